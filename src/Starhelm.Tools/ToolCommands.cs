@@ -1,0 +1,12 @@
+using System.CommandLine;
+
+namespace Starhelm.Tools;
+
+/// <summary>Every subcommand of the tool, one line each, so adding a tool touches one place.</summary>
+public static class ToolCommands
+{
+    public static IEnumerable<Command> All()
+    {
+        yield break;
+    }
+}
