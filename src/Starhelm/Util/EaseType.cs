@@ -1,0 +1,37 @@
+namespace Starhelm.Util;
+
+/// <summary>The easing curves of every tween, by value.</summary>
+public enum EaseType
+{
+    Linear = 0,
+    EaseInQuadratic = 1,
+    EaseOutQuadratic = 2,
+    EaseInOutQuadratic = 3,
+    EaseInCubic = 4,
+    EaseOutCubic = 5,
+    EaseInOutCubic = 6,
+    EaseInQuartic = 7,
+    EaseOutQuartic = 8,
+    EaseInOutQuartic = 9,
+    EaseInQuintic = 10,
+    EaseOutQuintic = 11,
+    EaseInOutQuintic = 12,
+    EaseInSine = 13,
+    EaseOutSine = 14,
+    EaseInOutSine = 15,
+    EaseInCircular = 16,
+    EaseOutCircular = 17,
+    EaseInOutCircular = 18,
+    EaseInExponential = 19,
+    EaseOutExponential = 20,
+    EaseInOutExponential = 21,
+    EaseInElastic = 22,
+    EaseOutElastic = 23,
+    EaseInOutElastic = 24,
+    EaseInBack = 25,
+    EaseOutBack = 26,
+    EaseInOutBack = 27,
+    EaseInBounce = 28,
+    EaseOutBounce = 29,
+    EaseInOutBounce = 30,
+}
