@@ -90,7 +90,7 @@ public class KeyValueStoreTests
             var aside = Directory.GetFiles(folder.Path, "starhelm.db.damaged-*").Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm")).ToArray();
             Assert.Single(aside);
             Assert.Equal(original, File.ReadAllBytes(aside[0])); // the old file is kept as it was
-            var error = Assert.Single(log.At(LogLevel.Error).Where(m => m.Contains(path)));
+            var error = Assert.Single(log.At(LogLevel.Error), m => m.Contains(path));
             Assert.Contains(aside[0], error);
         }
         finally
