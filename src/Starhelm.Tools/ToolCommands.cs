@@ -8,5 +8,6 @@ public static class ToolCommands
     public static IEnumerable<Command> All()
     {
         yield return Save.SaveCommands.Create();
+        yield return Diagnostics.StoreWriterCommand.Create();
     }
 }
