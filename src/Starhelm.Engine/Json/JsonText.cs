@@ -80,7 +80,7 @@ public static class JsonText
             case JsonValueKind.String:
                 return element.GetString();
             case JsonValueKind.Number:
-                return element.TryGetInt64(out var integer) ? integer : element.GetDouble();
+                return element.TryGetInt64(out var integer) ? (object)integer : element.GetDouble(); // boxed apart, or the conditional would make every integer a double
             case JsonValueKind.True:
                 return true;
             case JsonValueKind.False:
