@@ -88,6 +88,13 @@ public class RandomDeck<T> : Deck<T> where T : RandomDeckElement, new()
         }
     }
 
+    /// <summary>The pool and random pick of a draw, without serving requests or marking anything used (odds checks).</summary>
+    internal T? PickAtRandom()
+    {
+        FillElementsList();
+        return GetRandomElement();
+    }
+
     /// <summary>Queues a record (front when immediate); unknown, empty or already queued ids change nothing.</summary>
     public void RequestSetNextElement(string? elementId, bool immediate)
     {
