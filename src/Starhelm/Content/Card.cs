@@ -66,6 +66,8 @@ public partial class Card : RandomDeckElement
     private static string AnswerText(string key, string fallbackKey, Localization.SupportedLanguage? language)
     {
         var tables = Localization.Localization.Current;
+        // Load the tables first: asked before any other text, the answer would otherwise fall back to no/yes.
+        _ = tables.LanguageIndex;
         var chosen = tables.HasKey(key) ? key : fallbackKey;
         return language == null ? tables.Get(chosen) : tables.Get(chosen, language.Value);
     }
@@ -96,8 +98,10 @@ public partial class Card : RandomDeckElement
             context = contextName.ToEnum<Context>();
         if (TryGetRequired(data, "rarity", out var rarityValue))
         {
-            if (DefinitionValues.TryReadJsonInteger(rarityValue, out var r))
+            if (DefinitionValues.TryReadJsonInteger(rarityValue, out var r) && Enum.IsDefined((CardRarity)r))
                 rarity = (CardRarity)r;
+            else if (rarityValue is long)
+                ReportContentError("rarity", $"{rarityValue} is not a rarity (3 common, 2 planet, 1 rare)");
             else
                 ReportContentError("rarity", "expected a whole number, found " + DefinitionValues.Describe(rarityValue));
         }

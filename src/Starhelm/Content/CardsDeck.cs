@@ -9,8 +9,12 @@ public class CardsDeck : RandomDeck<Card>
 
     protected override void Configure(IDictionary<string, object?> data, string assetPath)
     {
-        if (data.TryGetValue("rarityEnabled", out var value) && value is bool enabled)
+        if (!data.TryGetValue("rarityEnabled", out var value))
+            return;
+        if (value is bool enabled)
             rarityEnabled = enabled;
+        else
+            Starhelm.Engine.Core.Log.Warning($"[Deck] \"rarityEnabled\" in \"{assetPath}\" is not true or false; rarity stays on.");
     }
 
     /// <summary>Never the card on the table, nor another card of its character.</summary>

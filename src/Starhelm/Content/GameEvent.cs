@@ -52,7 +52,10 @@ public class GameEvent : SerializableData
                 {
                     // Content changes between versions must not break old saves.
                     if (EventsDict.TryGetValue(eventId, out var gameEvent))
-                        eventsUnlocked.Add(gameEvent);
+                    {
+                        if (!eventsUnlocked.Contains(gameEvent))
+                            eventsUnlocked.Add(gameEvent);
+                    }
                     else
                         Log.Warning($"[GameEvent] The saved unlocked event \"{eventId}\" is not defined any more; it is skipped.");
                 }

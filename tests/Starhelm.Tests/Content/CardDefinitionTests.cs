@@ -107,6 +107,7 @@ public class CardDefinitionTests
     public static TheoryData<string, string, string> Mistakes => new()
     {
         { """{"character":"Medic","context":"Bank","leftActionEffects":{},"rightActionEffects":{},"restrictions":{}}""", "rarity", "missing" },
+        { """{"character":"Medic","context":"Bank","rarity":0,"leftActionEffects":{},"rightActionEffects":{},"restrictions":{}}""", "rarity", "not a rarity" },
         { """{"character":"Medic","context":"Bank","rarity":3,"leftActionEffects":[],"rightActionEffects":{},"restrictions":{}}""", "leftActionEffects", "object" },
         { """{"character":"Medic","context":"Bank","rarity":3,"leftActionEffects":{"Resources":"Food:lots"},"rightActionEffects":{},"restrictions":{}}""", "leftActionEffects.Resources", "lots" },
         { """{"character":"Medic","context":"Bank","rarity":3,"leftActionEffects":{},"rightActionEffects":{"NextCard":5},"restrictions":{}}""", "rightActionEffects.NextCard", "text" },

@@ -63,10 +63,10 @@ public class GameEventTests
     }
 
     [Fact]
-    public void The_saved_list_keeps_unlocking_order_and_skips_ids_no_longer_defined()
+    public void The_saved_list_keeps_unlocking_order_and_skips_repeats_and_ids_no_longer_defined()
     {
         using var world = World();
-        world.Store.SetString("EventsUnlocked", "c,gone,a");
+        world.Store.SetString("EventsUnlocked", "c,gone,a,c");
         Assert.Equal(["c", "a"], GameEvent.EventsUnlocked.Select(e => e.id));
         Assert.Contains(world.LogLines.At(LogLevel.Warning), l => l.Contains("\"gone\"", StringComparison.Ordinal));
         GameEvent.SaveEventsUnlocked();

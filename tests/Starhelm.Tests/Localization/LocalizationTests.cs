@@ -55,16 +55,17 @@ public class LocalizationTests
     }
 
     [Fact]
-    public void HasKey_is_false_until_the_first_lookup_so_answers_fall_back()
+    public void HasKey_is_false_until_the_first_lookup_yet_a_first_answer_still_gets_its_own_text()
     {
         using var world = World(Header + "\nCard_A_left,Take it\nno,Refuse\n");
         var card = new Card { id = "A" };
         Assert.False(L10n.Current.HasKey("Card_A_left"));
         Assert.Equal("ERROR: Card_A_left", L10n.Current.Get("Card_A_left", SupportedLanguage.English));
-        Assert.Equal("Refuse", card.LeftActionText);
-        Assert.True(L10n.Current.HasKey("Card_A_left"));
         Assert.Equal("Take it", card.LeftActionText);
+        Assert.True(L10n.Current.HasKey("Card_A_left"));
         Assert.Equal("ERROR: yes", card.RightActionText);
+        Assert.Equal("Take it", card.GetOptionTextEnglish(SwipeDirection.Left));
+        Assert.Equal("Refuse", new Card { id = "B" }.LeftActionText);
     }
 
     [Fact]
