@@ -24,6 +24,7 @@ public sealed class ContentLinter
     public static readonly IReadOnlyList<string> FixedTextKeys =
     [
         "no", "yes", "captain_name_template", "continue", "new_mission", "discovered_by", "discovered_in", "login", "logout",
+        "new_captain_ready", "space_travel_start_name", "space_travel_start_desc", "space_travel_end_name", "space_travel_end_desc",
     ];
 
     /// <summary>Cards the rules request by fixed id.</summary>
@@ -313,9 +314,10 @@ public sealed class ContentLinter
         }
         foreach (var gameEvent in events)
         {
+            // The timeline shows name and description; the extra-information popup the description.
             if (gameEvent.showInTimeline)
                 needs.Add((gameEvent.NameLocKey, $"story event \"{gameEvent.id}\""));
-            if (gameEvent.showAsExtraInfo)
+            if (gameEvent.showInTimeline || gameEvent.showAsExtraInfo)
                 needs.Add((gameEvent.DescriptionLocKey, $"story event \"{gameEvent.id}\""));
         }
         foreach (var character in cards.Where(c => c.character != Card.NoCharacter).Select(c => c.character).Distinct())
