@@ -8,5 +8,6 @@ public static class ToolCommands
     public static IEnumerable<Command> All()
     {
         yield return Lint.LintCommand.Create();
+        yield return State.StateCommand.Create();
     }
 }

@@ -146,7 +146,7 @@ public class SavedGameTests
         }
     }
 
-    private static void PlayAWhile(KeyValueStore store)
+    internal static void PlayAWhile(KeyValueStore store)
     {
         GameController.LoadSavedGame();
         GameController.NewCaptain();
