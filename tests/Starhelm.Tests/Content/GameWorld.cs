@@ -104,6 +104,7 @@ public sealed class GameWorld : IDisposable
 
     public static void CopyDirectory(string from, string to)
     {
+        Directory.CreateDirectory(to);
         foreach (var directory in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
             Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, directory)));
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
