@@ -60,7 +60,11 @@ public class Modificator : CollectibleElement
         if (isActivable)
         {
             data["isActivable"] = true;
-            data["activatedCards"] = string.Join("|", activatedCardsDict.Select(pair => pair.Key + ":" + string.Join(",", pair.Value)));
+            // Reasons without cards are left out: "Empty:" would read back as one empty card id, and an empty
+            // text as a piece without ":".
+            var pieces = activatedCardsDict.Where(pair => pair.Value.Count > 0).Select(pair => pair.Key + ":" + string.Join(",", pair.Value)).ToList();
+            if (pieces.Count > 0)
+                data["activatedCards"] = string.Join("|", pieces);
         }
         data["duration"] = duration;
         data["cooldown"] = cooldown;

@@ -58,7 +58,9 @@ public class RecordDefinitionTests
         var mods = Read<Modificator>(world, """
             {"Shield":{"isActivable":false,"activatedCards":"Empty:c1,c2|Full:c3","duration":"12","cooldown":3,"captainRestricted":"no",
                        "effects":{"WontDieBy":"Crew","Resources":"Metropolis:2","InvertAnswer":1}},
-             "Plain":{"duration":-1,"effects":{"CantDieOfOldAge":""}}}
+             "Plain":{"duration":-1,"effects":{"CantDieOfOldAge":""}},
+             "Bare":{"isActivable":true,"duration":4,"effects":{"LeftAnswerOnly":""}},
+             "Half":{"isActivable":true,"activatedCards":"Full:c9","duration":4,"effects":{}}}
             """);
         Assert.Empty(ContentErrors.All);
         var shield = mods[0];
