@@ -1,5 +1,6 @@
 namespace Starhelm.Content;
 
+/// <summary>Which way the card was swiped; only left and right choose an answer.</summary>
 public enum SwipeDirection
 {
     Left = 0,
