@@ -80,14 +80,10 @@ public static class JsonText
             case JsonValueKind.String:
                 return element.GetString();
             case JsonValueKind.Number:
-<<<<<<< HEAD
                 // Not a conditional expression: that would widen the integer to double.
                 if (element.TryGetInt64(out var integer))
                     return integer;
                 return element.GetDouble();
-=======
-                return element.TryGetInt64(out var integer) ? (object)integer : element.GetDouble(); // boxed apart, or the conditional would make every integer a double
->>>>>>> content
             case JsonValueKind.True:
                 return true;
             case JsonValueKind.False:
