@@ -28,8 +28,21 @@ public sealed class Engine
         Current = this;
     }
 
-    /// <summary>The engine last created: what class-level game code reaches when it needs one.</summary>
-    public static Engine? Current { get; private set; }
+    [ThreadStatic]
+    private static Engine? current;
+
+    /// <summary>
+    /// The engine last created on this thread: what class-level game code reaches when it needs one. Per thread,
+    /// so tests running side by side never see each other's engine.
+    /// </summary>
+    public static Engine? Current
+    {
+        get => current;
+        private set => current = value;
+    }
+
+    /// <summary>Forgets the current engine of this thread (tests only).</summary>
+    internal static void ResetCurrentForTests() => current = null;
 
     /// <summary>When true, exceptions of components and tasks are not caught (tests want to see them).</summary>
     public static bool RethrowComponentErrors { get; set; }

@@ -75,6 +75,7 @@ public sealed class GameWorld : IDisposable
     /// <summary>Forgets every class-level state, as a new process would start.</summary>
     public static void ResetClassState()
     {
+        Starhelm.Engine.Engine.ResetCurrentForTests();
         GameController.ResetForTests();
         GameEvent.ResetForTests();
         TimelineScreen.ResetForTests();
