@@ -61,7 +61,7 @@ public static class ClipRecipes
     {
         var m = new Mixer(0.28);
         m.Add(Voices.Whoosh(0.26, fromHz, toHz, 0.35, 1.0, seed: 201), 0, 1, reverb: 0.25);
-        m.Add(Voices.Glide(fromTone, toTone, 0.26, 0.35), 0, 0.1, reverb: 0.25);
+        m.Add(Voices.Glide(fromTone, toTone, 0.26, 0.35), 0, 0.2, reverb: 0.25);
         return Master.Effect(m.Render(Room(), 0.6), -5);
     }
 
@@ -79,10 +79,10 @@ public static class ClipRecipes
     /// <summary>A rising breath that lands on a small bell: something new arrives.</summary>
     public static AudioBuffer NewCard()
     {
-        var m = new Mixer(0.45);
+        var m = new Mixer(0.4);
         m.Add(Voices.Whoosh(0.16, 800, 4200, 0.8, 1.2, seed: 401), 0, 0.6, reverb: 0.3);
-        m.Add(Voices.Bell(Hz(D6), 0.3, 0.1, 0.6), 0.14, 0.45, reverb: 0.35);
-        m.Add(Voices.Pluck(Hz(A5), 0.25, 0.06, 3, seed: 402), 0.14, 0.3, reverb: 0.35);
+        m.Add(Voices.Bell(Hz(D6), 0.25, 0.09, 0.6), 0.14, 0.45, reverb: 0.35);
+        m.Add(Voices.Pluck(Hz(A5), 0.24, 0.06, 3, seed: 402), 0.14, 0.3, reverb: 0.35);
         return Master.Effect(m.Render(Chamber(), 0.4), -5);
     }
 
@@ -97,9 +97,9 @@ public static class ClipRecipes
     /// <summary>A clear glass ping for a year in which something happened.</summary>
     public static AudioBuffer TimelineSpecial()
     {
-        var m = new Mixer(0.5);
-        m.Add(Voices.Bell(Hz(Fs6), 0.45, 0.13, 0.5), 0, 0.55, reverb: 0.3);
-        m.Add(Voices.Bell(Hz(B5), 0.45, 0.17, 0.5), 0, 0.5, reverb: 0.3);
+        var m = new Mixer(0.4);
+        m.Add(Voices.Bell(Hz(Fs6), 0.38, 0.11, 0.5), 0, 0.55, reverb: 0.3);
+        m.Add(Voices.Bell(Hz(B5), 0.38, 0.14, 0.5), 0, 0.5, reverb: 0.3);
         return Master.Effect(m.Render(Chamber(), 0.35), -5);
     }
 
@@ -156,13 +156,13 @@ public static class ClipRecipes
     /// <summary>A low toll in B minor with a dark pad and a falling sigh: grave, not harsh.</summary>
     public static AudioBuffer DeathPopup()
     {
-        var m = new Mixer(2.2);
-        m.Add(Voices.Bell(Hz(B3), 2.0, 0.8, 0.6, 2), 0, 0.7, reverb: 0.45);
-        m.Add(Voices.Tick(Hz(B3 - 12), 2.0, 0.7, 0), 0, 0.45, reverb: 0.2);
+        var m = new Mixer(2.0);
+        m.Add(Voices.Bell(Hz(B3), 1.95, 0.7, 0.6, 2), 0, 0.7, reverb: 0.45);
+        m.Add(Voices.Tick(Hz(B3 - 12), 1.95, 0.6, 0), 0, 0.45, reverb: 0.2);
         foreach (var note in new[] { B3, D4, Fs4 })
-            m.Add(Voices.Pad(Hz(note), 2.0, 0.4, 1.2, 900, seed: 800 + (ulong)note), 0.02, 0.12, reverb: 0.4);
-        m.Add(Voices.Bell(Hz(Fs5), 1.3, 0.5, 0.45), 0.5, 0.18, reverb: 0.55);
-        m.Add(Voices.Bell(Hz(D5), 1.2, 0.55, 0.45), 0.85, 0.17, reverb: 0.55);
+            m.Add(Voices.Pad(Hz(note), 1.9, 0.4, 1.2, 900, seed: 800 + (ulong)note), 0.02, 0.12, reverb: 0.4);
+        m.Add(Voices.Bell(Hz(Fs5), 1.2, 0.45, 0.45), 0.45, 0.18, reverb: 0.55);
+        m.Add(Voices.Bell(Hz(D5), 1.1, 0.45, 0.45), 0.8, 0.17, reverb: 0.55);
         return Master.Effect(m.Render(Hall(), 0.45), -3);
     }
 
@@ -185,7 +185,7 @@ public static class ClipRecipes
         var m = new Mixer(2.3);
         m.Add(Voices.Thump(Hz(D3 - 12), 0.4, 0.1), 0, 0.8, reverb: 0.2);
         m.Add(Voices.Tick(Hz(A4), 0.05, 0.008, 0.2), 0, 0.2, reverb: 0.2);
-        m.Add(Voices.Hiss(1.4, 0.03, 0.3, 1.05, 1800, 7000, seed: 1001), 0.07, 0.55, reverb: 0.25);
+        m.Add(Voices.Hiss(1.4, 0.03, 0.3, 1.05, 1800, 6000, seed: 1001), 0.07, 0.4, reverb: 0.25);
         m.Add(Voices.Whoosh(1.2, 1500, 500, 0.15, 0.9, seed: 1002), 0.07, 0.5, reverb: 0.25);
         m.Add(Voices.Whoosh(0.9, 520, 220, 0.5, 2, seed: 1003), 0.25, 0.45, reverb: 0.25);
         m.Add(Voices.Thump(Hz(A3 - 24), 0.5, 0.13), 1.18, 0.7, reverb: 0.3);

@@ -41,10 +41,14 @@ public sealed class Mixer
     {
         var start = AudioBuffer.Frames(at + Lead);
         var count = Math.Min(l.Length, Length - start);
+        // A voice cut off while still ringing would click; its last few milliseconds always fade out.
+        var fade = Math.Min(AudioBuffer.Frames(0.006), l.Length / 4);
         for (var i = 0; i < count; i++)
         {
-            var sl = l[i] * gainLeft;
-            var sr = r[i] * gainRight;
+            var tail = l.Length - 1 - i;
+            var shape = tail < fade ? Envelope.Rise(tail, fade) : 1.0;
+            var sl = l[i] * gainLeft * shape;
+            var sr = r[i] * gainRight * shape;
             var n = start + i;
             dryLeft[n] += sl;
             dryRight[n] += sr;

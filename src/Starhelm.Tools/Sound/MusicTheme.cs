@@ -116,15 +116,20 @@ public static class MusicTheme
         {
             var noise = new SeededNoise(5000 + (ulong)side);
             var filter = new StateVariableFilter(600, 1.5);
+            var second = new StateVariableFilter(600, 1.5);
             var raw = new double[loop + overlap];
             for (var n = 0; n < raw.Length; n++)
             {
                 var p = (double)n / loop;
                 var sweep = 0.5 - 0.5 * Math.Cos(2 * Math.PI * 2 * p + side * 1.3);
                 if ((n & 31) == 0)
+                {
                     filter.Set(350 + 1100 * sweep, 1.5);
+                    second.Set(350 + 1100 * sweep, 1.5);
+                }
                 filter.Process(noise.Next());
-                raw[n] = filter.Band * (0.6 + 0.4 * sweep);
+                second.Process(filter.Band);
+                raw[n] = second.Band * 1.5 * (0.6 + 0.4 * sweep);
             }
             var target = side == 0 ? result.Left : result.Right;
             for (var n = 0; n < loop; n++)

@@ -101,19 +101,27 @@ public static class Voices
         return (left, right);
     }
 
-    /// <summary>Breathy noise through a band-pass that glides from one frequency to another.</summary>
+    /// <summary>
+    /// Breathy noise through two band-passes in series (narrow enough to hear the glide from one frequency to
+    /// the other, and no fizz far above it).
+    /// </summary>
     public static double[] Whoosh(double seconds, double fromHz, double toHz, double peakAt, double q = 1.2, ulong seed = 7)
     {
         var output = new double[AudioBuffer.Frames(seconds)];
         var noise = new SeededNoise(seed);
-        var filter = new StateVariableFilter(fromHz, q);
-        var soften = new OnePole(9000);
+        var first = new StateVariableFilter(fromHz, q);
+        var second = new StateVariableFilter(fromHz, q);
+        var soften = new StateVariableFilter(Math.Min(9000, 2.5 * Math.Max(fromHz, toHz)), 0.6);
         for (var n = 0; n < output.Length; n++)
         {
             var p = (double)n / output.Length;
-            filter.Set(Envelope.Glide(fromHz, toHz, p), q);
-            filter.Process(soften.LowPass(noise.Next()));
-            output[n] = filter.Band * Envelope.Hump(p, peakAt);
+            var f = Envelope.Glide(fromHz, toHz, p);
+            first.Set(f, q);
+            second.Set(f, q);
+            soften.Process(noise.Next());
+            first.Process(soften.Low);
+            second.Process(first.Band);
+            output[n] = second.Band * 1.6 * Envelope.Hump(p, peakAt);
         }
         return output;
     }
@@ -166,12 +174,14 @@ public static class Voices
         var noise = new SeededNoise(seed);
         var filter = new StateVariableFilter(lowCut, 0.7);
         var soften = new StateVariableFilter(highCut, 0.7);
+        var softer = new StateVariableFilter(highCut, 0.7);
         for (var n = 0; n < output.Length; n++)
         {
             var t = (double)n / AudioBuffer.SampleRate;
             filter.Process(noise.Next());
             soften.Process(filter.High);
-            output[n] = soften.Low * Envelope.Swell(t, attack, hold, release);
+            softer.Process(soften.Low);
+            output[n] = softer.Low * Envelope.Swell(t, attack, hold, release);
         }
         return output;
     }
