@@ -40,7 +40,7 @@ public static class ClipRecipes
         var m = new Mixer(0.075);
         m.Add(Voices.Tick(Hz(A5), 0.07, 0.012, 0.1), 0, 1, reverb: 0.2);
         m.Add(Voices.Whoosh(0.008, 4200, 3000, 0.25, 2, seed: 101), 0, 0.35);
-        return Master.Effect(m.Render(Room(), 0.5), -4);
+        return Master.Effect(m.Render(Room(), 0.5), -5);
     }
 
     /// <summary>Two taps falling a fourth: the click's answer, rounder and lower.</summary>
@@ -49,12 +49,23 @@ public static class ClipRecipes
         var m = new Mixer(0.115);
         m.Add(Voices.Tick(Hz(E5), 0.05, 0.011, 0.05), 0, 0.8, reverb: 0.2);
         m.Add(Voices.Tick(Hz(B4), 0.075, 0.018, 0.05), 0.034, 1, reverb: 0.2);
-        return Master.Effect(m.Render(Room(), 0.5), -4);
+        return Master.Effect(m.Render(Room(), 0.5), -5);
     }
 
     public static AudioBuffer CardLeft() => CardSwish(2600, 650, Hz(Fs5), Hz(D5));
 
-    public static AudioBuffer CardRight() => CardSwish(650, 2600, Hz(D5), Hz(Fs5));
+    /// <summary>The rising twin of <see cref="CardLeft"/>, brought to the same loudness so neither side feels heavier.</summary>
+    public static AudioBuffer CardRight()
+    {
+        var right = CardSwish(650, 2600, Hz(D5), Hz(Fs5));
+        var gain = Rms(CardLeft()) / Rms(right);
+        foreach (var channel in right.Channels)
+            for (var n = 0; n < channel.Length; n++)
+                channel[n] *= gain;
+        return right;
+    }
+
+    private static double Rms(AudioBuffer clip) => Math.Sqrt(clip.Channels[0].Average(s => s * s));
 
     /// <summary>A soft breath of air with a faint tone under it; left falls, right rises, otherwise alike.</summary>
     private static AudioBuffer CardSwish(double fromHz, double toHz, double fromTone, double toTone)
@@ -62,7 +73,7 @@ public static class ClipRecipes
         var m = new Mixer(0.28);
         m.Add(Voices.Whoosh(0.26, fromHz, toHz, 0.35, 1.0, seed: 201), 0, 1, reverb: 0.25);
         m.Add(Voices.Glide(fromTone, toTone, 0.26, 0.35), 0, 0.2, reverb: 0.25);
-        return Master.Effect(m.Render(Room(), 0.6), -5);
+        return Master.Effect(m.Render(Room(), 0.6), -9);
     }
 
     /// <summary>A papery flick and a warm pluck as the new card lands face up.</summary>
@@ -73,7 +84,7 @@ public static class ClipRecipes
         m.Add(Voices.Whoosh(0.035, 3000, 1800, 0.3, 1.5, seed: 302), 0.035, 0.6, reverb: 0.2);
         m.Add(Voices.Pluck(Hz(A4), 0.26, 0.07, 4, seed: 303), 0.05, 0.5, reverb: 0.3);
         m.Add(Voices.Pluck(Hz(D5), 0.24, 0.06, 4, seed: 304), 0.066, 0.35, reverb: 0.3);
-        return Master.Effect(m.Render(Chamber(), 0.35), -5);
+        return Master.Effect(m.Render(Chamber(), 0.35), -7);
     }
 
     /// <summary>A rising breath that lands on a small bell: something new arrives.</summary>
@@ -83,7 +94,7 @@ public static class ClipRecipes
         m.Add(Voices.Whoosh(0.16, 800, 4200, 0.8, 1.2, seed: 401), 0, 0.6, reverb: 0.3);
         m.Add(Voices.Bell(Hz(D6), 0.25, 0.09, 0.6), 0.14, 0.45, reverb: 0.35);
         m.Add(Voices.Pluck(Hz(A5), 0.24, 0.06, 3, seed: 402), 0.14, 0.3, reverb: 0.35);
-        return Master.Effect(m.Render(Chamber(), 0.4), -5);
+        return Master.Effect(m.Render(Chamber(), 0.4), -7);
     }
 
     /// <summary>A tiny soft tick; quiet and short because the timeline plays it many times a second.</summary>
@@ -91,7 +102,7 @@ public static class ClipRecipes
     {
         var m = new Mixer(0.07);
         m.Add(Voices.Tick(Hz(B5), 0.06, 0.007, 0.04), 0, 1, reverb: 0.15);
-        return Master.Effect(m.Render(Room(), 0.4), -8);
+        return Master.Effect(m.Render(Room(), 0.4), -10);
     }
 
     /// <summary>A clear glass ping for a year in which something happened.</summary>
@@ -100,7 +111,7 @@ public static class ClipRecipes
         var m = new Mixer(0.4);
         m.Add(Voices.Bell(Hz(Fs6), 0.38, 0.11, 0.5), 0, 0.55, reverb: 0.3);
         m.Add(Voices.Bell(Hz(B5), 0.38, 0.14, 0.5), 0, 0.5, reverb: 0.3);
-        return Master.Effect(m.Render(Chamber(), 0.35), -5);
+        return Master.Effect(m.Render(Chamber(), 0.35), -7);
     }
 
     /// <summary>A gentle two-note chime: "here is something to read".</summary>
@@ -190,7 +201,7 @@ public static class ClipRecipes
         m.Add(Voices.Whoosh(0.9, 520, 220, 0.5, 2, seed: 1003), 0.25, 0.45, reverb: 0.25);
         m.Add(Voices.Thump(Hz(A3 - 24), 0.5, 0.13), 1.18, 0.7, reverb: 0.3);
         m.Add(Voices.Tick(Hz(D4), 0.06, 0.01, 0.2), 1.18, 0.12, reverb: 0.2);
-        return Master.Effect(m.Render(Chamber(), 0.3), -3);
+        return Master.Effect(m.Render(Chamber(), 0.3), -4);
     }
 
     /// <summary>A breath rising into a wide, airy D chord and glass bells: the title appears.</summary>

@@ -64,7 +64,7 @@ public static class MusicTheme
             var at = c * chordBeats * Beat;
             var length = chordBeats * Beat + 3.0;
             foreach (var note in chord.Pad)
-                m.Add(Voices.Pad(Hz(note), length, 2.2, 3.4, 1100, seed: (ulong)(c * 100 + note)), at, 0.085, reverb: 0.45);
+                m.Add(Voices.Pad(Hz(note), length, 2.2, 3.4, 1400, seed: (ulong)(c * 100 + note)), at, 0.085, reverb: 0.45);
             m.Add(Voices.Pad(Hz(chord.Bass), length, 1.5, 3.0, 260, seed: (ulong)(c * 100 + 7)), at, 0.32, reverb: 0.15);
 
             // The first chord of each half breathes: only the opening notes of the arpeggio sound there.
@@ -93,7 +93,7 @@ public static class MusicTheme
         for (var t = random.Range(1, 3); t < loopSeconds; t += random.Range(2.5, 5.5))
         {
             var note = stars[(int)(random.NextUnit() * stars.Length)];
-            m.Add(Voices.Bell(Hz(note), 2.0, 0.5, 0.3, 6), t, random.Range(0.035, 0.07), random.Range(-0.8, 0.8), reverb: 0.8, echo: 0.4);
+            m.Add(Voices.Bell(Hz(note), 2.0, 0.5, 0.3, 6), t, random.Range(0.05, 0.1), random.Range(-0.8, 0.8), reverb: 0.8, echo: 0.4);
         }
 
         var wind = Wind(loopSeconds);
@@ -124,8 +124,8 @@ public static class MusicTheme
                 var sweep = 0.5 - 0.5 * Math.Cos(2 * Math.PI * 2 * p + side * 1.3);
                 if ((n & 31) == 0)
                 {
-                    filter.Set(350 + 1100 * sweep, 1.5);
-                    second.Set(350 + 1100 * sweep, 1.5);
+                    filter.Set(500 + 2000 * sweep, 1.5);
+                    second.Set(500 + 2000 * sweep, 1.5);
                 }
                 filter.Process(noise.Next());
                 second.Process(filter.Band);
