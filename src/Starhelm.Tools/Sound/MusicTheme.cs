@@ -41,10 +41,16 @@ public static class MusicTheme
         (56, 1.5, A5), (57.5, 0.5, Fs5), (58, 2, E5), (60, 1, D5), (61, 3, E5),
     ];
 
-    // Eighth-note slots of the two-bar arpeggio and which chord tone each plays.
+    // Eighth-note slots of the two-bar arpeggio and which chord tone each plays; the second half of the
+    // loop answers with a different figure so the repeat does not feel mechanical.
     private static readonly (int Slot, int Tone)[] ArpPattern =
     [
         (0, 0), (3, 2), (4, 1), (6, 3), (8, 0), (11, 2), (12, 3), (14, 1),
+    ];
+
+    private static readonly (int Slot, int Tone)[] ArpAnswer =
+    [
+        (0, 0), (2, 1), (5, 2), (6, 3), (8, 1), (10, 2), (13, 3), (15, 2),
     ];
 
     public static double Beat => 60.0 / Tempo;
@@ -69,10 +75,11 @@ public static class MusicTheme
 
             // The first chord of each half breathes: only the opening notes of the arpeggio sound there.
             var sparse = c % 4 == 0;
-            for (var i = 0; i < ArpPattern.Length; i++)
+            var pattern = c < Progression.Length / 2 ? ArpPattern : ArpAnswer;
+            for (var i = 0; i < pattern.Length; i++)
             {
                 if (sparse && i > 1) break;
-                var (slot, tone) = ArpPattern[i];
+                var (slot, tone) = pattern[i];
                 var velocity = 0.6 + 0.4 * random.NextUnit();
                 var pan = (i % 2 == 0 ? -0.35 : 0.35) * random.Range(0.6, 1.0);
                 m.Add(Voices.Pluck(Hz(chord.Arp[tone]), 1.2, 0.32, 2.5, seed: (ulong)(c * 16 + i + 3000)),
@@ -97,7 +104,7 @@ public static class MusicTheme
         }
 
         var wind = Wind(loopSeconds);
-        m.Add((wind.Left, wind.Right), 0, 0.045, reverb: 0.3);
+        m.Add((wind.Left, wind.Right), 0, 0.035, reverb: 0.3);
 
         var render = m.Render(new Reverb(5.0, 1.5, 3800, 0.04), 0.5, new PingPongDelay(0.75 * Beat, 0.4, 2800), 0.45);
         return Master.Loop(render, LoopFrames, -4);

@@ -33,7 +33,15 @@ public static class SynthCommand
             Console.Error.WriteLine($"synth: unknown clip id(s): {string.Join(", ", unknown)}");
             return 2;
         }
-        Directory.CreateDirectory(folder);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"synth: cannot create the output folder '{folder}': {e.Message}");
+            return 1;
+        }
         var chosen = ClipRecipes.All
             .Where(r => only.Count == 0 || only.Any(id => id.Equals(r.Id, StringComparison.OrdinalIgnoreCase)))
             .ToList();
@@ -41,12 +49,20 @@ public static class SynthCommand
         Parallel.For(0, chosen.Count, i =>
         {
             var watch = Stopwatch.StartNew();
-            var clip = chosen[i].Render();
-            WavWriter.Write(Path.Combine(folder, chosen[i].Id + ".wav"), clip);
-            results[i] = (chosen[i].Id, clip, watch.Elapsed);
+            results[i] = (chosen[i].Id, chosen[i].Render(), watch.Elapsed);
         });
         foreach (var (id, clip, took) in results)
         {
+            var path = Path.Combine(folder, id + ".wav");
+            try
+            {
+                WavWriter.Write(path, clip);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"synth: cannot write '{path}': {e.Message}");
+                return 1;
+            }
             var peak = clip.Channels.Max(c => c.Max(Math.Abs));
             Console.WriteLine(FormattableString.Invariant(
                 $"{id,-26} {clip.Seconds,7:0.000} s  {(clip.ChannelCount == 1 ? "mono  " : "stereo")}  peak {20 * Math.Log10(peak),6:0.0} dBFS  ({took.TotalSeconds:0.0} s)"));

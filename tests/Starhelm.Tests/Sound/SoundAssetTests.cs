@@ -141,6 +141,26 @@ public class SoundAssetTests
         Assert.Equal(first, second);
     }
 
+    [Fact]
+    public void The_synth_command_writes_only_the_chosen_clips_and_refuses_unknown_ids()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "starhelm-synth-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(2, SynthCommand.Run(folder, ["guiClick", "noSuchClip"]));
+            Assert.False(Directory.Exists(folder) && Directory.EnumerateFiles(folder).Any());
+
+            Assert.Equal(0, SynthCommand.Run(folder, ["GUICLICK", "timelineNormal"]));
+            Assert.Equal(["guiClick.wav", "timelineNormal.wav"], Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+            Assert.Equal(File.ReadAllBytes(Path.Combine(AudioFolder, "timelineNormal.wav")).Length,
+                File.ReadAllBytes(Path.Combine(folder, "timelineNormal.wav")).Length);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
     private static int AudioSamples(double seconds) => (int)Math.Round(seconds * WavFile.SampleRate);
 
     private static double Db(double amplitude) => 20 * Math.Log10(Math.Max(amplitude, 1e-9));
