@@ -26,7 +26,7 @@ public static class MusicTheme
         new(A3 - 24, [A3, B3, E4, A4], [A4, B4, E5, A5]),
         new(B3 - 24, [B3, D4, Fs4, A4], [B4, D5, Fs5, B5]),
         new(G3 - 24, [G3, B3, D4, E4], [G4, D5, E5, B5]),
-        new(E3 - 24, [E3, G3, B3, D4, Fs4], [E5, G5, B5, Fs5]),
+        new(E3 - 12, [E3, G3, B3, D4, Fs4], [E5, G5, B5, Fs5]),
         new(A3 - 24, [A3, D4, E4, A4], [A4, D5, E5, A5]),
     ];
 
