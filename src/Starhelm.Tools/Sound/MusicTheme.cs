@@ -61,47 +61,52 @@ public static class MusicTheme
     {
         var loopSeconds = Bars * BeatsPerBar * Beat;
         var m = new Mixer(loopSeconds + Tail);
+        var score = new Sequencer(m, Tempo);
         var random = new SeededNoise(2026);
-        var chordBeats = 2 * BeatsPerBar;
+        const int chordBeats = 2 * BeatsPerBar;
 
+        var pads = new List<NoteEvent>();
+        var bass = new List<NoteEvent>();
+        var arpeggio = new List<NoteEvent>();
         for (var c = 0; c < Progression.Length; c++)
         {
             var chord = Progression[c];
-            var at = c * chordBeats * Beat;
-            var length = chordBeats * Beat + 3.0;
-            foreach (var note in chord.Pad)
-                m.Add(Voices.Pad(Hz(note), length, 2.2, 3.4, 1400, seed: (ulong)(c * 100 + note)), at, 0.085, reverb: 0.45);
-            m.Add(Voices.Pad(Hz(chord.Bass), length, 1.5, 3.0, 260, seed: (ulong)(c * 100 + 7)), at, 0.32, reverb: 0.15);
+            var beat = c * chordBeats;
+            pads.AddRange(chord.Pad.Select(note => new NoteEvent(beat, chordBeats, note)));
+            bass.Add(new NoteEvent(beat, chordBeats, chord.Bass));
 
             // The first chord of each half breathes: only the opening notes of the arpeggio sound there.
             var sparse = c % 4 == 0;
             var pattern = c < Progression.Length / 2 ? ArpPattern : ArpAnswer;
-            for (var i = 0; i < pattern.Length; i++)
+            for (var i = 0; i < pattern.Length && !(sparse && i > 1); i++)
             {
-                if (sparse && i > 1) break;
                 var (slot, tone) = pattern[i];
                 var velocity = 0.6 + 0.4 * random.NextUnit();
                 var pan = (i % 2 == 0 ? -0.35 : 0.35) * random.Range(0.6, 1.0);
-                m.Add(Voices.Pluck(Hz(chord.Arp[tone]), 1.2, 0.32, 2.5, seed: (ulong)(c * 16 + i + 3000)),
-                    at + slot * Beat / 2, 0.16 * velocity, pan, reverb: 0.4, echo: 0.35);
+                arpeggio.Add(new NoteEvent(beat + slot / 2.0, 0.5, chord.Arp[tone], velocity, pan));
             }
         }
 
-        foreach (var (beat, beats, note) in Melody)
-        {
-            var at = beat * Beat;
-            var decay = 0.5 + 0.35 * beats * Beat;
-            m.Add(Voices.Bell(Hz(note), beats * Beat + 2.5, decay, 0.5, 3), at, 0.26, random.Range(-0.15, 0.15), reverb: 0.5, echo: 0.3);
-            m.Add(Voices.Pad(Hz(note - 12), beats * Beat + 1.2, 0.35, 1.1, 1400, seed: (ulong)(beat * 10)), at, 0.05, reverb: 0.5);
-        }
+        var melody = Melody.Select(n => new NoteEvent(n.Beat, n.Beats, n.Note, 1, random.Range(-0.15, 0.15))).ToList();
 
         // Far stars: faint high glints at unpredictable but fixed moments.
-        int[] stars = [Fs6, A6, B6, D7, E6];
+        int[] starNotes = [Fs6, A6, B6, D7, E6];
+        var stars = new List<NoteEvent>();
         for (var t = random.Range(1, 3); t < loopSeconds; t += random.Range(2.5, 5.5))
         {
-            var note = stars[(int)(random.NextUnit() * stars.Length)];
-            m.Add(Voices.Bell(Hz(note), 2.0, 0.5, 0.3, 6), t, random.Range(0.05, 0.1), random.Range(-0.8, 0.8), reverb: 0.8, echo: 0.4);
+            var note = starNotes[(int)(random.NextUnit() * starNotes.Length)];
+            stars.Add(new NoteEvent(t / Beat, 2, note, random.Range(0.5, 1.0), random.Range(-0.8, 0.8)));
         }
+
+        // Pads and bass hold their chord and release into the next one (over the loop point, for the last).
+        score.PlayWide(pads, (n, s) => Voices.Pad(Hz(n.Note), s + 3.0, 2.2, 3.4, 1400, seed: (ulong)(n.Beat * 100 + n.Note)), 0.085, reverb: 0.45);
+        score.PlayWide(bass, (n, s) => Voices.Pad(Hz(n.Note), s + 3.0, 1.5, 3.0, 260, seed: (ulong)(n.Beat * 100 + 7)), 0.32, reverb: 0.15);
+        score.Play(arpeggio, (n, _) => Voices.Pluck(Hz(n.Note), 1.2, 0.32, 2.5, seed: (ulong)(n.Beat * 16 + 3000)), 0.16, reverb: 0.4, echo: 0.35);
+        score.Play(melody, (n, s) => Voices.Bell(Hz(n.Note), s + 2.5, 0.5 + 0.35 * s, 0.5, 3), 0.26, reverb: 0.5, echo: 0.3);
+        // A breath of pad an octave under the bells gives the melody a sustained line.
+        score.PlayWide(melody.Select(n => n with { Note = n.Note - 12 }),
+            (n, s) => Voices.Pad(Hz(n.Note), s + 1.2, 0.35, 1.1, 1400, seed: (ulong)(n.Beat * 10)), 0.05, reverb: 0.5);
+        score.Play(stars, (n, _) => Voices.Bell(Hz(n.Note), 2.0, 0.5, 0.3, 6), 0.1, reverb: 0.8, echo: 0.4);
 
         var wind = Wind(loopSeconds);
         m.Add((wind.Left, wind.Right), 0, 0.035, reverb: 0.3);
