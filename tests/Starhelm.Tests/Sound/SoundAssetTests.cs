@@ -101,6 +101,9 @@ public class SoundAssetTests
             var start = Db(Rms(channel.AsSpan(0, window)));
             Assert.True(start > -40 && end > -40, $"the loop point is nearly silent ({end:0.0} → {start:0.0} dB)");
             Assert.InRange(start - end, -4, 4);
+
+            // The first start comes out of silence, so the first sample must be near zero too.
+            Assert.True(Db(Math.Abs(channel[0])) < -40, $"the music starts on a step of {Db(Math.Abs(channel[0])):0.0} dB");
         }
     }
 
