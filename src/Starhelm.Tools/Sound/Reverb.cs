@@ -16,6 +16,8 @@ public sealed class Reverb
     private readonly Allpass[] diffuserLeft;
     private readonly Allpass[] diffuserRight;
     private readonly double[] preDelay;
+    private readonly OnePole inputToneLeft;
+    private readonly OnePole inputToneRight;
     private int preDelayPosition;
 
     /// <param name="seconds">Time for the tail to fall by 60 dB.</param>
@@ -38,6 +40,9 @@ public sealed class Reverb
         diffuserLeft = DiffuserMs.Select(ms => new Allpass((int)(ms * AudioBuffer.SampleRate / 1000), 0.6)).ToArray();
         diffuserRight = DiffuserMs.Select(ms => new Allpass((int)(ms * 1.13 * AudioBuffer.SampleRate / 1000), 0.6)).ToArray();
         preDelay = new double[Math.Max(1, AudioBuffer.Frames(preDelaySeconds)) * 2];
+        // Softening what enters keeps the first reflections as warm as the tail.
+        inputToneLeft = new OnePole(brightness * 1.5);
+        inputToneRight = new OnePole(brightness * 1.5);
     }
 
     /// <summary>Runs the reverb over a stereo input and adds its wet output, times <paramref name="wet"/>.</summary>
@@ -53,8 +58,8 @@ public sealed class Reverb
             preDelay[preDelayPosition + 1] = inRight[n];
             preDelayPosition = (preDelayPosition + 2) % preDelay.Length;
 
-            var left = delayedLeft;
-            var right = delayedRight;
+            var left = inputToneLeft.LowPass(delayedLeft);
+            var right = inputToneRight.LowPass(delayedRight);
             foreach (var a in diffuserLeft) left = a.Process(left);
             foreach (var a in diffuserRight) right = a.Process(right);
 
