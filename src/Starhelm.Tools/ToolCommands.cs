@@ -7,6 +7,7 @@ public static class ToolCommands
 {
     public static IEnumerable<Command> All()
     {
+        yield return Save.SaveCommands.Create();
         yield return Sound.SynthCommand.Create();
     }
 }
