@@ -52,19 +52,19 @@ public static class Master
     }
 
     /// <summary>
-    /// Rotates a loop so it begins where every channel is closest to zero, searched in the 20 ms just before
+    /// Rotates a loop so it begins where every channel is closest to zero, searched in the 40 ms just before
     /// the downbeat. The loop stays seamless (it is the same cycle) and the very first start does not click.
     /// </summary>
     private static double[][] StartNearSilence(double[][] channels)
     {
         var length = channels[0].Length;
-        var search = Math.Min(AudioBuffer.Frames(0.02), length - 1);
+        var search = Math.Min(AudioBuffer.Frames(0.04), length - 1);
         var best = 0;
         var bestLevel = double.MaxValue;
         for (var back = 0; back <= search; back++)
         {
             var n = (length - back) % length;
-            var level = channels.Sum(c => Math.Abs(c[n]));
+            var level = channels.Max(c => Math.Abs(c[n]));
             if (level < bestLevel)
             {
                 bestLevel = level;

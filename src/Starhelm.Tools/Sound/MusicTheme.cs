@@ -99,14 +99,17 @@ public static class MusicTheme
         }
 
         // Pads and bass hold their chord and release into the next one (over the loop point, for the last).
-        score.PlayWide(pads, (n, s) => Voices.Pad(Hz(n.Note), s + 3.0, 2.2, 3.4, 1400, seed: (ulong)(n.Beat * 100 + n.Note)), 0.085, reverb: 0.45);
+        score.PlayWide(pads, (n, s) => Voices.Pad(Hz(n.Note), s + 3.0, 2.2, 3.4, 1700, seed: (ulong)(n.Beat * 100 + n.Note)), 0.085, reverb: 0.45);
+        // In the second half a thin, high layer of the same chords lifts the mood before the loop settles back.
+        score.PlayWide(pads.Where(n => n.Beat >= Bars * BeatsPerBar / 2).Select(n => n with { Note = n.Note + 12 }),
+            (n, s) => Voices.Pad(Hz(n.Note), s + 3.0, 3.5, 3.4, 2600, seed: (ulong)(n.Beat * 100 + n.Note)), 0.03, reverb: 0.6);
         score.PlayWide(bass, (n, s) => Voices.Pad(Hz(n.Note), s + 3.0, 1.5, 3.0, 260, seed: (ulong)(n.Beat * 100 + 7)), 0.32, reverb: 0.15);
         score.Play(arpeggio, (n, _) => Voices.Pluck(Hz(n.Note), 1.2, 0.32, 2.5, seed: (ulong)(n.Beat * 16 + 3000)), 0.16, reverb: 0.4, echo: 0.35);
-        score.Play(melody, (n, s) => Voices.Bell(Hz(n.Note), s + 2.5, 0.5 + 0.35 * s, 0.5, 3), 0.26, reverb: 0.5, echo: 0.3);
+        score.Play(melody, (n, s) => Voices.Bell(Hz(n.Note), s + 2.5, 0.5 + 0.35 * s, 0.6, 3), 0.26, reverb: 0.5, echo: 0.3);
         // A breath of pad an octave under the bells gives the melody a sustained line.
         score.PlayWide(melody.Select(n => n with { Note = n.Note - 12 }),
             (n, s) => Voices.Pad(Hz(n.Note), s + 1.2, 0.35, 1.1, 1400, seed: (ulong)(n.Beat * 10)), 0.05, reverb: 0.5);
-        score.Play(stars, (n, _) => Voices.Bell(Hz(n.Note), 2.0, 0.5, 0.3, 6), 0.1, reverb: 0.8, echo: 0.4);
+        score.Play(stars, (n, _) => Voices.Bell(Hz(n.Note), 2.0, 0.5, 0.3, 6), 0.15, reverb: 0.8, echo: 0.4);
 
         var wind = Wind(loopSeconds);
         m.Add((wind.Left, wind.Right), 0, 0.035, reverb: 0.3);
