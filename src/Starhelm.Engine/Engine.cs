@@ -82,6 +82,12 @@ public sealed class Engine
     /// <summary>Runs after layout and before drawing: the pointer event system hooks in here.</summary>
     public event Action? AfterLayout;
 
+    private readonly List<Action> nextFrame = [];
+    private readonly List<Action> runningNextFrame = [];
+
+    /// <summary>Runs an action at the start of the next frame, before any update (platform callbacks arrive so).</summary>
+    public void RunOnNextFrame(Action action) => nextFrame.Add(action);
+
     /// <summary>Registers how a scene is built; <see cref="LoadScene"/> finds it by name.</summary>
     public void RegisterScene(string name, Action<Scene> builder) => sceneBuilders[name] = builder;
 
@@ -113,6 +119,7 @@ public sealed class Engine
             FrameTime = frameTime;
             TotalTime += frameTime;
             Input.BeginFrame();
+            RunQueuedActions();
             Lifecycle.RunStarts();
             Lifecycle.RunUpdates();
             Tasks.ResumeAll(FrameCount, frameTime);
@@ -187,6 +194,26 @@ public sealed class Engine
             if (components[i] is IDrawAfterChildren after && components[i].IsEnabledCallbackActive)
                 after.DrawAfterChildren(DrawList);
         }
+    }
+
+    private void RunQueuedActions()
+    {
+        if (nextFrame.Count == 0)
+            return;
+        runningNextFrame.AddRange(nextFrame);
+        nextFrame.Clear();
+        foreach (var action in runningNextFrame)
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e) when (!RethrowComponentErrors)
+            {
+                Log.Error($"A queued action failed: {e}");
+            }
+        }
+        runningNextFrame.Clear();
     }
 
     internal Transform CreateRectTransform(SceneObject owner) => new RectTransform(owner);

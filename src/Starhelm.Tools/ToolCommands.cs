@@ -7,6 +7,6 @@ public static class ToolCommands
 {
     public static IEnumerable<Command> All()
     {
-        yield break;
+        yield return Save.SaveCommands.Create();
     }
 }
