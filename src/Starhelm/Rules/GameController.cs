@@ -48,9 +48,6 @@ public partial class GameController : SceneSingleton<GameController>
 
     private int lockInputCounter;
 
-    /// <summary>Analytics rows leave through here (the analytics layer listens).</summary>
-    public static event Action<string>? AnalyticsEventSent;
-
     public static string ResourceTutorialKey(ResourceType resource) =>
         string.Format(CultureInfo.InvariantCulture, ResourceTutorialKeyBase, resource);
 
@@ -151,8 +148,6 @@ public partial class GameController : SceneSingleton<GameController>
     }
 
     public bool LockInput => lockInputCounter != 0;
-
-    public static void SendGameEventAnalytics(string eventName) => AnalyticsEventSent?.Invoke(eventName);
 
     /// <summary>Reads the saved game; every missing key reads as a fresh game's value.</summary>
     public static void LoadSavedGame()
@@ -273,7 +268,6 @@ public partial class GameController : SceneSingleton<GameController>
         NewCardsUnlockedAlreadyPlayed = [];
         LastDeath = null;
         resourcesStateDict = new OrderedDictionary<ResourceType, int>();
-        AnalyticsEventSent = null;
         SceneSingleton<GameController>.ResetForTests();
     }
 }
