@@ -62,7 +62,7 @@ public partial class GameController
     public ICardView? CardView => uiController?.CardView;
 
     /// <summary>
-    /// Rare before 85 years of command (about one captain in ten who reaches 70 dies of age before 85), then
+    /// Rare before 85 years of command (about 7 in 100 captains who reach 70 die of age before 85), then
     /// ever likelier, and certain in the last year of the window.
     /// </summary>
     public static ValueCurve DefaultDieOldAgeProbability() => new(
