@@ -102,6 +102,9 @@ public partial class GameController
     {
         GameOver = false;
         lockInputCounter = 1;
+        // The dead captain's last turn may have left a spared or golden turn behind; the successor starts plain.
+        canDieNow = true;
+        isUsingGoldenMod = false;
         NewCaptain();
         // Their own values, so the three labels show them.
         CaptainName = CaptainName;

@@ -15,6 +15,9 @@ public partial class GameController
     /// <summary>What ended the most recent captain in this run; not stored.</summary>
     public static DeathCause? LastDeathCause { get; private set; }
 
+    /// <summary>Forgets what the rules keep beside the saved state (tests only).</summary>
+    internal static void ResetRulesForTests() => LastDeathCause = null;
+
     /// <summary>The queued end-of-turn test.</summary>
     private void TryCheckGameEnd() => CheckPreDeathModificators(() =>
     {

@@ -110,6 +110,12 @@ public partial class GameController
     /// </summary>
     private void CheckPreDeathModificators(Action onDone)
     {
+        // Nothing rescues from a death an answer asked for; a rescue card queued now would greet the successor.
+        if (DeathsDeck?.AnyRequestPending == true)
+        {
+            onDone();
+            return;
+        }
         foreach (var modificator in ActiveModificators)
         {
             if (modificator.effects == null || !modificator.effects.TryGetValue(EffectType.WontDieBy, out var value)

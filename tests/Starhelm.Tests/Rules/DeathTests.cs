@@ -95,6 +95,29 @@ public sealed class DeathTests : IDisposable
     }
 
     [Fact]
+    public void A_successor_inherits_neither_a_spared_turn_nor_a_rescue_from_the_last_answer()
+    {
+        Answer("Zero_Then_Next", SwipeDirection.Right); // forced next card and a fatal answer at once
+        Assert.True(controller.GameOver);
+        controller.StartNewCaptainCommand();
+        RulesWorld.SetGauges(0, 50, 50, 50);
+        controller.LockInputCounter++;
+        controller.ApplyCardEffect(SwipeDirection.Right);
+        Assert.True(controller.GameOver);
+        Assert.Equal("Starved", GameController.LastDeath?.id);
+
+        controller.StartNewCaptainCommand();
+        GameController.ActivateModificator(RulesWorld.Modificator("Metro_Shield"));
+        Answer("Metro_Doom", SwipeDirection.Right); // the protected gauge tops out in a fatal answer
+        Assert.Equal("Mutiny", GameController.LastDeath?.id);
+        Assert.DoesNotContain(GameController.CardsDeck!.RequestedElements, c => c.id == "Rescue_Metro_High");
+        controller.StartNewCaptainCommand();
+        Screen.Journal.Clear();
+        Answer("Food_Up", SwipeDirection.Right);
+        Assert.Contains("Food.Set(54,anim)", Screen.Journal);
+    }
+
+    [Fact]
     public void The_death_popup_waits_for_the_gauges_and_the_card_and_logs_both_moments()
     {
         RulesWorld.SetGauges(0, 50, 50, 50);

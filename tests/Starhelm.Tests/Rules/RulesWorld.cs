@@ -106,6 +106,7 @@ public sealed class RulesWorld : IDisposable
     public static void ResetClassState()
     {
         GameController.ResetForTests();
+        GameController.ResetRulesForTests();
         GameEvent.ResetForTests();
         TimelineScreen.ResetForTests();
         PlanetSelectionScreen.ResetForTests();
