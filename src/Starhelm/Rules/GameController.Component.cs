@@ -22,6 +22,10 @@ public partial class GameController
     public const string PlanetChangeAnimationTemplate = "PlanetChangeAnimation";
     public const string MenuSceneName = "Menu";
 
+    /// <summary>The scene root that holds the copies of animation templates, drawn above the HUD.</summary>
+    public const string AnimationsRootName = "Animations";
+    public const int AnimationsSortOrder = 100;
+
     private const float PulseScale = 1.45f;
     private const float PulseUpTime = 0.1f;
     private const float PulseDownTime = 0.5f;
@@ -54,6 +58,7 @@ public partial class GameController
     private bool timeAnimationEnabled;
     private FrameTask totalTimeAnimation;
     private FrameTask captainTimeAnimation;
+    private SceneObject? animationsRoot;
 
     /// <summary>The captain has died and no card is drawn until the next command starts.</summary>
     public bool GameOver { get; private set; }
@@ -230,7 +235,10 @@ public partial class GameController
     {
         if (string.IsNullOrEmpty(templatePath) || !Platform.Assets.HasTemplate(templatePath))
             return null;
-        var copy = Platform.Assets.Instantiate(templatePath, SceneObject);
+        // A root of the scene's own, so the copy sits at the origin wherever the controller's object is.
+        if (animationsRoot == null || animationsRoot.IsDestroyed)
+            animationsRoot = new SceneObject(AnimationsRootName, SceneObject.Scene) { SortOrder = AnimationsSortOrder };
+        var copy = Platform.Assets.Instantiate(templatePath, animationsRoot);
         if (copy == null)
             return null;
         copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;

@@ -115,6 +115,7 @@ public sealed class RulesWorld : IDisposable
         ContentErrors.ResetForTests();
         GaugeAnimations.ResetForTests();
         CollectibleElement.SocialAchievementReporter = null;
+        FakeAnimation.Played.Clear();
     }
 
     public void Dispose()

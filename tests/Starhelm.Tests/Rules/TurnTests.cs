@@ -130,6 +130,26 @@ public sealed class TurnTests : IDisposable
     }
 
     [Fact]
+    public void The_new_cards_animation_plays_at_the_scene_origin_and_nobody_waits_for_it()
+    {
+        Platform.Assets.RegisterTemplate("NewCardsAnimation", parent =>
+        {
+            var copy = new Starhelm.Engine.Scenes.SceneObject("NewCards", parent);
+            copy.AddComponent<FakeAnimation>(a => a.Seconds = 5f);
+            return copy;
+        });
+        controller.newCardsAnimation = "NewCardsAnimation";
+        Answer("New_Cards", SwipeDirection.Left);
+        var played = Assert.Single(FakeAnimation.Played);
+        Assert.Equal(GameController.AnimationsRootName, played.SceneObject.Parent?.Name);
+        Assert.Null(played.SceneObject.Parent?.Parent);
+        Assert.Equal(["newCards"], Screen.Popups.Shown);
+        Screen.Popups.CloseOne();
+        Assert.NotEqual("New_Cards", GameController.CurrentCard?.id);
+        FakeAnimation.Played.Clear();
+    }
+
+    [Fact]
     public void An_open_subset_without_cards_left_closes_and_a_generic_card_comes_in_the_same_turn()
     {
         Answer("Subsets", SwipeDirection.Left);
