@@ -37,6 +37,7 @@ public partial class GameController
             // A failing analytics layer must never stop a turn.
             Log.Error($"[GameController] The analytics event \"{analyticsEvent.Name}\" could not be recorded: {e.Message}");
         }
+        AnalyticsEventSent?.Invoke(analyticsEvent.Name);
     }
 
     /// <summary>A game event without parameters of its own.</summary>

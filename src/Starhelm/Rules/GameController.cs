@@ -48,6 +48,9 @@ public partial class GameController : SceneSingleton<GameController>
 
     private int lockInputCounter;
 
+    /// <summary>The name of each game event once it has been recorded (tests and tools listen).</summary>
+    public static event Action<string>? AnalyticsEventSent;
+
     public static string ResourceTutorialKey(ResourceType resource) =>
         string.Format(CultureInfo.InvariantCulture, ResourceTutorialKeyBase, resource);
 
@@ -268,6 +271,7 @@ public partial class GameController : SceneSingleton<GameController>
         NewCardsUnlockedAlreadyPlayed = [];
         LastDeath = null;
         resourcesStateDict = new OrderedDictionary<ResourceType, int>();
+        AnalyticsEventSent = null;
         SceneSingleton<GameController>.ResetForTests();
     }
 }
