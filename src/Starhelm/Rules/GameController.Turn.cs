@@ -84,7 +84,8 @@ public partial class GameController
         if (effects.TryGetValue(EffectType.InstantDeath, out var deathId))
         {
             DeathsDeck?.RequestSetNextElement(deathId as string, immediate: true);
-            instantDeathCause = IsOldAgeCard(card) ? DeathCause.OldAge : DeathCause.Answer;
+            if (DeathsDeck?.GetElement(deathId as string ?? "") != null)
+                instantDeathCause = IsOldAgeCard(card) ? DeathCause.OldAge : DeathCause.Answer;
         }
 
         continueStack.Clear();
