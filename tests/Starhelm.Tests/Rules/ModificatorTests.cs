@@ -171,6 +171,15 @@ public sealed class ModificatorTests : IDisposable
     }
 
     [Fact]
+    public void A_protection_that_cannot_rescue_lets_the_next_protection_at_a_bound_rescue()
+    {
+        Activate("Metro_Shield", "Crew_Shield");
+        Answer("Crew_And_Metro", SwipeDirection.Left); // metropolis to 0 (no rescue card here), crew to 100
+        Assert.False(controller.GameOver);
+        Assert.Equal("Rescue_Crew_High", GameController.CurrentCard?.id);
+    }
+
+    [Fact]
     public void On_the_planet_where_the_rescue_card_is_allowed_the_bottom_is_rescued_too()
     {
         GameController.Location = Location.Planet2;
