@@ -12,6 +12,9 @@ public abstract class Graphic : Component, IDrawable
 {
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>A second colour multiplied in, set by the control that owns the graphic (a button's state tint).</summary>
+    public Color Tint { get; set; } = Color.White;
+
     /// <summary>Takes part in hit testing (a decoration that should not catch clicks turns this off).</summary>
     public bool RaycastTarget { get; set; } = true;
 
@@ -34,7 +37,7 @@ public abstract class Graphic : Component, IDrawable
     {
         if (RectTransform is not { } rt || !FaceShown)
             return;
-        var color = Color;
+        var color = Color * Tint;
         color = color with { A = color.A * ContentGroup.AlphaOf(SceneObject) };
         if (color.A <= 0f)
             return;
