@@ -8,6 +8,7 @@ namespace Starhelm.Engine.MonoGame;
 internal sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
 {
     private readonly List<SoundEffect> effects = [];
+    private bool confirmed;
 
     private MonoGameAudioDevice()
     {
@@ -20,11 +21,12 @@ internal sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
     {
         try
         {
-            // Touching the master volume brings OpenAL up; it throws when there is no device to open.
-            SoundEffect.MasterVolume = 1f;
+            // Making a sound brings OpenAL up; it throws when there is no device to open.
+            using (var probe = new SoundEffect(new byte[441 * 2], 44100, AudioChannels.Mono))
+                probe.CreateInstance().Dispose();
             return new MonoGameAudioDevice();
         }
-        catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException or InvalidOperationException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Warning($"No sound output could be opened ({e.GetType().Name}: {e.Message}); the game runs silently.");
             return new SilentAudioDevice();
@@ -59,6 +61,11 @@ internal sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
             var voice = new Voice(instance) { Volume = volume, Pitch = pitch, Pan = pan };
             instance.IsLooped = loop;
             instance.Play();
+            if (!confirmed && instance.State == SoundState.Playing)
+            {
+                confirmed = true;
+                Log.Info($"Sound output confirmed: \"{clip.Name}\" is playing.");
+            }
             return voice;
         }
         catch (InstancePlayLimitException e)

@@ -189,6 +189,9 @@ internal sealed class Renderer : IDisposable
         if (c.Payload is not TextLayout layout || layout.FontSize <= 0)
             return;
         var world = c.Matrix * canvasToScreen;
+        // Text on the back of a turned element reads the right way round from behind.
+        if (c.FlipX)
+            world = SMatrix.CreateScale(-1f, 1f) * SMatrix.CreateTranslation(c.Size.X, 0f) * world;
         // How many screen pixels one unit of the text's own space is (its scale on the canvas included).
         var unit = MathF.Sqrt(MathF.Abs(world.M11 * world.M22 - world.M12 * world.M21));
         var pixelSize = layout.FontSize * unit;
