@@ -280,7 +280,15 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
                     }
                 }
                 if (MovementType == MovementType.Clamped)
-                    position += CalculateOffset(position - Content.AnchoredPosition);
+                {
+                    // Against an end the content stops dead rather than pressing on with a velocity.
+                    var clamp = CalculateOffset(position - Content.AnchoredPosition);
+                    position += clamp;
+                    if (clamp.X != 0)
+                        velocity.X = 0;
+                    if (clamp.Y != 0)
+                        velocity.Y = 0;
+                }
                 ContentPosition = position;
             }
             if (IsDragging && Inertia && hasPrevious)
