@@ -39,7 +39,9 @@ internal sealed class InputReader
         var h = Math.Max(1, windowSize.Y);
         var mouse = Mouse.GetState();
         var position = new SVector2(mouse.X / (float)w, 1f - mouse.Y / (float)h);
-        var down = focused && mouse.LeftButton == ButtonState.Pressed;
+        // A press on the window counts even before it has the focus (the first click of a window without a window manager).
+        var inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < w && mouse.Y < h;
+        var down = mouse.LeftButton == ButtonState.Pressed && (mouseWasDown || inside);
         if (down && !mouseWasDown)
             snapshot.Touches.Add(new Touch(MouseFinger, TouchPhase.Began, position));
         else if (down)
@@ -48,8 +50,7 @@ internal sealed class InputReader
             snapshot.Touches.Add(new Touch(MouseFinger, TouchPhase.Ended, position));
         mouseWasDown = down;
         lastMouse = position;
-        var inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < w && mouse.Y < h;
-        if (focused && inside)
+        if (inside)
             snapshot.Hover = position;
 
         try

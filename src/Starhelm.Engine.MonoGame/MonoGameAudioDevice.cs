@@ -22,8 +22,16 @@ internal sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         try
         {
             // Making a sound brings OpenAL up; it throws when there is no device to open.
-            using (var probe = new SoundEffect(new byte[441 * 2], 44100, AudioChannels.Mono))
-                probe.CreateInstance().Dispose();
+            using var probe = new SoundEffect(new byte[4410 * 2], 44100, AudioChannels.Mono);
+            using var instance = probe.CreateInstance();
+            instance.IsLooped = true;
+            instance.Volume = 0f;
+            instance.Play();
+            var state = instance.State;
+            instance.Stop();
+            if (state != SoundState.Playing)
+                throw new NoAudioHardwareException($"a test sound did not start (it is {state})");
+            Log.Info("Sound output confirmed: a silent test sound plays.");
             return new MonoGameAudioDevice();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -61,10 +69,10 @@ internal sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
             var voice = new Voice(instance) { Volume = volume, Pitch = pitch, Pan = pan };
             instance.IsLooped = loop;
             instance.Play();
-            if (!confirmed && instance.State == SoundState.Playing)
+            if (!confirmed)
             {
                 confirmed = true;
-                Log.Info($"Sound output confirmed: \"{clip.Name}\" is playing.");
+                Log.Debug($"First sound played: \"{clip.Name}\".");
             }
             return voice;
         }
