@@ -61,6 +61,7 @@ public sealed class GameHost : Game
         Window.Title = options.Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => OnResize();
+        Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
         WindowLimits.SetMinimum(Window.Handle, MinimumWidth, MinimumHeight);
         base.Initialize();
     }

@@ -25,12 +25,26 @@ internal sealed class InputReader
 
     private const int MouseFinger = 0;
     private readonly InputSnapshot snapshot = new();
+    private readonly HashSet<XKeys> tapped = [];
     private KeyboardState previousKeys;
     private bool mouseWasDown;
     private SVector2 lastMouse;
 
     /// <summary>Alt+Enter went down this frame (full screen).</summary>
     public bool AltEnter { get; private set; }
+
+    /// <summary>
+    /// A key-down event of the window: keeps a key that went down and up again between two frames, which
+    /// polling the keyboard would miss.
+    /// </summary>
+    public void OnKeyDown(XKeys key)
+    {
+        // Held keys repeat; only a key that was up at the last poll is new.
+        if (previousKeys.IsKeyDown(key))
+            return;
+        lock (tapped)
+            tapped.Add(key);
+    }
 
     public InputSnapshot Read(Point windowSize, bool focused)
     {
@@ -74,13 +88,14 @@ internal sealed class InputReader
         }
 
         var keys = Keyboard.GetState();
-        if (focused)
+        lock (tapped)
         {
             foreach (var (from, to) in KeyMap)
             {
-                if (keys.IsKeyDown(from) && !previousKeys.IsKeyDown(from))
+                if ((focused && keys.IsKeyDown(from) && !previousKeys.IsKeyDown(from)) || tapped.Contains(from))
                     snapshot.KeysDown.Add(to);
             }
+            tapped.Clear();
         }
         var alt = keys.IsKeyDown(XKeys.LeftAlt) || keys.IsKeyDown(XKeys.RightAlt);
         AltEnter = focused && alt && keys.IsKeyDown(XKeys.Enter) && !previousKeys.IsKeyDown(XKeys.Enter);

@@ -172,7 +172,10 @@ public sealed partial class DesktopApp : IDisposable
         var id = WindowId();
         // Real key events (XTEST) go to the focused window; events sent to a window directly are ignored by SDL.
         Tools.Run("xdotool", ["windowfocus", "--sync", id], env, TimeSpan.FromSeconds(5));
-        X("key", key);
+        Thread.Sleep(200);
+        X("keydown", key);
+        Thread.Sleep(120);
+        X("keyup", key);
     }
 
     /// <summary>Closes the window as its close button would.</summary>

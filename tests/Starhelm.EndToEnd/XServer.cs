@@ -76,9 +76,11 @@ public sealed class XServer : IDisposable
             return;
         try
         {
+            // Asked politely Xvfb removes its socket and lock file; killed outright it leaves them behind.
             if (!xvfb.HasExited)
+                Tools.Run("kill", ["-TERM", xvfb.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+            if (!xvfb.WaitForExit(5000))
                 xvfb.Kill();
-            xvfb.WaitForExit(5000);
         }
         catch (InvalidOperationException)
         {
