@@ -24,6 +24,15 @@ internal sealed class Renderer : IDisposable
     private readonly SpriteTextures textures;
     private readonly List<Rectangle> clips = [];
     private readonly RenderTarget2D?[] blurLevels = new RenderTarget2D?[6];
+    // Adds premultiplied colours as they are (the stock additive state multiplies by alpha once more).
+    private readonly BlendState sum = new()
+    {
+        ColorSourceBlend = Blend.One,
+        AlphaSourceBlend = Blend.One,
+        ColorDestinationBlend = Blend.One,
+        AlphaDestinationBlend = Blend.One,
+    };
+
     private readonly RasterizerState blurScissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private RenderTarget2D? blurScratch;
     private RenderTarget2D? target;
@@ -328,7 +337,7 @@ internal sealed class Renderer : IDisposable
     {
         device.SetRenderTarget(to);
         device.Clear(XColor.Transparent);
-        spriteBatch.Begin(SpriteSortMode.Immediate, BlendState.Additive, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        spriteBatch.Begin(SpriteSortMode.Immediate, sum, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         var quarter = XColor.White * 0.25f;
         spriteBatch.Draw(from, new Rectangle(-1, 0, to.Width, to.Height), quarter);
         spriteBatch.Draw(from, new Rectangle(1, 0, to.Width, to.Height), quarter);
@@ -366,6 +375,7 @@ internal sealed class Renderer : IDisposable
         target?.Dispose();
         blurScratch?.Dispose();
         blurScissor.Dispose();
+        sum.Dispose();
         foreach (var l in blurLevels)
             l?.Dispose();
     }
