@@ -41,13 +41,24 @@ internal static class BuiltInFont
 
     private static readonly string Box = "11111 10001 10001 10001 10001 10001 11111";
 
-    /// <summary>True where the pixel at (column, row from the top) of the character is set.</summary>
-    public static bool Pixel(int codepoint, int column, int row)
+    private static readonly Dictionary<int, string> Resolved = [];
+
+    /// <summary>The seven rows of a character: accents dropped, lower case as upper case, unknown ones a box.</summary>
+    public static string Pattern(int codepoint)
     {
-        if (codepoint == ' ')
-            return false;
-        var c = codepoint < 0x10000 ? char.ToUpperInvariant((char)codepoint) : '\0';
-        var pattern = Glyphs.TryGetValue(c, out var p) ? p : Box;
-        return pattern[row * 6 + column] == '1';
+        if (Resolved.TryGetValue(codepoint, out var found))
+            return found;
+        var c = '\0';
+        if (codepoint < 0x10000 && !char.IsSurrogate((char)codepoint))
+        {
+            var decomposed = ((char)codepoint).ToString().Normalize(System.Text.NormalizationForm.FormD);
+            c = char.ToUpperInvariant(decomposed[0]);
+        }
+        found = codepoint == ' ' ? "00000 00000 00000 00000 00000 00000 00000" : Glyphs.TryGetValue(c, out var p) ? p : Box;
+        Resolved[codepoint] = found;
+        return found;
     }
+
+    /// <summary>True where the pixel at (column, row from the top) of a pattern is set.</summary>
+    public static bool Pixel(string pattern, int column, int row) => pattern[row * 6 + column] == '1';
 }

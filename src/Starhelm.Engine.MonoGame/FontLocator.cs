@@ -13,9 +13,18 @@ internal static class FontLocator
     private static readonly string[] LatinFiles = ["NotoSans-Regular.ttf", "DejaVuSans.ttf", "LiberationSans-Regular.ttf", "Arial.ttf", "arial.ttf", "Helvetica.ttc"];
     private static readonly string[] CjkFiles = ["DroidSansFallbackFull.ttf", "DroidSansFallback.ttf", "NotoSansCJK-Regular.ttc", "NotoSansCJKjp-Regular.otf", "NotoSansCJKsc-Regular.otf", "wqy-microhei.ttc", "msgothic.ttc", "msyh.ttc", "Hiragino Sans GB.ttc"];
 
+    /// <summary>Font folders to search instead of the system's (separated like PATH); fontconfig is then not asked.</summary>
+    public const string FoldersVariable = "STARHELM_FONT_DIRS";
+
     /// <summary>The Latin font file and the CJK font file (either may be null).</summary>
     public static (string? Latin, string? Cjk) Locate()
     {
+        var only = Environment.GetEnvironmentVariable(FoldersVariable);
+        if (only != null)
+        {
+            var chosen = only.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries).Where(Directory.Exists).ToArray();
+            return (Scan(chosen, LatinFiles), Scan(chosen, CjkFiles));
+        }
         var folders = FontFolders();
         var latin = FromFontconfig(LatinFamilies, wantCjk: false) ?? Scan(folders, LatinFiles);
         // A plain TrueType file loads fastest; prefer one to a collection when both exist.

@@ -239,11 +239,12 @@ internal sealed class Renderer : IDisposable
                 continue;
             var color = Premultiplied(g.Tagged ? g.Color with { A = g.Color.A * tint.A } : tint);
             var top = g.LineTop - (layout.LineAdvance - size) / 2f - cell;
+            var pattern = BuiltInFont.Pattern(g.Codepoint);
             for (var row = 0; row < BuiltInFont.Rows; row++)
             {
                 for (var col = 0; col < BuiltInFont.Columns; col++)
                 {
-                    if (!BuiltInFont.Pixel(g.Codepoint, col, row))
+                    if (!BuiltInFont.Pixel(pattern, col, row))
                         continue;
                     var x = g.X + cell * (col + 0.5f);
                     var y = top - cell * (row + 1);
