@@ -1,0 +1,64 @@
+using Starhelm.Engine.MonoGame;
+using Starhelm.Engine.Ui;
+
+namespace Starhelm.EndToEnd;
+
+[Collection("Window")]
+public sealed class FontTests(XServer x)
+{
+    [Fact]
+    public void The_system_fonts_give_metrics_that_scale_and_cover_every_script()
+    {
+        var (latin, cjk) = FontLocator.Locate();
+        Assert.True(latin != null, "No Latin font found: install fonts-noto-core.");
+        Assert.True(cjk != null, "No CJK font found: install fonts-noto-cjk or fonts-droid-fallback.");
+        using var fonts = new FontLibrary(latin, cjk);
+        Assert.True(fonts.HasFonts);
+
+        Assert.True(fonts.Advance('W', 40) > fonts.Advance('i', 40) * 2);
+        Assert.Equal(fonts.Advance('a', 40) * 2, fonts.Advance('a', 80), 3);
+        // Ideographs and kana come from the second font, close to a square each (the size counts the whole line, not the em).
+        Assert.InRange(fonts.Advance('船', 40), 26, 44);
+        Assert.InRange(fonts.Advance('の', 40), 26, 44);
+        Assert.InRange(fonts.LineHeight(40), 40, 70);
+
+        // Wrapping with the real metrics keeps every line inside the box.
+        var layout = new TextLayout();
+        var settings = new TextSettings { FontSize = 40, Wrap = true, LineSpacing = 1, RichText = true, MaxSize = 40, MinSize = 10 };
+        layout.Build("日本語：船長が舵を取り、船は進む。Die Kapitänin übernimmt das Steuer.", settings, fonts, 400, 1000);
+        Assert.True(layout.LineCount >= 3);
+        foreach (var g in layout.Glyphs)
+            Assert.True(!g.Visible || g.X + g.Advance <= 400.5f, $"'{char.ConvertFromUtf32(g.Codepoint)}' runs past the edge");
+    }
+
+    [WindowFact]
+    public void Without_any_font_the_window_says_so_once_and_draws_with_its_block_font()
+    {
+        var empty = Directory.CreateTempSubdirectory("starhelm-nofonts-").FullName;
+        try
+        {
+            var shot = Path.Combine(empty, "shot.png");
+            using var app = DesktopApp.Start(x, ["--scene", "ui-kit", "--screenshot-after", "1", shot, "--quit-after-screenshot"],
+                new Dictionary<string, string> { [FontLocator.FoldersVariable] = empty, ["ALSOFT_DRIVERS"] = "none" });
+            Assert.True(app.WaitForExit(60), "the app did not finish");
+            Assert.Equal(0, app.ExitCode);
+            var errors = app.Log().Split('\n').Where(l => l.Contains("[error]")).ToArray();
+            Assert.Single(errors);
+            Assert.Contains("No usable font was found", errors[0]);
+
+            // The title is still written: light pixels in the title band.
+            using var picture = SkiaSharp.SKBitmap.Decode(shot);
+            var lit = 0;
+            for (var y = 20; y < 60; y++)
+            {
+                for (var px = 60; px < 480; px++)
+                    lit += picture.GetPixel(px, y).Green > 150 ? 1 : 0;
+            }
+            Assert.True(lit > 300, $"only {lit} lit pixels where the title should be");
+        }
+        finally
+        {
+            Directory.Delete(empty, true);
+        }
+    }
+}
