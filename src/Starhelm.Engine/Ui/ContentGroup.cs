@@ -18,20 +18,23 @@ public sealed class ContentGroup : Component
     /// <summary>Stops the walk up the tree: groups above this one do not count.</summary>
     public bool IgnoreParentGroups { get; set; }
 
-    /// <summary>The product of the opacities of the groups over <paramref name="obj"/> (itself included).</summary>
+    /// <summary>The product of the opacities of the groups over <paramref name="obj"/> (itself included); 0 under a disabled canvas.</summary>
     public static float AlphaOf(SceneObject obj)
     {
         var alpha = 1f;
+        var counting = true;
         for (var o = obj; o != null; o = o.Parent)
         {
             var components = o.ComponentList;
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is ContentGroup g && g.IsActiveAndEnabled)
+                if (components[i] is Canvas { Enabled: false })
+                    return 0f;
+                if (counting && components[i] is ContentGroup g && g.IsActiveAndEnabled)
                 {
                     alpha *= g.Alpha;
-                    if (g.IgnoreParentGroups)
-                        return alpha;
+                    // Groups further up no longer count, but a hidden canvas up there still hides this.
+                    counting = !g.IgnoreParentGroups;
                 }
             }
         }

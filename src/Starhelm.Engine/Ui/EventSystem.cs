@@ -71,6 +71,8 @@ public sealed class EventSystem
         {
             switch (components[i])
             {
+                case Canvas { Enabled: false }:
+                    return;
                 case ContentGroup g when g.IsActiveAndEnabled:
                     groupsBlock = g.IgnoreParentGroups ? g.BlocksRaycasts : groupsBlock && g.BlocksRaycasts;
                     break;

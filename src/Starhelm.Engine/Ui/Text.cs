@@ -10,6 +10,7 @@ namespace Starhelm.Engine.Ui;
 public sealed class Text : Graphic, IRectLayout
 {
     private readonly TextLayout layout = new();
+    private readonly TextLayout probe = new();
     private string value = "";
     private TextSettings settings = new()
     {
@@ -98,7 +99,6 @@ public sealed class Text : Graphic, IRectLayout
     {
         get
         {
-            var probe = new TextLayout();
             var s = settings;
             s.Wrap = false;
             s.BestFit = false;

@@ -98,6 +98,29 @@ public sealed class ImageAndGroupTests
     }
 
     [Fact]
+    public void A_disabled_canvas_hides_and_unhooks_its_tree_while_its_components_keep_running()
+    {
+        var ui = new UiHarness();
+        var popup = ui.Rect("Popup", new Vector2(0.5f, 0.5f), new Vector2(500, 500), Vector2.Zero);
+        var canvas = popup.AddComponent<Canvas>();
+        var inner = ui.Rect("Inner", new Vector2(0.5f, 0.5f), new Vector2(400, 400), Vector2.Zero, popup);
+        inner.AddComponent<ContentGroup>(g => g.IgnoreParentGroups = true);
+        ui.Image(inner);
+        var clicks = 0;
+        inner.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        ui.Step();
+        ui.Click(new Vector2(540, 960));
+        Assert.Equal(1, clicks);
+
+        canvas.Enabled = false;
+        ui.Step();
+        Assert.Empty(ui.Drawn("Inner"));
+        ui.Click(new Vector2(540, 960));
+        Assert.Equal(1, clicks);
+        Assert.True(inner.GetComponent<Button>()!.IsActiveAndEnabled);
+    }
+
+    [Fact]
     public void A_grid_places_cells_row_by_row_and_fits_its_content()
     {
         var ui = new UiHarness();
