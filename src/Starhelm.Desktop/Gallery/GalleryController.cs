@@ -17,6 +17,7 @@ public sealed class GalleryController : Component
     private float clock;
     private float popupTime = -1f;
     private Vector2 loggedScreen;
+    private int shownScroll = int.MinValue;
 
     public string Language { get; set; } = "en";
 
@@ -112,7 +113,15 @@ public sealed class GalleryController : Component
         if (Card != null)
             Card.Transform.RotationY = clock * 60f % 360f;
         if (ScrollLabel != null && Scroll != null)
-            ScrollLabel.Value = string.Create(CultureInfo.InvariantCulture, $"Scroll {Scroll.VerticalNormalizedPosition:0.00}");
+        {
+            // Only a changed hundredth makes a new string.
+            var shown = (int)MathF.Round(Scroll.VerticalNormalizedPosition * 100f);
+            if (shown != shownScroll)
+            {
+                shownScroll = shown;
+                ScrollLabel.Value = string.Create(CultureInfo.InvariantCulture, $"Scroll {shown / 100f:0.00}");
+            }
+        }
         // Every three seconds the star spins (a trigger of its animator).
         if (Animator != null && (int)(clock / 3f) != (int)((clock - DeltaTime) / 3f))
             Animator.SetTrigger("Spin");
