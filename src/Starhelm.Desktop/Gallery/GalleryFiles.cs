@@ -19,6 +19,25 @@ internal static class GalleryFiles
         return path;
     }
 
+    /// <summary>A small raster picture (a ringed planet on a dark square) to show that PNG sprites draw too.</summary>
+    public static string WritePlanet(string folder)
+    {
+        var path = Path.Combine(folder, "gallery-planet.png");
+        using var bitmap = new SkiaSharp.SKBitmap(96, 96);
+        using (var canvas = new SkiaSharp.SKCanvas(bitmap))
+        {
+            canvas.Clear(new SkiaSharp.SKColor(0x24, 0x41, 0x4f));
+            using var body = new SkiaSharp.SKPaint { Color = new SkiaSharp.SKColor(0xc9, 0x79, 0x3a), IsAntialias = true };
+            canvas.DrawCircle(48, 48, 26, body);
+            using var ring = new SkiaSharp.SKPaint { Color = new SkiaSharp.SKColor(0xf6, 0xc4, 0x53), IsAntialias = true, Style = SkiaSharp.SKPaintStyle.Stroke, StrokeWidth = 5 };
+            canvas.DrawOval(48, 50, 42, 12, ring);
+        }
+        using var data = bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        using var file = File.Create(path);
+        data.SaveTo(file);
+        return path;
+    }
+
     /// <summary>A short bright blip: two sine partials with a quick decay, 16-bit mono.</summary>
     public static string WriteClick(string folder)
     {

@@ -32,6 +32,7 @@ public static class GalleryScene
         Directory.CreateDirectory(files);
         var star = new PictureSizeReader().Read("Gallery/Star", GalleryFiles.WriteStar(files));
         var click = AudioSystem.LoadFile("Gallery/Click", GalleryFiles.WriteClick(files));
+        var planet = new PictureSizeReader().Read("Gallery/Planet", GalleryFiles.WritePlanet(files));
 
         var root = new SceneObject("Gallery", scene, rectTransform: true);
         R(root).Stretch();
@@ -56,7 +57,7 @@ public static class GalleryScene
 
         BuildScrollView(root, controller);
         BuildControls(root, controller, language);
-        BuildShowcase(root, controller, star);
+        BuildShowcase(root, controller, star, planet);
         BuildPopup(root, controller);
 
         var audio = root.AddComponent<AudioPlayer>();
@@ -181,7 +182,7 @@ public static class GalleryScene
         controller.SliderChanged(slider.Value);
     }
 
-    private static void BuildShowcase(SceneObject root, GalleryController controller, Sprite? star)
+    private static void BuildShowcase(SceneObject root, GalleryController controller, Sprite? star, Sprite? planet)
     {
         var rich = Rect(root, "RichText", new Vector2(0.5f, 0), new Vector2(1000, 60), new Vector2(0, 640), new Vector2(0.5f, 0));
         Text(rich, "<color=#68d391>Food</color> · <color=orange>Crew</color> · <color=#b794f4>Metropolis</color> · <color=#4fd1c5>Planet</color>", 44, Ink);
@@ -221,6 +222,10 @@ public static class GalleryScene
             .Transition(new AnimatorTransition("Spin", "Idle", 0.2f, 1f)));
         pulse.AddComponent<GalleryAnimationListener>();
         controller.Animator = animator;
+
+        // A PNG picture beside the SVG ones, its proportions kept in a wide rect.
+        var png = Rect(root, "Planet", new Vector2(0, 0), new Vector2(200, 120), new Vector2(660, 200), new Vector2(0.5f, 0.5f));
+        Image(png, Color.White, planet).PreserveAspect = true;
 
         var emitterObject = Rect(root, "Particles", new Vector2(1, 0), new Vector2(10, 10), new Vector2(-270, 300));
         controller.Particles = emitterObject.AddComponent<ParticleEmitter>(p =>

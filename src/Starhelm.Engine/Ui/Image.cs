@@ -34,6 +34,9 @@ public sealed class Image : Graphic
 
     public Material? Material { get; set; }
 
+    /// <summary>Draws nothing while there is no sprite (a picture whose asset is missing) instead of a plain colour.</summary>
+    public bool HideWithoutSprite { get; set; }
+
     /// <summary>The matrix and picture part of the quad this image draws (layout must have run).</summary>
     public (Matrix3x2 Matrix, Vector4 Uv) Quad(RectTransform rt)
     {
@@ -77,7 +80,7 @@ public sealed class Image : Graphic
             b.BlurRadius = blur;
             b.Color = Color.Clear;
         }
-        if (Type == ImageType.Filled && fillAmount <= 0f)
+        if ((Type == ImageType.Filled && fillAmount <= 0f) || (HideWithoutSprite && Sprite == null))
             return;
         var (matrix, uv) = Quad(rt);
         ref var c = ref list.Add(DrawKind.Quad);
