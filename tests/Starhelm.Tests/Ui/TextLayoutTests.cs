@@ -99,5 +99,11 @@ public sealed class TextLayoutTests
         var run = Assert.Single(ui.Drawn("Label"));
         Assert.Equal(DrawKind.Text, run.Kind);
         Assert.Same(text.Layout, run.Payload);
+
+        // The three kinds of text display are told apart by type.
+        var rich = ui.Rect("Rich", new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(100, 100), System.Numerics.Vector2.Zero);
+        rich.AddComponent<RichTextLabel>();
+        Assert.Null(rich.GetComponent<Text>());
+        Assert.NotNull(rich.GetComponent<TextGraphic>());
     }
 }
