@@ -31,6 +31,18 @@ public sealed class FontTests(XServer x)
             Assert.True(!g.Visible || g.X + g.Advance <= 400.5f, $"'{char.ConvertFromUtf32(g.Codepoint)}' runs past the edge");
     }
 
+    [Fact]
+    public void A_font_collection_gives_its_first_face()
+    {
+        const string collection = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc";
+        if (!File.Exists(collection))
+            return;
+        using var fonts = new FontLibrary(collection, null);
+        Assert.True(fonts.HasFonts);
+        Assert.InRange(fonts.Advance('船', 40), 26, 44);
+        Assert.True(fonts.Advance('A', 40) > 10);
+    }
+
     [WindowFact]
     public void Without_any_font_the_window_says_so_once_and_draws_with_its_block_font()
     {
