@@ -28,8 +28,21 @@ public sealed class Engine
         Current = this;
     }
 
-    /// <summary>The engine last created: what class-level game code reaches when it needs one.</summary>
-    public static Engine? Current { get; private set; }
+    [ThreadStatic]
+    private static Engine? current;
+
+    /// <summary>
+    /// The engine last created on this thread: what class-level game code reaches when it needs one. Per thread,
+    /// so tests running side by side never see each other's engine.
+    /// </summary>
+    public static Engine? Current
+    {
+        get => current;
+        private set => current = value;
+    }
+
+    /// <summary>Forgets the current engine of this thread (tests only).</summary>
+    internal static void ResetCurrentForTests() => current = null;
 
     /// <summary>When true, exceptions of components and tasks are not caught (tests want to see them).</summary>
     public static bool RethrowComponentErrors { get; set; }
@@ -85,6 +98,12 @@ public sealed class Engine
     /// <summary>Runs after layout and before drawing: the pointer event system hooks in here.</summary>
     public event Action? AfterLayout;
 
+    private readonly List<Action> nextFrame = [];
+    private readonly List<Action> runningNextFrame = [];
+
+    /// <summary>Runs an action at the start of the next frame, before any update (platform callbacks arrive so).</summary>
+    public void RunOnNextFrame(Action action) => nextFrame.Add(action);
+
     /// <summary>Registers how a scene is built; <see cref="LoadScene"/> finds it by name.</summary>
     public void RegisterScene(string name, Action<Scene> builder) => sceneBuilders[name] = builder;
 
@@ -116,6 +135,7 @@ public sealed class Engine
             FrameTime = frameTime;
             TotalTime += frameTime;
             Input.BeginFrame();
+            RunQueuedActions();
             Lifecycle.RunStarts();
             Lifecycle.RunUpdates();
             Tasks.ResumeAll(FrameCount, frameTime);
@@ -190,6 +210,26 @@ public sealed class Engine
             if (components[i] is IDrawAfterChildren after && components[i].IsEnabledCallbackActive)
                 after.DrawAfterChildren(DrawList);
         }
+    }
+
+    private void RunQueuedActions()
+    {
+        if (nextFrame.Count == 0)
+            return;
+        runningNextFrame.AddRange(nextFrame);
+        nextFrame.Clear();
+        foreach (var action in runningNextFrame)
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e) when (!RethrowComponentErrors)
+            {
+                Log.Error($"A queued action failed: {e}");
+            }
+        }
+        runningNextFrame.Clear();
     }
 
     internal Transform CreateRectTransform(SceneObject owner) => new RectTransform(owner);

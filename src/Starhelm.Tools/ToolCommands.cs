@@ -7,6 +7,9 @@ public static class ToolCommands
 {
     public static IEnumerable<Command> All()
     {
-        yield break;
+        yield return Lint.LintCommand.Create();
+        yield return State.StateCommand.Create();
+        yield return Save.SaveCommands.Create();
+        yield return Diagnostics.StoreWriterCommand.Create();
     }
 }

@@ -80,7 +80,10 @@ public static class JsonText
             case JsonValueKind.String:
                 return element.GetString();
             case JsonValueKind.Number:
-                return element.TryGetInt64(out var integer) ? integer : element.GetDouble();
+                // Not a conditional expression: that would widen the integer to double.
+                if (element.TryGetInt64(out var integer))
+                    return integer;
+                return element.GetDouble();
             case JsonValueKind.True:
                 return true;
             case JsonValueKind.False:

@@ -16,7 +16,8 @@ public sealed class FrameTaskRunner
         public IEnumerator<object?>? Routine;
         public Component? Owner;
         public WaitKind Kind;
-        public float SecondsLeft;
+        public float Elapsed;
+        public float Duration;
         public Func<bool>? Condition;
         public FrameTask Awaited;
         public long WaitBeganFrame;
@@ -108,8 +109,8 @@ public sealed class FrameTaskRunner
             switch (slot.Kind)
             {
                 case WaitKind.Seconds:
-                    slot.SecondsLeft -= frameTime;
-                    if (slot.SecondsLeft > 0f)
+                    slot.Elapsed += frameTime;
+                    if (slot.Elapsed < slot.Duration)
                         continue;
                     break;
                 case WaitKind.Until:
@@ -159,7 +160,8 @@ public sealed class FrameTaskRunner
                     return;
                 case WaitSeconds seconds:
                     slot.Kind = WaitKind.Seconds;
-                    slot.SecondsLeft = seconds.Duration;
+                    slot.Elapsed = 0f;
+                    slot.Duration = seconds.Duration;
                     return;
                 case WaitUntil until:
                     slot.Kind = WaitKind.Until;

@@ -1,0 +1,20 @@
+using Starhelm.Engine.Core;
+using Starhelm.Engine.Rendering;
+using Starhelm.Rules;
+using Starhelm.Timeline;
+
+namespace Starhelm.Content;
+
+/// <summary>A milestone unlocked by a card.</summary>
+public class Achievement : CollectibleElement
+{
+    public string EnvironmentPicturePath => $"{RecordKind}/{id}_environment";
+
+    public Sprite? EnvironmentSprite => Platform.Assets.LoadSprite(EnvironmentPicturePath);
+
+    public override void MarkUsed()
+    {
+        base.MarkUsed();
+        TimelineScreen.RecordNewEvent(TimelineEvent.TimelineEventType.ACHIEVEMENT, GameController.TotalTime, id, GameController.Location);
+    }
+}

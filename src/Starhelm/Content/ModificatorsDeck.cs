@@ -1,0 +1,6 @@
+namespace Starhelm.Content;
+
+/// <summary>Every modificator, in definition order.</summary>
+public class ModificatorsDeck : Deck<Modificator>
+{
+}

@@ -1,0 +1,219 @@
+using Starhelm.Content;
+using Starhelm.Engine.Core;
+using Starhelm.Util;
+
+namespace Starhelm.Localization;
+
+/// <summary>
+/// The translation tables: seven CSV assets merged into one key → texts map on first use, the language chosen
+/// from the device (English when the game lacks it). There is no in-game language switch.
+/// </summary>
+public sealed class Localization : Singleton<Localization>
+{
+    private static Localization? headless;
+
+    private bool localizationHasBeenSet;
+    private Dictionary<string, string[]> mDictionary = new(StringComparer.Ordinal);
+    private string[]? languageIds;
+    private int mLanguageIndex = -1;
+    private string? mLanguage;
+
+    /// <summary>
+    /// The shared instance: the scene singleton when an engine runs, otherwise one kept for headless use (rules,
+    /// tools and tests need texts without any scene).
+    /// </summary>
+    public static Localization Current => Instance ?? (headless ??= new Localization());
+
+    public static string TranslationsFile => "Translations";
+
+    public static string CardsTranslationsFile => "CardsTranslations";
+
+    public static string DeathsTranslationsFile => "DeathsTranslations";
+
+    public static string ModificatorsTranslationsFile => "ModificatorsTranslations";
+
+    public static string AchievementsTranslationsFile => "AchievementsTranslations";
+
+    public static string EventsTranslationsFile => "GameEventsTranslations";
+
+    public static string CharactersTranslationsFile => "CharactersTranslations";
+
+    /// <summary>The seven tables in load order: the first occurrence of a key wins.</summary>
+    public static IReadOnlyList<string> TableFiles { get; } =
+    [
+        TranslationsFile, CardsTranslationsFile, DeathsTranslationsFile, ModificatorsTranslationsFile,
+        AchievementsTranslationsFile, EventsTranslationsFile, CharactersTranslationsFile,
+    ];
+
+    public static string TranslationsFilePath => SourcePath(TranslationsFile);
+
+    public static string CardsTranslationsFilePath => SourcePath(CardsTranslationsFile);
+
+    public static string DeathsTranslationsFilePath => SourcePath(DeathsTranslationsFile);
+
+    public static string ModificatorsTranslationsFilePath => SourcePath(ModificatorsTranslationsFile);
+
+    public static string AchievementsTranslationsFilePath => SourcePath(AchievementsTranslationsFile);
+
+    public static string EventsTranslationsFilePath => SourcePath(EventsTranslationsFile);
+
+    public static string CharactersTranslationsFilePath => SourcePath(CharactersTranslationsFile);
+
+    public static SupportedLanguage[] SupportedLanguages => Enum.GetValues<SupportedLanguage>();
+
+    public static string CsvHeader => "KEY," + string.Join(",", SupportedLanguages.Select(l => l.ToString()));
+
+    private static string SourcePath(string asset) => Path.Combine(Platform.Assets.Root, asset + ".csv");
+
+    public string Language
+    {
+        get
+        {
+            if (!localizationHasBeenSet)
+            {
+                var device = Platform.DeviceLanguage ?? "";
+                var chosen = device.Length == 0 ? SupportedLanguage.English.ToString()
+                    : device.Contains("Chinese", StringComparison.Ordinal) ? SupportedLanguage.Chinese.ToString()
+                    : device;
+                Language = chosen;
+                Log.Info("[Localization] SystemLanguage is: " + device + " // Selected language: " + mLanguage);
+            }
+            return mLanguage ?? "";
+        }
+        set
+        {
+            if (localizationHasBeenSet && value == mLanguage)
+                return;
+            if (mDictionary.Count == 0)
+            {
+                foreach (var table in TableFiles)
+                    LoadCSV(Platform.Assets.LoadText(table), mDictionary);
+            }
+            SelectLanguage(value);
+            localizationHasBeenSet = true;
+        }
+    }
+
+    public int LanguageIndex
+    {
+        get
+        {
+            if (!localizationHasBeenSet)
+                _ = Language;
+            return mLanguageIndex;
+        }
+        set => mLanguageIndex = value;
+    }
+
+    public bool SelectLanguage(string language)
+    {
+        mLanguageIndex = -1;
+        if (languageIds == null || languageIds.Length == 0)
+            languageIds = mDictionary.GetValueOrDefault("KEY");
+        if (languageIds == null)
+        {
+            Log.Error("[Localization] Couldn't select Language.");
+            return false;
+        }
+        var column = Array.IndexOf(languageIds, language);
+        if (column < 0)
+        {
+            column = Array.IndexOf(languageIds, SupportedLanguage.English.ToString());
+            language = SupportedLanguage.English.ToString();
+        }
+        if (column < 0)
+        {
+            Log.Error("[Localization] Couldn't select Language.");
+            return false;
+        }
+        mLanguageIndex = column;
+        mLanguage = language;
+        return true;
+    }
+
+    /// <summary>The header column named <paramref name="language"/>, or -1; never loads the tables.</summary>
+    public int GetLanguageIndex(string language)
+    {
+        if (languageIds == null || languageIds.Length == 0)
+            languageIds = mDictionary.GetValueOrDefault("KEY");
+        return languageIds == null ? -1 : Array.IndexOf(languageIds, language);
+    }
+
+    public string Get(string key) => Lookup(key, LanguageIndex);
+
+    /// <summary>The text in one language; loads nothing and sets no language.</summary>
+    public string Get(string key, SupportedLanguage specificLanguage) => Lookup(key, GetLanguageIndex(specificLanguage.ToString()));
+
+    public bool HasKey(string key) => localizationHasBeenSet && mDictionary.ContainsKey(key);
+
+    public void ResetLocalization()
+    {
+        localizationHasBeenSet = false;
+        mLanguageIndex = -1;
+        mLanguage = "";
+        mDictionary = new Dictionary<string, string[]>(StringComparer.Ordinal);
+    }
+
+    /// <summary>Every key of the loaded tables (for tools).</summary>
+    public IEnumerable<string> Keys => mDictionary.Keys;
+
+    private string Lookup(string key, int column)
+    {
+        if (column != -1 && mDictionary.TryGetValue(key, out var texts) && column >= 0 && column < texts.Length)
+            return texts[column];
+        Log.Warning("Localization key not found: '" + key + "'");
+        return "ERROR: " + key;
+    }
+
+    public static void LoadCSV(string? asset, Dictionary<string, string[]>? dictionary) => LoadCSV(asset, dictionary, null);
+
+    /// <summary>Loads one table into the map; <paramref name="onRepeatedKey"/> hears of keys already present.</summary>
+    public static Dictionary<string, string[]> LoadCSV(string? asset, Dictionary<string, string[]>? dictionary, Action<string>? onRepeatedKey)
+    {
+        dictionary ??= new Dictionary<string, string[]>(StringComparer.Ordinal);
+        if (string.IsNullOrEmpty(asset))
+            return dictionary;
+        var reader = new CsvRecordReader(asset);
+        var record = reader.ReadRecord();
+        if (record == null || record.Count < 2)
+        {
+            Log.Error("El archivo de traducciones no es válido.");
+            return dictionary;
+        }
+        while (record != null)
+        {
+            AddCSV(record, SupportedLanguages.Length, dictionary, onRepeatedKey);
+            record = reader.ReadRecord();
+        }
+        return dictionary;
+    }
+
+    public static void AddCSV(List<string> csvLine, int supportedLanguages, Dictionary<string, string[]> dictionary) =>
+        AddCSV(csvLine, supportedLanguages, dictionary, null);
+
+    private static void AddCSV(List<string> csvLine, int supportedLanguages, Dictionary<string, string[]> dictionary, Action<string>? onRepeatedKey)
+    {
+        if (csvLine.Count < 2)
+            return;
+        var texts = new string[supportedLanguages];
+        for (var i = 0; i < supportedLanguages; i++)
+        {
+            var text = i + 1 < csvLine.Count && csvLine[i + 1].Length > 0 ? csvLine[i + 1] : csvLine[1];
+            texts[i] = text.Replace("\"\"", "\"", StringComparison.Ordinal);
+        }
+        var key = csvLine[0];
+        if (dictionary.TryAdd(key, texts))
+            return;
+        if (key != "KEY")
+        {
+            Log.Warning("Hay una clave repetida en el CSV, key: " + key);
+            onRepeatedKey?.Invoke(key);
+        }
+    }
+
+    internal static new void ResetForTests()
+    {
+        headless = null;
+        Singleton<Localization>.ResetForTests();
+    }
+}

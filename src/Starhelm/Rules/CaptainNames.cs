@@ -1,0 +1,64 @@
+using System.Globalization;
+using Starhelm.Content;
+using Starhelm.Engine.Core;
+using Starhelm.Localization;
+using Starhelm.Timeline;
+
+namespace Starhelm.Rules;
+
+/// <summary>The captains' names: the names asset shuffled once, stored, and reshuffled when used up.</summary>
+public static class CaptainNames
+{
+    public const string CaptainNamesJsonFileName = "CaptainNames";
+    public const string CaptainNamesStoreKey = "ShuffledCaptainNames";
+
+    public static List<string>? ShuffledCaptainNames { get; private set; }
+
+    public static void Init()
+    {
+        var store = Platform.Store;
+        if (!store.HasKey(CaptainNamesStoreKey))
+        {
+            var names = ReadNamesAsset();
+            names.Shuffle();
+            store.SetString(CaptainNamesStoreKey, string.Join(",", names));
+        }
+        ShuffledCaptainNames = store.GetString(CaptainNamesStoreKey, "").ReadCommaSepparatedList(name => name);
+    }
+
+    /// <summary>The first field of each record of the names asset, in file order; none when it is missing.</summary>
+    public static List<string> ReadNamesAsset()
+    {
+        var names = new List<string>();
+        var text = Platform.Assets.LoadText(CaptainNamesJsonFileName);
+        if (text == null)
+            return names;
+        var reader = new CsvRecordReader(text);
+        for (var record = reader.ReadRecord(); record != null; record = reader.ReadRecord())
+        {
+            if (record.Count > 0)
+                names.Add(record[0]);
+        }
+        return names;
+    }
+
+    public static string GetNext()
+    {
+        if (ShuffledCaptainNames == null)
+            Init();
+        if (GameController.CaptainNumber == ShuffledCaptainNames!.Count)
+        {
+            // Used up once: a new shuffle from here on.
+            Platform.Store.DeleteKey(CaptainNamesStoreKey);
+            Init();
+        }
+        var names = ShuffledCaptainNames!;
+        var name = names.Count == 0
+            ? GameController.CaptainNumber.ToString(CultureInfo.InvariantCulture)
+            : names[(int)((uint)GameController.CaptainNumber % (uint)names.Count)];
+        TimelineScreen.RecordNewEvent(TimelineEvent.TimelineEventType.NEW_CAPTAIN, GameController.TotalTime, name, GameController.Location);
+        return name;
+    }
+
+    internal static void ResetForTests() => ShuffledCaptainNames = null;
+}

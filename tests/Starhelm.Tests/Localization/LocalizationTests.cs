@@ -1,0 +1,83 @@
+using Starhelm.Content;
+using Starhelm.Engine.Core;
+using Starhelm.Tests.Content;
+using L10n = Starhelm.Localization.Localization;
+using SupportedLanguage = Starhelm.Localization.SupportedLanguage;
+
+namespace Starhelm.Tests.Localization;
+
+[Collection("GlobalState")]
+public class LocalizationTests
+{
+    private const string Header = "KEY,English,Spanish,French,German,Portuguese,Italian,Chinese,Japanese";
+
+    private static GameWorld World(string translations, string? cards = null)
+    {
+        var world = new GameWorld();
+        world.Write("Translations.csv", translations);
+        if (cards != null)
+            world.Write("CardsTranslations.csv", cards);
+        return world;
+    }
+
+    [Theory]
+    [InlineData("Spanish", "hola")]
+    [InlineData("Klingon", "hello")]
+    [InlineData("Chinese (Traditional)", "你好")]
+    [InlineData("Chinese (Simplified)", "你好")]
+    [InlineData("", "hello")]
+    public void The_language_follows_the_device_and_falls_back_to_English(string device, string expected)
+    {
+        using var world = World(Header + "\nhi,hello,hola,salut,hallo,olá,ciao,你好,こんにちは\n");
+        Platform.DeviceLanguage = device;
+        Assert.Equal(expected, L10n.Current.Get("hi"));
+        Assert.Contains(world.LogLines.At(LogLevel.Info), line => line.StartsWith("[Localization] SystemLanguage is: " + device + " // Selected language: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Empty_and_missing_cells_take_the_first_language_and_doubled_quotes_are_undone()
+    {
+        using var world = World(Header + "\nhello,Hello,,Bonjour\nq,\"say \"\"hi\"\", ok\",x\n");
+        var expected = new[] { "Hello", "Hello", "Bonjour", "Hello", "Hello", "Hello", "Hello", "Hello" };
+        var tables = L10n.Current;
+        _ = tables.Language;
+        foreach (var language in L10n.SupportedLanguages)
+            Assert.Equal(expected[(int)language], tables.Get("hello", language));
+        Assert.Equal("say \"hi\", ok", tables.Get("q"));
+    }
+
+    [Fact]
+    public void A_key_repeated_in_a_later_table_keeps_the_first_text_and_warns_once()
+    {
+        using var world = World(Header + "\nshared,first\n", Header + "\nshared,second\n");
+        Assert.Equal("first", L10n.Current.Get("shared"));
+        Assert.Single(world.LogLines.At(LogLevel.Warning), "Hay una clave repetida en el CSV, key: shared");
+    }
+
+    [Fact]
+    public void HasKey_is_false_until_the_first_lookup_yet_a_first_answer_still_gets_its_own_text()
+    {
+        using var world = World(Header + "\nCard_A_left,Take it\nno,Refuse\n");
+        var card = new Card { id = "A" };
+        Assert.False(L10n.Current.HasKey("Card_A_left"));
+        Assert.Equal("ERROR: Card_A_left", L10n.Current.Get("Card_A_left", SupportedLanguage.English));
+        Assert.Equal("Take it", card.LeftActionText);
+        Assert.True(L10n.Current.HasKey("Card_A_left"));
+        Assert.Equal("ERROR: yes", card.RightActionText);
+        Assert.Equal("Take it", card.GetOptionTextEnglish(SwipeDirection.Left));
+        Assert.Equal("Refuse", new Card { id = "B" }.LeftActionText);
+    }
+
+    [Fact]
+    public void A_missing_key_reads_as_an_error_text_and_a_broken_table_as_nothing()
+    {
+        using var world = World("justonefield\nk,v\n");
+        Assert.Equal("ERROR: nothing", L10n.Current.Get("nothing"));
+        Assert.Contains("El archivo de traducciones no es válido.", world.LogLines.At(LogLevel.Error));
+        Assert.Contains("[Localization] Couldn't select Language.", world.LogLines.At(LogLevel.Error));
+        Assert.Contains("Localization key not found: 'nothing'", world.LogLines.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void The_canonical_header_lists_the_eight_languages_in_value_order() => Assert.Equal(Header, L10n.CsvHeader);
+}

@@ -1,0 +1,98 @@
+using Starhelm.Content;
+using Starhelm.Engine.Core;
+using Starhelm.Engine.Json;
+using Starhelm.Tests.Content;
+using Starhelm.Timeline;
+using Type = Starhelm.Timeline.TimelineEvent.TimelineEventType;
+
+namespace Starhelm.Tests.Timeline;
+
+[Collection("GlobalState")]
+public class TimelineHistoryTests
+{
+    [Fact]
+    public void One_recording_into_an_empty_store_gives_a_one_element_array()
+    {
+        using var world = new GameWorld();
+        TimelineScreen.RecordNewEvent(Type.NEW_CAPTAIN, 3018, "Ilse", Location.Ship);
+        Assert.Equal("""[{"type":"NEW_CAPTAIN","year":3018,"id":"Ilse","location":"Ship"}]""", world.Store.GetString("TimelineHistory"));
+        Assert.Single(TimelineScreen.TimelineHistory);
+        Assert.Single(Assert.Single(TimelineScreen.TimelineDict).Value);
+    }
+
+    [Fact]
+    public void Entries_sort_by_year_then_type_and_the_stored_text_follows()
+    {
+        using var world = new GameWorld();
+        TimelineScreen.RecordNewEvent(Type.DEATH, 3030, "Starved", Location.Planet1);
+        TimelineScreen.RecordNewEvent(Type.NEW_CAPTAIN, 3030, "Tomas", Location.Planet1);
+        TimelineScreen.RecordNewEvent(Type.EVENT, 3020, "flag", Location.Ship);
+        TimelineScreen.RecordNewEvent(Type.EVENT, 3030, "second", Location.Planet1);
+        TimelineScreen.RecordNewEvent(Type.EVENT, 3030, "third", Location.Planet1);
+        Assert.Equal(["flag", "Tomas", "second", "third", "Starved"], TimelineScreen.TimelineHistory.Select(e => e.id));
+        var stored = (List<object?>)JsonText.Parse(world.Store.GetString("TimelineHistory"))!;
+        Assert.Equal(["flag", "Tomas", "second", "third", "Starved"], stored.Select(o => (string)((IDictionary<string, object?>)o!)["id"]!));
+        Assert.Equal([3020, 3030], TimelineScreen.TimelineDict.Keys.Order());
+        Assert.Equal(4, TimelineScreen.TimelineDict[3030].Count);
+    }
+
+    [Fact]
+    public void A_list_taken_before_a_recording_is_no_longer_the_live_history()
+    {
+        using var world = new GameWorld();
+        var before = TimelineScreen.TimelineHistory;
+        TimelineScreen.RecordNewEvent(Type.ACHIEVEMENT, 3019, "A", Location.Ship);
+        Assert.NotSame(before, TimelineScreen.TimelineHistory);
+    }
+
+    public static TheoryData<string, Type, int, string?, Location> StoredEntries => new()
+    {
+        { """{"type":"SPACE_TRAVEL_END","year":3045,"id":"","location":"Planet2"}""", Type.SPACE_TRAVEL_END, 3045, "", Location.Planet2 },
+        { """{"type":"EVENT","year":3021,"id":"x"}""", Type.EVENT, 3021, "x", Location.Planet1 },
+        { """{"type":"event","year":3021,"id":"x","location":"Ship"}""", Type.NEW_CAPTAIN, 3021, "x", Location.Ship },
+        { """{"type":"DEATH","year":3021,"id":7,"location":"Mars"}""", Type.DEATH, 3021, null, Location.Ship },
+        { """{"type":"DEATH","year":4294970314,"id":"big","location":"Ship"}""", Type.DEATH, unchecked((int)4294970314L), "big", Location.Ship },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredEntries))]
+    public void Stored_entries_read_forgivingly(string json, Type type, int year, string? id, Location location)
+    {
+        using var world = new GameWorld();
+        world.Store.SetString("TimelineHistory", "[" + json + "]");
+        var entry = Assert.Single(TimelineScreen.TimelineHistory);
+        Assert.True(new TimelineEvent(type, year, id, location).Equals(entry), entry.ToString());
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("""{"type":"DEATH"}""")]
+    [InlineData("""[{"type":"DEATH","year":3020,"id":"a","location":"Ship"},3]""")]
+    public void A_history_that_cannot_be_read_is_kept_aside_and_the_game_goes_on(string stored)
+    {
+        using var world = new GameWorld();
+        world.Store.SetString("TimelineHistory", stored);
+        _ = TimelineScreen.TimelineHistory;
+        Assert.Equal(stored, world.Store.GetString("TimelineHistoryUnreadable"));
+        Assert.Contains(world.LogLines.At(LogLevel.Error), l => l.Contains("TimelineHistoryUnreadable", StringComparison.Ordinal));
+        TimelineScreen.RecordNewEvent(Type.NEW_CAPTAIN, 3018, "Ilse", Location.Ship);
+        Assert.Contains("Ilse", TimelineScreen.TimelineHistory.Select(e => e.id));
+        Assert.Equal(stored, world.Store.GetString("TimelineHistoryUnreadable"));
+    }
+
+    [Fact]
+    public void Entries_compare_equal_hash_and_print_as_the_timeline_expects()
+    {
+        var entry = new TimelineEvent(Type.EVENT, 3020, "flag", Location.Planet1);
+        Assert.Equal(1, entry.CompareTo(null));
+        Assert.Equal("Object is not a TimelineEvent", Assert.Throws<ArgumentException>(() => entry.CompareTo("text")).Message);
+        Assert.Equal(0, entry.CompareTo(new TimelineEvent(Type.EVENT, 3020, "other", Location.Ship)));
+        Assert.True(entry.CompareTo(new TimelineEvent(Type.DEATH, 3019, "", Location.Ship)) > 0);
+        Assert.True(entry.CompareTo(new TimelineEvent(Type.DEATH, 3020, "", Location.Ship)) < 0);
+        Assert.False(entry.Equals(new TimelineEvent(Type.EVENT, 3020, "Flag", Location.Planet1)));
+        Assert.True(entry.Equals(new TimelineEvent(Type.EVENT, 3020, "flag", Location.Planet1)));
+        Assert.False(entry.Equals(null));
+        Assert.Equal(unchecked(3020 * 31 + 1 * 11 + "flag".GetHashCode() * 47 + 1 * 53), entry.GetHashCode());
+        Assert.Equal("[3020] EVENT: flag, Planet1]", entry.ToString());
+    }
+}

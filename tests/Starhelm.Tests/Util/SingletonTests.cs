@@ -1,0 +1,73 @@
+using Starhelm.Engine.Scenes;
+using Starhelm.Util;
+using EngineCore = Starhelm.Engine.Engine;
+
+namespace Starhelm.Tests.Util;
+
+public sealed class TestManager : Singleton<TestManager>
+{
+}
+
+public sealed class TestSceneOwner : SceneSingleton<TestSceneOwner>
+{
+}
+
+[Collection("GlobalState")]
+public class SingletonTests
+{
+    [Fact]
+    public void Created_on_demand_once_named_after_its_type_and_kept_across_loads()
+    {
+        TestManager.ResetForTests();
+        var engine = new EngineCore();
+        engine.RegisterScene("Next", _ => { });
+        var first = TestManager.Instance;
+        Assert.NotNull(first);
+        Assert.Equal("(singleton) TestManager", first!.SceneObject.Name);
+        Assert.Same(first, TestManager.Instance);
+
+        engine.LoadScene("Next");
+        Assert.Same(first, TestManager.Instance);
+        Assert.False(first.IsDestroyed);
+        TestManager.ResetForTests();
+    }
+
+    [Fact]
+    public void A_destroyed_singleton_is_never_handed_out_again()
+    {
+        TestManager.ResetForTests();
+        _ = new EngineCore();
+        var instance = TestManager.Instance!;
+        instance.SceneObject.Destroy();
+        Assert.Null(TestManager.Instance);
+        Assert.Null(TestManager.Instance);
+        TestManager.ResetForTests();
+    }
+
+    [Fact]
+    public void One_found_in_the_scene_is_used_instead_of_creating_one()
+    {
+        TestManager.ResetForTests();
+        var engine = new EngineCore();
+        var placed = new SceneObject("placed", engine.ActiveScene).AddComponent<TestManager>();
+        Assert.Same(placed, TestManager.Instance);
+        TestManager.ResetForTests();
+    }
+
+    [Fact]
+    public void A_scene_singleton_lives_with_its_scene()
+    {
+        TestSceneOwner.ResetForTests();
+        var engine = new EngineCore();
+        engine.RegisterScene("WithOwner", scene => new SceneObject("owner", scene).AddComponent<TestSceneOwner>());
+        engine.RegisterScene("Empty", _ => { });
+        engine.LoadScene("WithOwner");
+        var owner = TestSceneOwner.Instance;
+        Assert.NotNull(owner);
+        engine.LoadScene("Empty");
+        Assert.Null(TestSceneOwner.Instance);
+        engine.LoadScene("WithOwner");
+        Assert.NotNull(TestSceneOwner.Instance);
+        Assert.NotSame(owner, TestSceneOwner.Instance);
+    }
+}
