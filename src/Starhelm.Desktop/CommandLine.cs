@@ -123,16 +123,4 @@ public sealed class CommandLine
         error = message;
         return null;
     }
-
-    /// <summary>The data folder: the option, else the platform's place for application data.</summary>
-    public static string DefaultDataDir()
-    {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Starhelm");
-        if (OperatingSystem.IsMacOS())
-            return Path.Combine(home, "Library", "Application Support", "Starhelm");
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        return Path.Combine(string.IsNullOrWhiteSpace(xdg) ? Path.Combine(home, ".local", "share") : xdg, "starhelm");
-    }
 }

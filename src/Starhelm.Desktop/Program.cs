@@ -24,13 +24,13 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        var dataDir = Path.GetFullPath(options.DataDir ?? CommandLine.DefaultDataDir());
+        var dataDir = DataFolder.Resolve(options.DataDir);
         Directory.CreateDirectory(dataDir);
-        using var logFile = new FileLogSink(Path.Combine(dataDir, "starhelm.log"));
+        using var logFile = new FileLogSink(Path.Combine(dataDir, DataFolder.LogFileName));
         Log.SetSinks(new ConsoleLogSink(), logFile);
         Log.Info($"Starhelm starting; data folder {dataDir}.");
 
-        Platform.Store = KeyValueStore.OpenFile(Path.Combine(dataDir, "starhelm.db"));
+        Platform.Store = KeyValueStore.OpenFile(DataFolder.StorePath(dataDir));
         if (options.Seed is { } seed)
             Platform.Random = new RandomSource(seed);
         if (options.Language is { } lang)

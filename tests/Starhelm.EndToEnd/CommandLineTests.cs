@@ -30,23 +30,4 @@ public sealed class CommandLineTests
         Assert.Null(CommandLine.Parse([option, value], out var error));
         Assert.Contains(message, error);
     }
-
-    [Fact]
-    public void The_data_folder_follows_the_platform_convention()
-    {
-        if (!OperatingSystem.IsLinux())
-            return;
-        var saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        try
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/srv/data");
-            Assert.Equal("/srv/data/starhelm", CommandLine.DefaultDataDir());
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
-            Assert.EndsWith(".local/share/starhelm", CommandLine.DefaultDataDir());
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved);
-        }
-    }
 }

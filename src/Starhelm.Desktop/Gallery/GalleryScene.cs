@@ -194,18 +194,25 @@ public static class GalleryScene
         fit.MinSize = 14;
         fit.MaxSize = 60;
 
-        // A card that turns about its vertical axis: its face and its back are separate pictures.
-        var card = Rect(root, "Card", new Vector2(0, 0), new Vector2(220, 300), new Vector2(150, 80), new Vector2(0.5f, 0));
+        // A card that turns about its vertical axis: its face and its back are separate pictures (the game's
+        // own card art when it is there, plain colours otherwise).
+        var assets = Platform.Assets;
+        var card = Rect(root, "Card", new Vector2(0, 0), new Vector2(260, 260), new Vector2(170, 110), new Vector2(0.5f, 0));
         var front = Image(Stretch(card, "Front"), Teal);
         front.Face = FaceVisibility.FrontOnly;
-        var frontStar = Image(Rect(card, "Portrait", new Vector2(0.5f, 0.6f), new Vector2(150, 150), Vector2.Zero), Color.White, star);
-        frontStar.Face = FaceVisibility.FrontOnly;
-        var frontText = Text(Rect(card, "FrontLabel", new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(0, 10), new Vector2(0.5f, 0)), "FRONT", 36, Color.FromHex("#0b141b"));
-        frontText.Face = FaceVisibility.FrontOnly;
-        var back = Image(Stretch(card, "Back"), Color.FromHex("#c9793a"));
+        var portrait = Image(Stretch(card, "Portrait"), Color.White, assets.LoadSprite("Character/Medic") ?? star);
+        portrait.Face = FaceVisibility.FrontOnly;
+        var frame = Image(Stretch(card, "Frame"), Color.White, assets.LoadSprite("UI/Card/CardFrame"));
+        frame.Face = FaceVisibility.FrontOnly;
+        frame.HideWithoutSprite = true;
+        var back = Image(Stretch(card, "Back"), Color.White, assets.LoadSprite("UI/Card/CardBack"));
         back.Face = FaceVisibility.BackOnly;
-        var backText = Text(Stretch(card, "BackLabel"), "BACK", 40, Ink);
+        if (back.Sprite == null)
+            back.Color = Color.FromHex("#c9793a");
+        var backText = Text(Rect(card, "BackLabel", new Vector2(0.5f, 0), new Vector2(240, 50), new Vector2(0, 12), new Vector2(0.5f, 0)), "BACK", 34, Ink);
         backText.Face = FaceVisibility.BackOnly;
+        var cardLabel = Rect(root, "CardLabel", new Vector2(0, 0), new Vector2(260, 40), new Vector2(170, 60), new Vector2(0.5f, 0));
+        Text(cardLabel, "Card flip", 30, Steel);
         controller.Card = card;
 
         // An animator: the star idles with a pulse and spins on a trigger.

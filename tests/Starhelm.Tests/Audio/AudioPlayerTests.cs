@@ -12,7 +12,7 @@ public sealed class AudioPlayerTests : IDisposable
 
     public void Dispose() => AudioSystem.ResetForTests();
 
-    private static AudioPlayer MakePlayer(UiHarness ui) => new Engine.Scenes.SceneObject("Speaker", ui.Root).AddComponent<AudioPlayer>();
+    private static AudioPlayer MakePlayer(UiHarness ui) => new global::Starhelm.Engine.Scenes.SceneObject("Speaker", ui.Root).AddComponent<AudioPlayer>();
 
     [Fact]
     public void One_shots_overlap_and_end_with_their_clips()

@@ -133,7 +133,7 @@ public sealed class ImageAndGroupTests
             g.FitContent = true;
         });
         for (var i = 0; i < 10; i++)
-            new Engine.Scenes.SceneObject("C" + i, o, rectTransform: true);
+            new global::Starhelm.Engine.Scenes.SceneObject("C" + i, o, rectTransform: true);
         ui.Step();
 
         // Flexible columns: (500 - 5 + 10) / 110 = 4 per row, three rows.

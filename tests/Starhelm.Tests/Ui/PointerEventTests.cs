@@ -139,7 +139,7 @@ public sealed class PointerEventTests
         Assert.Empty(log);
         ui.Click(new Vector2(540, 960 + 50));
         Assert.Equal(["Tall"], log);
-        Assert.Equal(Engine.Rendering.DrawKind.PushClip, ui.Engine.DrawList.Commands[0].Kind);
+        Assert.Equal(global::Starhelm.Engine.Rendering.DrawKind.PushClip, ui.Engine.DrawList.Commands[0].Kind);
     }
 
     [Fact]
@@ -149,7 +149,7 @@ public sealed class PointerEventTests
         var button = MakeButton(ui, "B", Vector2.Zero, new Vector2(200, 200), []);
         ui.Step();
         var fit = CanvasFit.Of(ui.Engine);
-        var input = new Engine.Input.InputSnapshot { Hover = fit.CanvasToViewport(new Vector2(540, 960)) };
+        var input = new global::Starhelm.Engine.Input.InputSnapshot { Hover = fit.CanvasToViewport(new Vector2(540, 960)) };
         ui.Engine.Input.Feed(input);
         ui.Step();
         Assert.Equal(SelectionState.Highlighted, button.State);

@@ -11,7 +11,7 @@ public sealed class ScrollViewTests
         var view = ui.Rect("Scroll", new Vector2(0.5f, 0.5f), new Vector2(400, 400), Vector2.Zero);
         ui.Image(view);
         view.AddComponent<RectMask>();
-        var content = new Engine.Scenes.SceneObject("Content", view, rectTransform: true);
+        var content = new global::Starhelm.Engine.Scenes.SceneObject("Content", view, rectTransform: true);
         var rc = (RectTransform)content.Transform;
         rc.AnchorMin = new Vector2(0, 1);
         rc.AnchorMax = new Vector2(1, 1);
@@ -25,7 +25,7 @@ public sealed class ScrollViewTests
             g.FitContent = true;
         });
         for (var i = 0; i < rows; i++)
-            ui.Image(new Engine.Scenes.SceneObject("Row" + i, content, rectTransform: true));
+            ui.Image(new global::Starhelm.Engine.Scenes.SceneObject("Row" + i, content, rectTransform: true));
         var scroll = view.AddComponent<ScrollView>(s =>
         {
             s.Content = rc;
