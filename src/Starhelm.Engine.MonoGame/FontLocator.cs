@@ -11,7 +11,7 @@ internal static class FontLocator
     private static readonly string[] LatinFamilies = ["Noto Sans", "DejaVu Sans", "Liberation Sans", "Arial", "Helvetica"];
     private static readonly string[] CjkFamilies = ["Noto Sans CJK JP", "Noto Sans CJK SC", "Droid Sans Fallback", "WenQuanYi Micro Hei", "Hiragino Sans", "Microsoft YaHei", "MS Gothic"];
     private static readonly string[] LatinFiles = ["NotoSans-Regular.ttf", "DejaVuSans.ttf", "LiberationSans-Regular.ttf", "Arial.ttf", "arial.ttf", "Helvetica.ttc"];
-    private static readonly string[] CjkFiles = ["DroidSansFallbackFull.ttf", "DroidSansFallback.ttf", "NotoSansCJK-Regular.ttc", "NotoSansCJKjp-Regular.otf", "NotoSansCJKsc-Regular.otf", "wqy-microhei.ttc", "msgothic.ttc", "msyh.ttc", "Hiragino Sans GB.ttc"];
+    private static readonly string[] CjkFiles = ["NotoSansCJK-Regular.ttc", "NotoSansCJKjp-Regular.otf", "NotoSansCJKsc-Regular.otf", "DroidSansFallbackFull.ttf", "DroidSansFallback.ttf", "wqy-microhei.ttc", "msgothic.ttc", "msyh.ttc", "Hiragino Sans GB.ttc"];
 
     /// <summary>Font folders to search instead of the system's (separated like PATH); fontconfig is then not asked.</summary>
     public const string FoldersVariable = "STARHELM_FONT_DIRS";
@@ -27,8 +27,8 @@ internal static class FontLocator
         }
         var folders = FontFolders();
         var latin = FromFontconfig(LatinFamilies, wantCjk: false) ?? Scan(folders, LatinFiles);
-        // A plain TrueType file loads fastest; prefer one to a collection when both exist.
-        var cjk = Scan(folders, CjkFiles[..2]) ?? FromFontconfig(CjkFamilies, wantCjk: true) ?? Scan(folders, CjkFiles);
+        // Noto Sans CJK matches the Latin Noto Sans; its collection's first face is the one used.
+        var cjk = FromFontconfig(CjkFamilies, wantCjk: true) ?? Scan(folders, CjkFiles);
         return (latin, cjk);
     }
 
