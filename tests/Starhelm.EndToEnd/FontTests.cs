@@ -31,13 +31,16 @@ public sealed class FontTests
             Assert.True(!g.Visible || g.X + g.Advance <= 400.5f, $"'{char.ConvertFromUtf32(g.Codepoint)}' runs past the edge");
     }
 
-    [Fact]
-    public void A_font_collection_gives_its_first_face()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(99)]   // no such face: the first
+    public void A_face_of_a_font_collection_loads_on_its_own(int face)
     {
         const string collection = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc";
         if (!File.Exists(collection))
             return;
-        using var fonts = new FontLibrary(collection, null);
+        using var fonts = new FontLibrary(new FontFile(collection, face), null);
         Assert.True(fonts.HasFonts);
         Assert.InRange(fonts.Advance('船', 40), 26, 44);
         Assert.True(fonts.Advance('A', 40) > 10);
