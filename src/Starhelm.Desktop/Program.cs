@@ -1,10 +1,87 @@
+using Starhelm.Desktop.Gallery;
+using Starhelm.Engine.Core;
+using Starhelm.Engine.MonoGame;
+using Starhelm.Engine.Storage;
+
 namespace Starhelm.Desktop;
 
 public static class Program
 {
+    /// <summary>The scene shown when none is asked for, until the game registers its start-up scene.</summary>
+    public const string DefaultScene = GalleryScene.Name;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Starhelm: the window arrives with the desktop backend.");
+        var options = CommandLine.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        var dataDir = DataFolder.Resolve(options.DataDir);
+        Directory.CreateDirectory(dataDir);
+        using var logFile = new FileLogSink(Path.Combine(dataDir, DataFolder.LogFileName));
+        Log.SetSinks(new ConsoleLogSink(), logFile);
+        Log.Info($"Starhelm starting; data folder {dataDir}.");
+
+        Platform.Store = KeyValueStore.OpenFile(DataFolder.StorePath(dataDir));
+        if (options.Seed is { } seed)
+            Platform.Random = new RandomSource(seed);
+        if (options.Language is { } lang)
+            Platform.DeviceLanguage = LanguageName(lang);
+
+        var engine = new Engine.Engine();
+        GalleryScene.Register(engine, options.Language ?? "en");
+        var scene = options.Scene ?? DefaultScene;
+        if (!engine.HasScene(scene))
+        {
+            Console.Error.WriteLine($"There is no scene named \"{scene}\".");
+            return 2;
+        }
+
+        try
+        {
+            using var host = new GameHost(engine, new HostOptions
+            {
+                WindowWidth = options.WindowWidth,
+                WindowHeight = options.WindowHeight,
+                FullScreen = options.FullScreen,
+                ScreenshotFolder = dataDir,
+                ScreenshotAfter = options.ScreenshotAfter,
+                ScreenshotPath = options.ScreenshotPath,
+                QuitAfterScreenshot = options.QuitAfterScreenshot,
+            });
+            host.Ready += _ => engine.LoadScene(scene);
+            host.Run();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"The window could not run: {e}");
+            return 1;
+        }
+        finally
+        {
+            Platform.Store.Save();
+        }
         return 0;
     }
+
+    /// <summary>The English name of a language code, as the device language is given.</summary>
+    public static string LanguageName(string code) => code switch
+    {
+        "es" => "Spanish",
+        "fr" => "French",
+        "de" => "German",
+        "pt" => "Portuguese",
+        "it" => "Italian",
+        "zh" => "Chinese (Simplified)",
+        "ja" => "Japanese",
+        _ => "English",
+    };
 }

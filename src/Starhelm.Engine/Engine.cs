@@ -92,6 +92,9 @@ public sealed class Engine
     /// <summary>The size of the layout canvas in reference units.</summary>
     public Vector2 CanvasSize { get; set; } = new(1080, 1920);
 
+    /// <summary>Glyph metrics that text is laid out with; the window backend supplies the real fonts' own.</summary>
+    public IFontMetrics FontMetrics { get; set; } = new ApproximateFontMetrics();
+
     /// <summary>Runs after layout and before drawing: the pointer event system hooks in here.</summary>
     public event Action? AfterLayout;
 

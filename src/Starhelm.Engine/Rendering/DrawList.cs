@@ -36,6 +36,7 @@ public sealed class DrawList
         command.Kind = kind;
         command.Color = Color.White;
         command.Uv = new Vector4(0, 0, 1, 1);
+        command.Fill = 1f;
         return ref command;
     }
 

@@ -55,14 +55,67 @@ public sealed class RectTransform : Transform
 
     public override void Layout(in Matrix3x2 parentMatrix)
     {
-        var parentRect = SceneObject.Parent?.Transform is RectTransform p ? p.Rect : new RectF(Vector2.Zero, SceneObject.Engine.CanvasSize);
+        var components = SceneObject.ComponentList;
+        // Size controllers (a grid that fits its cells) settle this rect's size before it is placed.
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ISizeController sizer && components[i].IsActiveAndEnabled)
+                sizer.ControlSize(this);
+        }
+        var parentRect = ParentRect();
+        var (rect, pivotPoint) = Place(parentRect);
+        Rect = rect;
+        WorldMatrix = LocalMatrix(pivotPoint) * parentMatrix;
+        // Then what depends on the final rect: children placed by a layout group, text broken into lines.
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IRectLayout layout && components[i].IsActiveAndEnabled)
+                layout.OnRectLaidOut(this);
+        }
+        LayoutChildren();
+    }
+
+    private RectF ParentRect() =>
+        SceneObject.Parent?.Transform is RectTransform p ? p.Rect : new RectF(Vector2.Zero, SceneObject.Engine.CanvasSize);
+
+    private (RectF Rect, Vector2 PivotPoint) Place(RectF parentRect)
+    {
         var anchorLow = parentRect.Min + AnchorMin * parentRect.Size;
         var anchorHigh = parentRect.Min + AnchorMax * parentRect.Size;
         var size = anchorHigh - anchorLow + SizeDelta;
         var pivotPoint = Vector2.Lerp(anchorLow, anchorHigh, Pivot) + AnchoredPosition + new Vector2(LocalPosition.X, LocalPosition.Y);
-        Rect = new RectF(-Pivot * size, size);
-        WorldMatrix = LocalMatrix(pivotPoint) * parentMatrix;
-        LayoutChildren();
+        return (new RectF(-Pivot * size, size), pivotPoint);
+    }
+
+    /// <summary>
+    /// This rect in its parent's space from the current values (the parent's rect as last laid out), without
+    /// waiting for the next layout pass; rotation and scale are left out. Scroll views measure content with it.
+    /// </summary>
+    public RectF RectInParentSpace()
+    {
+        var (rect, pivotPoint) = Place(ParentRect());
+        var scale = new Vector2(LocalScale.X, LocalScale.Y);
+        return new RectF(pivotPoint + rect.Min * scale, rect.Size * scale);
+    }
+
+    /// <summary>The size along each axis as the current values give it (the parent as last laid out).</summary>
+    public Vector2 CurrentSize => Place(ParentRect()).Rect.Size;
+
+    /// <summary>Sets the size whatever the anchors span.</summary>
+    public void SetSize(Vector2 size)
+    {
+        var parentSize = ParentRect().Size;
+        SizeDelta = size - (AnchorMax - AnchorMin) * parentSize;
+    }
+
+    /// <summary>The axis-aligned bounds of the four corners in canvas space.</summary>
+    public RectF WorldBounds()
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        GetWorldCorners(c);
+        var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
+        var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
+        return new RectF(min, max - min);
     }
 
     /// <summary>The four corners in canvas space: bottom-left, top-left, top-right, bottom-right.</summary>

@@ -1,0 +1,82 @@
+using FontStashSharp;
+using Starhelm.Engine.Core;
+using Starhelm.Engine.Ui;
+
+namespace Starhelm.Engine.MonoGame;
+
+/// <summary>
+/// The font chain text is drawn with (a Latin font, then a CJK one for what the first lacks) and its metrics,
+/// measured at one reference size and scaled, so the engine's layout and the drawn glyphs agree. With no font
+/// on the system it says so once and falls back to <see cref="BuiltInFont"/>.
+/// </summary>
+internal sealed class FontLibrary : IFontMetrics, IDisposable
+{
+    private const float ReferenceSize = 64f;
+    private readonly Dictionary<int, float> advances = [];
+    private readonly FontSystem? fonts;
+    private readonly DynamicSpriteFont? reference;
+    private readonly float referenceLineHeight;
+    private readonly char[] one = new char[2];
+
+    public FontLibrary(FontFile? latinFile, FontFile? cjkFile)
+    {
+        var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 2048, TextureHeight = 2048 })
+        {
+            // Pen positions come from our own layout; kerning would move glyphs away from what was measured.
+            UseKernings = false,
+        };
+        var loaded = new List<string>();
+        foreach (var font in new[] { latinFile, cjkFile })
+        {
+            if (font is not { } file)
+                continue;
+            try
+            {
+                var data = File.ReadAllBytes(file.Path);
+                if (FontCollection.IsCollection(data))
+                    data = FontCollection.Face(data, file.Face);
+                system.AddFont(data);
+                loaded.Add(file.ToString());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or IndexOutOfRangeException)
+            {
+                Log.Error($"The font {file} cannot be loaded: {e.Message}");
+            }
+        }
+        if (loaded.Count == 0)
+        {
+            Log.Error("No usable font was found on this system (looked for Noto Sans, DejaVu Sans and a CJK font through fontconfig and in the font folders); texts are drawn with the built-in block font. Install fonts-noto-core and fonts-noto-cjk (or fonts-droid-fallback).");
+            system.Dispose();
+            return;
+        }
+        if (cjkFile == null)
+            Log.Warning("No font for Chinese and Japanese was found; those texts will miss glyphs. Install fonts-noto-cjk or fonts-droid-fallback.");
+        Log.Info($"Fonts: {string.Join(", ", loaded)}");
+        fonts = system;
+        reference = system.GetFont(ReferenceSize);
+        referenceLineHeight = reference.LineHeight;
+    }
+
+    /// <summary>False when drawing with the built-in block font.</summary>
+    public bool HasFonts => fonts != null;
+
+    public DynamicSpriteFont? GetFont(float pixelSize) => fonts?.GetFont(MathF.Max(1f, MathF.Round(pixelSize)));
+
+    public float Advance(int codepoint, float size)
+    {
+        if (reference == null)
+            return size * 2f / 3f;
+        if (!advances.TryGetValue(codepoint, out var advance))
+        {
+            var length = char.ConvertFromUtf32(codepoint).AsSpan().TryCopyTo(one) ? (codepoint > 0xFFFF ? 2 : 1) : 1;
+            var glyphs = reference.GetGlyphs(new string(one, 0, length), Microsoft.Xna.Framework.Vector2.Zero);
+            advance = glyphs.Count > 0 ? glyphs[0].XAdvance : ReferenceSize / 2f;
+            advances[codepoint] = advance;
+        }
+        return advance * size / ReferenceSize;
+    }
+
+    public float LineHeight(float size) => reference == null ? size * 1.25f : referenceLineHeight * size / ReferenceSize;
+
+    public void Dispose() => fonts?.Dispose();
+}

@@ -1,0 +1,208 @@
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Starhelm.Engine.Audio;
+using Starhelm.Engine.Core;
+using Starhelm.Engine.Input;
+using Starhelm.Engine.Ui;
+
+namespace Starhelm.Engine.MonoGame;
+
+/// <summary>
+/// The window: runs one engine step per frame at the frame rate the game asks for, feeds it the devices'
+/// input and the window's size, draws its draw list, and takes care of full screen (F11, Alt+Enter),
+/// screenshots (F12, or on request) and saving the store when the window closes.
+/// </summary>
+public sealed class GameHost : Game
+{
+    private const int MinimumWidth = 270;
+    private const int MinimumHeight = 480;
+    private readonly Engine engine;
+    private readonly HostOptions options;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly InputReader input = new();
+    private readonly List<string> screenshotRequests = [];
+    private FontLibrary? fonts;
+    private Renderer? renderer;
+    private MonoGameAudioDevice? audio;
+    private bool timedScreenshotTaken;
+    private bool loggedReady;
+    private int appliedFrameRate;
+
+    public GameHost(Engine engine, HostOptions options)
+    {
+        this.engine = engine;
+        this.options = options;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.WindowWidth,
+            PreferredBackBufferHeight = options.WindowHeight,
+            IsFullScreen = options.FullScreen,
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = true,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsMouseVisible = true;
+        IsFixedTimeStep = true;
+        Platform.QuitRequested = Exit;
+    }
+
+    /// <summary>The pointer event system of the interface.</summary>
+    public EventSystem? Events { get; private set; }
+
+    /// <summary>Runs once the window, fonts and sound are up, before the first frame (the host loads its first scene here).</summary>
+    public event Action<GameHost>? Ready;
+
+    /// <summary>Writes the next drawn frame to a PNG file.</summary>
+    public void RequestScreenshot(string path) => screenshotRequests.Add(path);
+
+    protected override void Initialize()
+    {
+        Window.Title = options.Title;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += (_, _) => OnResize();
+        Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
+        WindowLimits.SetMinimum(Window.Handle, MinimumWidth, MinimumHeight);
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        var (latin, cjk) = FontLocator.Locate(simplifiedChinese: Platform.DeviceLanguage.StartsWith("Chinese", StringComparison.Ordinal));
+        fonts = new FontLibrary(latin, cjk);
+        engine.FontMetrics = fonts;
+        renderer = new Renderer(GraphicsDevice, fonts);
+        var device = MonoGameAudioDevice.Open();
+        audio = device as MonoGameAudioDevice;
+        AudioSystem.Device = device;
+        Log.Info($"Sound: {device.Name}.");
+        Events = new EventSystem(engine);
+        UpdateScreenSize();
+        Ready?.Invoke(this);
+    }
+
+    private void OnResize()
+    {
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0)
+            return;
+        if (graphics.PreferredBackBufferWidth != bounds.Width || graphics.PreferredBackBufferHeight != bounds.Height)
+        {
+            graphics.PreferredBackBufferWidth = bounds.Width;
+            graphics.PreferredBackBufferHeight = bounds.Height;
+            graphics.ApplyChanges();
+        }
+        UpdateScreenSize();
+    }
+
+    private void UpdateScreenSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        engine.ScreenSize = new System.Numerics.Vector2(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    private void ToggleFullScreen()
+    {
+        if (!graphics.IsFullScreen)
+        {
+            var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = display.Width;
+            graphics.PreferredBackBufferHeight = display.Height;
+        }
+        else
+        {
+            graphics.PreferredBackBufferWidth = options.WindowWidth;
+            graphics.PreferredBackBufferHeight = options.WindowHeight;
+        }
+        graphics.IsFullScreen = !graphics.IsFullScreen;
+        graphics.ApplyChanges();
+        UpdateScreenSize();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var rate = Math.Clamp(engine.TargetFrameRate <= 0 ? 60 : engine.TargetFrameRate, 10, 240);
+        if (rate != appliedFrameRate)
+        {
+            appliedFrameRate = rate;
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / rate);
+        }
+        var snapshot = input.Read(new Point(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight), IsActive);
+        if (snapshot.KeysDown.Contains(Key.F11) || input.AltEnter)
+            ToggleFullScreen();
+        if (snapshot.KeysDown.Contains(Key.F12))
+            RequestScreenshot(Path.Combine(options.ScreenshotFolder, string.Create(CultureInfo.InvariantCulture, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png")));
+        engine.Input.Feed(snapshot);
+        UpdateScreenSize();
+        // A long stall (the window dragged, a breakpoint) must not become one huge step.
+        var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.1);
+        engine.Step(dt);
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (renderer == null)
+            return;
+        renderer.Draw(engine.DrawList, CanvasFit.Of(engine));
+        renderer.Present();
+        base.Draw(gameTime);
+        if (!loggedReady)
+        {
+            loggedReady = true;
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Window ready: {engine.ScreenSize.X}x{engine.ScreenSize.Y}."));
+        }
+        if (!timedScreenshotTaken && options.ScreenshotAfter is { } after && options.ScreenshotPath != null && engine.TotalTime >= after)
+        {
+            timedScreenshotTaken = true;
+            screenshotRequests.Add(options.ScreenshotPath);
+        }
+        if (screenshotRequests.Count > 0)
+            WriteScreenshots();
+    }
+
+    private void WriteScreenshots()
+    {
+        var frame = renderer!.ReadPixels();
+        foreach (var path in screenshotRequests)
+        {
+            try
+            {
+                if (frame is { } f)
+                {
+                    Screenshot.WritePng(path, (byte[])f.Pixels.Clone(), f.Width, f.Height);
+                    Log.Info($"Screenshot written: {Path.GetFullPath(path)}");
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"The screenshot {path} cannot be written: {e.Message}");
+            }
+        }
+        screenshotRequests.Clear();
+        if (timedScreenshotTaken && options.QuitAfterScreenshot)
+            Exit();
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        try
+        {
+            Platform.Store.Save();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"Saving on exit failed: {e.Message}");
+        }
+        Log.Info("Window closed.");
+        base.OnExiting(sender, args);
+    }
+
+    protected override void UnloadContent()
+    {
+        renderer?.Dispose();
+        fonts?.Dispose();
+        audio?.Dispose();
+        base.UnloadContent();
+    }
+}

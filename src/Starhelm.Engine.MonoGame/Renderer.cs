@@ -1,0 +1,383 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Starhelm.Engine.Rendering;
+using Starhelm.Engine.Ui;
+using SColor = Starhelm.Engine.Rendering.Color;
+using SMatrix = System.Numerics.Matrix3x2;
+using SVector2 = System.Numerics.Vector2;
+using XColor = Microsoft.Xna.Framework.Color;
+
+namespace Starhelm.Engine.MonoGame;
+
+/// <summary>
+/// Draws the engine's draw list: quads (with fills, flips and any affine transform), text runs glyph by glyph
+/// at the positions the engine's layout gave them, clip regions as scissor rectangles, and backdrop blurs made
+/// from downsampled copies of what was drawn so far. Everything goes into one render target the size of the
+/// window, which is then shown and from which screenshots are read.
+/// </summary>
+internal sealed class Renderer : IDisposable
+{
+    private readonly GraphicsDevice device;
+    private readonly QuadBatch batch;
+    private readonly SpriteBatch spriteBatch;
+    private readonly FontLibrary fonts;
+    private readonly SpriteTextures textures;
+    private readonly List<Rectangle> clips = [];
+    private readonly RenderTarget2D?[] blurLevels = new RenderTarget2D?[6];
+    // Adds premultiplied colours as they are (the stock additive state multiplies by alpha once more).
+    private readonly BlendState sum = new()
+    {
+        ColorSourceBlend = Blend.One,
+        AlphaSourceBlend = Blend.One,
+        ColorDestinationBlend = Blend.One,
+        AlphaDestinationBlend = Blend.One,
+    };
+
+    private readonly RasterizerState blurScissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private RenderTarget2D? blurScratch;
+    private RenderTarget2D? target;
+    private SMatrix canvasToScreen;
+    private float canvasScale = 1f;
+
+    public Renderer(GraphicsDevice device, FontLibrary fonts)
+    {
+        this.device = device;
+        this.fonts = fonts;
+        batch = new QuadBatch(device);
+        spriteBatch = new SpriteBatch(device);
+        textures = new SpriteTextures(device);
+    }
+
+    /// <summary>The colour of the bars around the canvas.</summary>
+    public XColor Background { get; set; } = new(8, 10, 14);
+
+    /// <summary>What the last frame drew, the size of the window.</summary>
+    public RenderTarget2D? Target => target;
+
+    public void Draw(DrawList list, CanvasFit fit)
+    {
+        var width = Math.Max(1, (int)fit.ScreenSize.X);
+        var height = Math.Max(1, (int)fit.ScreenSize.Y);
+        EnsureTarget(width, height);
+        device.SetRenderTarget(target);
+        device.Clear(Background);
+        canvasScale = fit.Scale;
+        canvasToScreen = SMatrix.CreateTranslation(-list.CameraOffset) * fit.CanvasToScreenMatrix;
+        batch.Begin(width, height);
+        clips.Clear();
+        var commands = list.Commands;
+        for (var i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            switch (c.Kind)
+            {
+                case DrawKind.Quad:
+                    DrawQuad(c);
+                    break;
+                case DrawKind.Text:
+                    DrawText(c);
+                    break;
+                case DrawKind.PushClip:
+                    PushClip(c.Clip);
+                    break;
+                case DrawKind.PopClip:
+                    PopClip();
+                    break;
+                case DrawKind.Blur:
+                    Blur(c, width, height);
+                    break;
+            }
+        }
+        batch.Flush();
+        batch.SetClip(null);
+        device.SetRenderTarget(null);
+    }
+
+    /// <summary>Shows the last frame in the window.</summary>
+    public void Present()
+    {
+        if (target == null)
+            return;
+        device.Clear(Background);
+        spriteBatch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        spriteBatch.Draw(target, Vector2.Zero, XColor.White);
+        spriteBatch.End();
+    }
+
+    private void EnsureTarget(int width, int height)
+    {
+        if (target != null && target.Width == width && target.Height == height)
+            return;
+        target?.Dispose();
+        target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        for (var i = 0; i < blurLevels.Length; i++)
+        {
+            blurLevels[i]?.Dispose();
+            blurLevels[i] = null;
+        }
+        blurScratch?.Dispose();
+        blurScratch = null;
+    }
+
+    private static XColor Premultiplied(SColor c)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f);
+        return new XColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+    }
+
+    private void DrawQuad(in DrawCommand c)
+    {
+        var world = c.Matrix * canvasToScreen;
+        var p00 = SVector2.Transform(SVector2.Zero, world);
+        var p10 = SVector2.Transform(SVector2.UnitX, world);
+        var p11 = SVector2.Transform(SVector2.One, world);
+        var p01 = SVector2.Transform(SVector2.UnitY, world);
+        var texture = batch.White;
+        if (c.Sprite != null)
+        {
+            var uvWidth = MathF.Max(0.001f, MathF.Abs(c.Uv.Z - c.Uv.X));
+            var uvHeight = MathF.Max(0.001f, MathF.Abs(c.Uv.W - c.Uv.Y));
+            var found = textures.Get(c.Sprite, (p10 - p00).Length() / uvWidth, (p01 - p00).Length() / uvHeight);
+            if (found == null)
+                return;
+            texture = found;
+        }
+        var color = Premultiplied(c.Color);
+        if (c.FillMethod == FillMethod.Radial360)
+        {
+            DrawRadial(c, world, texture, color);
+            return;
+        }
+        batch.AddQuad(texture, p00, p10, p11, p01,
+            Uv(c, c.Uv.X, c.Uv.Y), Uv(c, c.Uv.Z, c.Uv.Y), Uv(c, c.Uv.Z, c.Uv.W), Uv(c, c.Uv.X, c.Uv.W), color);
+    }
+
+    // The engine's picture coordinates have y up; textures have v down.
+    private static SVector2 Uv(in DrawCommand c, float x, float y) => new(c.FlipX ? c.Uv.X + c.Uv.Z - x : x, 1f - y);
+
+    private void DrawRadial(in DrawCommand c, in SMatrix world, Texture2D texture, XColor color)
+    {
+        Span<SVector2> points = stackalloc SVector2[16];
+        Span<SVector2> uvs = stackalloc SVector2[16];
+        var start = c.FillOrigin switch { 1 => 0f, 2 => 90f, 3 => 180f, _ => -90f };
+        var sweep = Math.Clamp(c.Fill, 0f, 1f) * 360f * (c.FillClockwise ? -1f : 1f);
+        var n = 0;
+        Add(points, uvs, ref n, new SVector2(0.5f, 0.5f), c, world);
+        Add(points, uvs, ref n, Edge(start), c, world);
+        // Every 45° between the start and the end is a corner or an edge's middle: the outline in between is straight.
+        var step = sweep < 0 ? -45f : 45f;
+        var next = sweep < 0 ? MathF.Floor((start - 0.001f) / 45f) * 45f : MathF.Ceiling((start + 0.001f) / 45f) * 45f;
+        while (sweep < 0 ? next > start + sweep : next < start + sweep)
+        {
+            Add(points, uvs, ref n, Edge(next), c, world);
+            next += step;
+        }
+        Add(points, uvs, ref n, Edge(start + sweep), c, world);
+        batch.AddFan(texture, points[..n], uvs[..n], color);
+    }
+
+    private static SVector2 Edge(float degrees)
+    {
+        var a = degrees * MathF.PI / 180f;
+        var d = new SVector2(MathF.Cos(a), MathF.Sin(a));
+        var t = 0.5f / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+        return new SVector2(0.5f, 0.5f) + d * t;
+    }
+
+    private static void Add(Span<SVector2> points, Span<SVector2> uvs, ref int n, SVector2 unit, in DrawCommand c, in SMatrix world)
+    {
+        points[n] = SVector2.Transform(unit, world);
+        var u = c.Uv.X + (c.Uv.Z - c.Uv.X) * unit.X;
+        var v = c.Uv.Y + (c.Uv.W - c.Uv.Y) * unit.Y;
+        uvs[n] = Uv(c, u, v);
+        n++;
+    }
+
+    private void DrawText(in DrawCommand c)
+    {
+        if (c.Payload is not TextLayout layout || layout.FontSize <= 0)
+            return;
+        var world = c.Matrix * canvasToScreen;
+        // Text on the back of a turned element reads the right way round from behind.
+        if (c.FlipX)
+            world = SMatrix.CreateScale(-1f, 1f) * SMatrix.CreateTranslation(c.Size.X, 0f) * world;
+        // How many screen pixels one unit of the text's own space is (its scale on the canvas included).
+        var unit = MathF.Sqrt(MathF.Abs(world.M11 * world.M22 - world.M12 * world.M21));
+        var pixelSize = layout.FontSize * unit;
+        var baseColor = Premultiplied(c.Color);
+        var glyphs = layout.Glyphs;
+        var font = fonts.GetFont(pixelSize);
+        if (font == null)
+        {
+            DrawBlockText(layout, world, c.Color);
+            return;
+        }
+        var fontPixels = MathF.Max(1f, MathF.Round(pixelSize));
+        var k = layout.FontSize / fontPixels;
+        var text = layout.PlainText;
+        for (var i = 0; i < glyphs.Length; i++)
+        {
+            ref readonly var g = ref glyphs[i];
+            if (!g.Visible)
+                continue;
+            var color = g.Tagged ? Premultiplied(g.Color with { A = g.Color.A * c.Color.A }) : baseColor;
+            // FontStashSharp draws in pixels of its size with y down from the line's top.
+            batch.GlyphTransform = SMatrix.CreateScale(k, -k) * SMatrix.CreateTranslation(g.X, g.LineTop) * world;
+            font.DrawText(batch, new FontStashSharp.StringSegment(text, g.TextIndex, g.TextLength), Vector2.Zero, color);
+        }
+    }
+
+    private void DrawBlockText(TextLayout layout, in SMatrix world, SColor tint)
+    {
+        var glyphs = layout.Glyphs;
+        var size = layout.FontSize;
+        var cell = size / 9f;
+        for (var i = 0; i < glyphs.Length; i++)
+        {
+            ref readonly var g = ref glyphs[i];
+            if (!g.Visible)
+                continue;
+            var color = Premultiplied(g.Tagged ? g.Color with { A = g.Color.A * tint.A } : tint);
+            var top = g.LineTop - (layout.LineAdvance - size) / 2f - cell;
+            var pattern = BuiltInFont.Pattern(g.Codepoint);
+            for (var row = 0; row < BuiltInFont.Rows; row++)
+            {
+                for (var col = 0; col < BuiltInFont.Columns; col++)
+                {
+                    if (!BuiltInFont.Pixel(pattern, col, row))
+                        continue;
+                    var x = g.X + cell * (col + 0.5f);
+                    var y = top - cell * (row + 1);
+                    var m = SMatrix.CreateScale(cell) * SMatrix.CreateTranslation(x, y) * world;
+                    batch.AddQuad(batch.White, SVector2.Transform(SVector2.Zero, m), SVector2.Transform(SVector2.UnitX, m),
+                        SVector2.Transform(SVector2.One, m), SVector2.Transform(SVector2.UnitY, m),
+                        SVector2.Zero, SVector2.UnitX, SVector2.One, SVector2.UnitY, color);
+                }
+            }
+        }
+    }
+
+    private Rectangle ToScreen(RectF canvasRect)
+    {
+        var a = SVector2.Transform(canvasRect.Min, canvasToScreen);
+        var b = SVector2.Transform(canvasRect.Max, canvasToScreen);
+        var min = SVector2.Min(a, b);
+        var max = SVector2.Max(a, b);
+        var x0 = (int)MathF.Floor(min.X);
+        var y0 = (int)MathF.Floor(min.Y);
+        return new Rectangle(x0, y0, Math.Max(0, (int)MathF.Ceiling(max.X) - x0), Math.Max(0, (int)MathF.Ceiling(max.Y) - y0));
+    }
+
+    private void PushClip(RectF canvasRect)
+    {
+        var rect = ToScreen(canvasRect);
+        if (clips.Count > 0)
+            rect = Rectangle.Intersect(rect, clips[^1]);
+        rect = Rectangle.Intersect(rect, new Rectangle(0, 0, target!.Width, target.Height));
+        clips.Add(rect);
+        batch.SetClip(rect);
+    }
+
+    private void PopClip()
+    {
+        if (clips.Count == 0)
+            return;
+        clips.RemoveAt(clips.Count - 1);
+        batch.SetClip(clips.Count > 0 ? clips[^1] : null);
+    }
+
+    /// <summary>
+    /// Blurs what is already drawn under the quad: halves the picture a few times (more for a larger radius),
+    /// softens the smallest copy and scales it back up over the quad, fading in for radii below 2.
+    /// </summary>
+    private void Blur(in DrawCommand c, int width, int height)
+    {
+        if (c.BlurRadius <= 0f || target == null)
+            return;
+        batch.Flush();
+        var levels = Math.Clamp((int)MathF.Ceiling(c.BlurRadius / 2f), 1, 4) + 1;
+        Texture2D source = target;
+        for (var i = 0; i < levels; i++)
+        {
+            var w = Math.Max(1, width >> (i + 1));
+            var h = Math.Max(1, height >> (i + 1));
+            ref var level = ref blurLevels[i];
+            if (level == null || level.Width != w || level.Height != h)
+            {
+                level?.Dispose();
+                level = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            }
+            device.SetRenderTarget(level);
+            device.Clear(XColor.Transparent);
+            spriteBatch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+            spriteBatch.Draw(source, new Rectangle(0, 0, w, h), XColor.White);
+            spriteBatch.End();
+            source = level;
+        }
+        var smallest = blurLevels[levels - 1]!;
+        if (blurScratch == null || blurScratch.Width != smallest.Width || blurScratch.Height != smallest.Height)
+        {
+            blurScratch?.Dispose();
+            blurScratch = new RenderTarget2D(device, smallest.Width, smallest.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+        // Two passes of a small box filter smooth the blocks that downsampling leaves.
+        BoxPass(smallest, blurScratch);
+        BoxPass(blurScratch, smallest);
+        device.SetRenderTarget(target);
+        var area = ToScreen(QuadBounds(c));
+        area = Rectangle.Intersect(area, clips.Count > 0 ? clips[^1] : new Rectangle(0, 0, width, height));
+        var alpha = Math.Clamp(c.BlurRadius / 2f, 0f, 1f);
+        device.ScissorRectangle = area;
+        spriteBatch.Begin(SpriteSortMode.Immediate, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, blurScissor);
+        spriteBatch.Draw(smallest, new Rectangle(0, 0, width, height), XColor.White * alpha);
+        spriteBatch.End();
+        batch.SetClip(clips.Count > 0 ? clips[^1] : null);
+    }
+
+    private void BoxPass(RenderTarget2D from, RenderTarget2D to)
+    {
+        device.SetRenderTarget(to);
+        device.Clear(XColor.Transparent);
+        spriteBatch.Begin(SpriteSortMode.Immediate, sum, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        var quarter = XColor.White * 0.25f;
+        spriteBatch.Draw(from, new Rectangle(-1, 0, to.Width, to.Height), quarter);
+        spriteBatch.Draw(from, new Rectangle(1, 0, to.Width, to.Height), quarter);
+        spriteBatch.Draw(from, new Rectangle(0, -1, to.Width, to.Height), quarter);
+        spriteBatch.Draw(from, new Rectangle(0, 1, to.Width, to.Height), quarter);
+        spriteBatch.End();
+    }
+
+    private static RectF QuadBounds(in DrawCommand c)
+    {
+        var a = SVector2.Transform(SVector2.Zero, c.Matrix);
+        var b = SVector2.Transform(SVector2.One, c.Matrix);
+        var d = SVector2.Transform(SVector2.UnitX, c.Matrix);
+        var e = SVector2.Transform(SVector2.UnitY, c.Matrix);
+        var min = SVector2.Min(SVector2.Min(a, b), SVector2.Min(d, e));
+        var max = SVector2.Max(SVector2.Max(a, b), SVector2.Max(d, e));
+        return new RectF(min, max - min);
+    }
+
+    /// <summary>The last frame's pixels, RGBA, top row first.</summary>
+    public (byte[] Pixels, int Width, int Height)? ReadPixels()
+    {
+        if (target == null)
+            return null;
+        var pixels = new byte[target.Width * target.Height * 4];
+        target.GetData(pixels);
+        return (pixels, target.Width, target.Height);
+    }
+
+    public void Dispose()
+    {
+        batch.Dispose();
+        spriteBatch.Dispose();
+        textures.Dispose();
+        target?.Dispose();
+        blurScratch?.Dispose();
+        blurScissor.Dispose();
+        sum.Dispose();
+        foreach (var l in blurLevels)
+            l?.Dispose();
+    }
+}

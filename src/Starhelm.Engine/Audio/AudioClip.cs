@@ -1,0 +1,28 @@
+namespace Starhelm.Engine.Audio;
+
+/// <summary>
+/// A sound by asset path. Its length comes from the file itself, so play positions and the end of a sound are
+/// known with or without a sound device; the device keeps its decoded form in <see cref="DeviceData"/>.
+/// </summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, string filePath, float length)
+    {
+        Name = name;
+        FilePath = filePath;
+        Length = length;
+    }
+
+    public string Name { get; }
+
+    /// <summary>The WAV file, or "" for a clip made in code (tests).</summary>
+    public string FilePath { get; }
+
+    /// <summary>Seconds.</summary>
+    public float Length { get; }
+
+    /// <summary>The device's own data (a decoded sound); the engine never reads it.</summary>
+    public object? DeviceData { get; set; }
+
+    public override string ToString() => Name;
+}

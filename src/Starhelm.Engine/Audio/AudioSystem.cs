@@ -1,0 +1,61 @@
+using Starhelm.Engine.Core;
+
+namespace Starhelm.Engine.Audio;
+
+/// <summary>The sound device of the run and the clips loaded by asset path ("Sounds/Click" → assets/Sounds/Click.wav).</summary>
+public static class AudioSystem
+{
+    private static readonly Dictionary<string, AudioClip?> Clips = new(StringComparer.Ordinal);
+    private static IAudioDevice device = new SilentAudioDevice();
+
+    /// <summary>The host sets the real device; silence until then (and in tests).</summary>
+    public static IAudioDevice Device
+    {
+        get => device;
+        set
+        {
+            device = value;
+            Clips.Clear();
+        }
+    }
+
+    /// <summary>The clip at an asset path, or null when there is no such sound or it cannot be read.</summary>
+    public static AudioClip? LoadClip(string assetPath)
+    {
+        if (Clips.TryGetValue(assetPath, out var cached))
+            return cached;
+        AudioClip? clip = null;
+        var file = Platform.Assets.FindSoundFile(assetPath);
+        if (file != null)
+            clip = LoadFile(assetPath, file);
+        Clips[assetPath] = clip;
+        return clip;
+    }
+
+    /// <summary>A clip from a WAV file, prepared on the current device.</summary>
+    public static AudioClip? LoadFile(string name, string file)
+    {
+        try
+        {
+            var info = WavInfo.Read(file);
+            if (info is not { } wav)
+            {
+                Log.Warning($"The sound {file} (\"{name}\") is not a WAV file; it stays silent.");
+                return null;
+            }
+            var clip = new AudioClip(name, file, wav.Length);
+            return device.Prepare(clip) ? clip : null;
+        }
+        catch (IOException e)
+        {
+            Log.Warning($"The sound {file} (\"{name}\") cannot be read: {e.Message}");
+            return null;
+        }
+    }
+
+    internal static void ResetForTests()
+    {
+        device = new SilentAudioDevice();
+        Clips.Clear();
+    }
+}

@@ -1,0 +1,6 @@
+namespace Starhelm.Engine.Ui;
+
+public interface IBeginDragHandler
+{
+    void OnBeginDrag(PointerEventData e);
+}

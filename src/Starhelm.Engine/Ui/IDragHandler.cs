@@ -1,0 +1,6 @@
+namespace Starhelm.Engine.Ui;
+
+public interface IDragHandler
+{
+    void OnDrag(PointerEventData e);
+}

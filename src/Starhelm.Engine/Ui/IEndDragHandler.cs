@@ -1,0 +1,6 @@
+namespace Starhelm.Engine.Ui;
+
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData e);
+}

@@ -1,0 +1,6 @@
+namespace Starhelm.Engine.Ui;
+
+public interface IPointerEnterHandler
+{
+    void OnPointerEnter(PointerEventData e);
+}

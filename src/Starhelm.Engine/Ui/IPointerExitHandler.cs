@@ -1,0 +1,6 @@
+namespace Starhelm.Engine.Ui;
+
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEventData e);
+}

@@ -1,0 +1,9 @@
+namespace Starhelm.Engine.Ui;
+
+public enum ImageType
+{
+    Simple = 0,
+
+    /// <summary>Shows the part given by the fill amount and method.</summary>
+    Filled = 1,
+}

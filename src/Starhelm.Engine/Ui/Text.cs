@@ -1,0 +1,6 @@
+namespace Starhelm.Engine.Ui;
+
+/// <summary>The interface's text display (labels, titles, captions).</summary>
+public sealed class Text : TextGraphic
+{
+}

@@ -1,0 +1,267 @@
+using Starhelm.Engine.Rendering;
+
+namespace Starhelm.Engine.Ui;
+
+/// <summary>
+/// Lays a text out in a box from glyph metrics: colour tags, wrapping (at spaces, and between any two CJK
+/// characters except before closing or after opening punctuation), best fit between a minimum and maximum
+/// size, line spacing and alignment. Runs only when something changed; buffers are kept between runs.
+/// </summary>
+public sealed class TextLayout
+{
+    private struct Line
+    {
+        public int Start;
+        public int End;
+        public float Width;
+    }
+
+    private PositionedGlyph[] glyphs = new PositionedGlyph[64];
+    private Line[] lines = new Line[8];
+    private int glyphCount;
+    private int lineCount;
+
+    /// <summary>The text as drawn: colour tags removed.</summary>
+    public string PlainText { get; private set; } = "";
+
+    public ReadOnlySpan<PositionedGlyph> Glyphs => glyphs.AsSpan(0, glyphCount);
+
+    /// <summary>The size the text was laid out at (the best-fit result when best fit is on).</summary>
+    public float FontSize { get; private set; }
+
+    public int LineCount => lineCount;
+
+    /// <summary>Distance from one line's top to the next one's.</summary>
+    public float LineAdvance { get; private set; }
+
+    /// <summary>The widest line and the height of all lines.</summary>
+    public float ContentWidth { get; private set; }
+
+    public float ContentHeight { get; private set; }
+
+    /// <summary>The text of one laid-out line (tests and diagnostics).</summary>
+    public string LineText(int index)
+    {
+        var line = lines[index];
+        if (line.End <= line.Start)
+            return "";
+        var first = glyphs[line.Start];
+        var last = glyphs[line.End - 1];
+        return PlainText.Substring(first.TextIndex, last.TextIndex + last.TextLength - first.TextIndex);
+    }
+
+    /// <summary>Lays the text out. Returns nothing; read the glyphs, lines and size afterwards.</summary>
+    public void Build(string text, in TextSettings settings, IFontMetrics metrics, float boxWidth, float boxHeight)
+    {
+        Parse(text ?? "", settings.RichText);
+        var size = settings.FontSize;
+        if (settings.BestFit)
+        {
+            var low = (int)MathF.Ceiling(MathF.Max(1, settings.MinSize));
+            var high = (int)MathF.Floor(MathF.Max(low, settings.MaxSize));
+            // The largest whole size that fits; the minimum when none does.
+            size = low;
+            while (low <= high)
+            {
+                var mid = (low + high) / 2;
+                BreakLines(metrics, mid, settings, boxWidth);
+                var fits = ContentHeight <= boxHeight + 0.01f && MaxLineWidth() <= boxWidth + 0.01f;
+                if (fits)
+                {
+                    size = mid;
+                    low = mid + 1;
+                }
+                else
+                {
+                    high = mid - 1;
+                }
+            }
+        }
+        BreakLines(metrics, size, settings, boxWidth);
+        Place(settings, boxWidth, boxHeight);
+    }
+
+    private void Parse(string text, bool rich)
+    {
+        Span<Color> stack = stackalloc Color[16];
+        var depth = 0;
+        var color = Color.White;
+        var tagged = false;
+        var plain = rich ? new System.Text.StringBuilder(text.Length) : null;
+        glyphCount = 0;
+        for (var i = 0; i < text.Length;)
+        {
+            if (rich && text[i] == '<')
+            {
+                var open = RichText.MatchOpenTag(text, i, out var tagColor);
+                if (open > 0)
+                {
+                    if (depth < stack.Length)
+                        stack[depth] = color;
+                    depth++;
+                    color = tagColor;
+                    tagged = true;
+                    i += open;
+                    continue;
+                }
+                var close = RichText.MatchCloseTag(text, i);
+                if (close > 0 && depth > 0)
+                {
+                    depth--;
+                    color = depth < stack.Length ? stack[depth] : Color.White;
+                    tagged = depth > 0;
+                    i += close;
+                    continue;
+                }
+            }
+            var length = char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]) ? 2 : 1;
+            var codepoint = length == 2 ? char.ConvertToUtf32(text[i], text[i + 1]) : text[i];
+            if (glyphCount == glyphs.Length)
+                Array.Resize(ref glyphs, glyphs.Length * 2);
+            ref var g = ref glyphs[glyphCount++];
+            g = default;
+            g.Codepoint = codepoint;
+            g.TextIndex = plain?.Length ?? i;
+            g.TextLength = length;
+            g.Color = color;
+            g.Tagged = tagged;
+            plain?.Append(text, i, length);
+            i += length;
+        }
+        PlainText = plain?.ToString() ?? text;
+    }
+
+    private void BreakLines(IFontMetrics metrics, float size, in TextSettings settings, float boxWidth)
+    {
+        FontSize = size;
+        LineAdvance = metrics.LineHeight(size) * settings.LineSpacing;
+        lineCount = 0;
+        for (var i = 0; i < glyphCount; i++)
+            glyphs[i].Advance = glyphs[i].Codepoint == '\n' ? 0 : metrics.Advance(glyphs[i].Codepoint, size);
+
+        var start = 0;
+        while (start <= glyphCount)
+        {
+            var width = 0f;
+            var breakAt = -1;
+            var end = start;
+            var forced = false;
+            for (; end < glyphCount; end++)
+            {
+                var c = glyphs[end].Codepoint;
+                if (c == '\n')
+                {
+                    forced = true;
+                    break;
+                }
+                if (end > start && CanBreakBefore(end))
+                    breakAt = end;
+                if (settings.Wrap && c != ' ' && width + glyphs[end].Advance > boxWidth + 0.01f && end > start)
+                {
+                    end = breakAt > start ? breakAt : end;
+                    break;
+                }
+                width += glyphs[end].Advance;
+            }
+            AddLine(start, end);
+            if (end >= glyphCount)
+                break;
+            start = forced ? end + 1 : end;
+            if (!forced)
+            {
+                // The spaces where a line was broken are not carried to the next line.
+                while (start < glyphCount && glyphs[start].Codepoint == ' ')
+                    start++;
+            }
+            if (start >= glyphCount)
+            {
+                if (forced)
+                    AddLine(start, start);
+                break;
+            }
+        }
+        ContentWidth = MaxLineWidth();
+        ContentHeight = lineCount * LineAdvance;
+    }
+
+    private void AddLine(int start, int end)
+    {
+        if (lineCount == lines.Length)
+            Array.Resize(ref lines, lines.Length * 2);
+        // Spaces at a line's end hang past the edge and are not measured.
+        var measuredEnd = end;
+        while (measuredEnd > start && glyphs[measuredEnd - 1].Codepoint == ' ')
+            measuredEnd--;
+        var width = 0f;
+        for (var i = start; i < measuredEnd; i++)
+            width += glyphs[i].Advance;
+        lines[lineCount++] = new Line { Start = start, End = end, Width = width };
+    }
+
+    private float MaxLineWidth()
+    {
+        var max = 0f;
+        for (var i = 0; i < lineCount; i++)
+            max = MathF.Max(max, lines[i].Width);
+        return max;
+    }
+
+    private bool CanBreakBefore(int index)
+    {
+        var previous = glyphs[index - 1].Codepoint;
+        var current = glyphs[index].Codepoint;
+        if (previous == ' ' && current != ' ')
+            return true;
+        var wide = ApproximateFontMetrics.IsWide(current) || ApproximateFontMetrics.IsWide(previous);
+        if (!wide || current == ' ')
+            return false;
+        return !NoLineStart(current) && !NoLineEnd(previous);
+    }
+
+    // Closing punctuation and small kana never begin a line; opening brackets never end one.
+    private static bool NoLineStart(int c) => "、。，．！？：；）」』】〉》〕ー…ぁぃぅぇぉっゃゅょァィゥェォッャュョ!?,.:;)]}%".Contains((char)c);
+
+    private static bool NoLineEnd(int c) => "（「『【〈《〔([{".Contains((char)c);
+
+    private void Place(in TextSettings settings, float boxWidth, float boxHeight)
+    {
+        var anchor = (int)settings.Alignment;
+        var column = anchor % 3;
+        var row = anchor / 3;
+        var shown = lineCount;
+        if (settings.TruncateLines && LineAdvance > 0)
+            shown = Math.Min(lineCount, Math.Max(0, (int)MathF.Floor((boxHeight + 0.01f) / LineAdvance)));
+        var blockHeight = shown * LineAdvance;
+        var top = row switch
+        {
+            0 => boxHeight,
+            1 => (boxHeight + blockHeight) / 2f,
+            _ => blockHeight,
+        };
+        for (var l = 0; l < lineCount; l++)
+        {
+            var line = lines[l];
+            var x = column switch
+            {
+                0 => 0f,
+                1 => (boxWidth - line.Width) / 2f,
+                _ => boxWidth - line.Width,
+            };
+            var lineTop = top - l * LineAdvance;
+            for (var i = line.Start; i < line.End; i++)
+            {
+                ref var g = ref glyphs[i];
+                g.X = x;
+                g.LineTop = lineTop;
+                g.Visible = l < shown && g.Codepoint != ' ' && g.Codepoint != '\n' && g.Codepoint != '\t';
+                x += g.Advance;
+            }
+        }
+        // Line breaks themselves draw nothing.
+        for (var i = 0; i < glyphCount; i++)
+        {
+            if (glyphs[i].Codepoint == '\n')
+                glyphs[i].Visible = false;
+        }
+    }
+}

@@ -1,0 +1,33 @@
+using Starhelm.Desktop;
+
+namespace Starhelm.EndToEnd;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Options_are_read_in_any_order()
+    {
+        var options = CommandLine.Parse(["--lang", "ja", "--window", "720x1280", "--seed", "-7", "--scene", "ui-kit", "--data-dir", "/tmp/x",
+            "--screenshot-after", "2.5", "shot.png", "--quit-after-screenshot", "--autoplay", "--fullscreen"], out var error);
+        Assert.Null(error);
+        Assert.NotNull(options);
+        Assert.Equal(("ja", 720, 1280, -7, "ui-kit", "/tmp/x"), (options.Language, options.WindowWidth, options.WindowHeight, options.Seed, options.Scene, options.DataDir));
+        Assert.Equal((2.5f, "shot.png", true, true, true), (options.ScreenshotAfter, options.ScreenshotPath, options.QuitAfterScreenshot, options.Autoplay, options.FullScreen));
+
+        var defaults = CommandLine.Parse([], out _)!;
+        Assert.Equal((540, 960, (string?)null), (defaults.WindowWidth, defaults.WindowHeight, defaults.Language));
+    }
+
+    [Theory]
+    [InlineData("--window", "540", "WIDTHxHEIGHT")]
+    [InlineData("--window", "9x9", "WIDTHxHEIGHT")]
+    [InlineData("--lang", "ru", "one of en, es, fr, de, pt, it, zh, ja")]
+    [InlineData("--seed", "many", "whole number")]
+    [InlineData("--screenshot-after", "-1", "SECONDS and a PATH")]
+    [InlineData("--colour", "red", "Unknown option \"--colour\"")]
+    public void A_mistake_is_named(string option, string value, string message)
+    {
+        Assert.Null(CommandLine.Parse([option, value], out var error));
+        Assert.Contains(message, error);
+    }
+}

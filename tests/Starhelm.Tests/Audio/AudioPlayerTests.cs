@@ -1,0 +1,132 @@
+using Starhelm.Engine.Audio;
+using Starhelm.Tests.Ui;
+
+namespace Starhelm.Tests.Audio;
+
+[Collection("GlobalState")]
+public sealed class AudioPlayerTests : IDisposable
+{
+    private readonly RecordingAudioDevice device = new();
+
+    public AudioPlayerTests() => AudioSystem.Device = device;
+
+    public void Dispose() => AudioSystem.ResetForTests();
+
+    private static AudioPlayer MakePlayer(UiHarness ui) => new global::Starhelm.Engine.Scenes.SceneObject("Speaker", ui.Root).AddComponent<AudioPlayer>();
+
+    [Fact]
+    public void One_shots_overlap_and_end_with_their_clips()
+    {
+        var ui = new UiHarness();
+        var player = MakePlayer(ui);
+        var blip = new AudioClip("blip", "", 0.5f);
+        player.Volume = 0.8f;
+        player.PlayOneShot(blip, 0.5f);
+        ui.Step(15);
+        player.PlayOneShot(blip);
+        Assert.Equal(2, player.OneShotCount);
+        Assert.True(player.IsPlaying);
+        Assert.Equal([0.4f, 0.8f], device.Played.Select(v => v.Volume));
+
+        ui.Step(20);
+        Assert.Equal(1, player.OneShotCount);
+        Assert.True(device.Played[0].Stopped);
+        ui.Step(20);
+        Assert.False(player.IsPlaying);
+        player.PlayOneShot(null);
+        Assert.Equal(2, device.Played.Count);
+    }
+
+    [Fact]
+    public void Music_pauses_where_it_was_and_its_position_follows_the_pitch()
+    {
+        var ui = new UiHarness();
+        var player = MakePlayer(ui);
+        player.Clip = new AudioClip("music", "", 10f);
+        player.Loop = true;
+        player.Pitch = 2f;
+        player.Play();
+        ui.Step(60);
+        Assert.Equal(2f, player.Time, 2);
+
+        player.Pause();
+        Assert.False(player.IsPlaying);
+        Assert.True(device.Played[0].Paused);
+        ui.Step(60);
+        Assert.Equal(2f, player.Time, 2);
+        player.UnPause();
+        Assert.False(device.Played[0].Paused);
+        ui.Step(270);
+        // 4.5 s more at double speed: 2 + 9 wraps round the 10 s loop to 1.
+        Assert.Equal(1f, player.Time, 2);
+        Assert.True(player.IsPlaying);
+
+        player.Volume = 0.3f;
+        player.PanStereo = -0.5f;
+        Assert.Equal(0.3f, device.Played[0].Volume);
+        Assert.Equal(-0.5f, device.Played[0].Pan);
+        player.Stop();
+        Assert.True(device.Played[0].Stopped);
+        Assert.False(player.IsPlaying);
+        Assert.Equal(0f, player.Time);
+    }
+
+    [Fact]
+    public void A_clip_that_does_not_loop_stops_at_its_end()
+    {
+        var ui = new UiHarness();
+        var player = MakePlayer(ui);
+        player.Clip = new AudioClip("sting", "", 1f);
+        player.Play();
+        ui.Step(30);
+        Assert.True(player.IsPlaying);
+        ui.Step(31);
+        Assert.False(player.IsPlaying);
+        Assert.True(device.Played[0].Stopped);
+    }
+
+    [Fact]
+    public void Clips_read_their_length_from_the_file_and_bad_files_are_refused()
+    {
+        var folder = Directory.CreateTempSubdirectory("starhelm-audio").FullName;
+        try
+        {
+            var good = Path.Combine(folder, "tone.wav");
+            WriteWav(good, rate: 8000, samples: 4000);
+            var clip = AudioSystem.LoadFile("tone", good);
+            Assert.NotNull(clip);
+            Assert.Equal(0.5f, clip.Length, 3);
+
+            var bad = Path.Combine(folder, "bad.wav");
+            File.WriteAllText(bad, "not a sound");
+            Assert.Null(AudioSystem.LoadFile("bad", bad));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    private static void WriteWav(string path, int rate, int samples)
+    {
+        using var w = new BinaryWriter(File.Create(path));
+        w.Write("RIFF"u8);
+        w.Write(36 + samples * 2);
+        w.Write("WAVE"u8);
+        w.Write("fmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(rate);
+        w.Write(rate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        // An unknown chunk before the data is skipped.
+        w.Write("LIST"u8);
+        w.Write(4);
+        w.Write("INFO"u8);
+        w.Write("data"u8);
+        w.Write(samples * 2);
+        w.Write(new byte[samples * 2]);
+    }
+}
