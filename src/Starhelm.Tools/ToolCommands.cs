@@ -11,5 +11,6 @@ public static class ToolCommands
         yield return State.StateCommand.Create();
         yield return Save.SaveCommands.Create();
         yield return Diagnostics.StoreWriterCommand.Create();
+        yield return Sound.SynthCommand.Create();
     }
 }

@@ -48,7 +48,7 @@ public partial class GameController : SceneSingleton<GameController>
 
     private int lockInputCounter;
 
-    /// <summary>Analytics rows leave through here (the analytics layer listens).</summary>
+    /// <summary>The name of each game event once it has been recorded (tests and tools listen).</summary>
     public static event Action<string>? AnalyticsEventSent;
 
     public static string ResourceTutorialKey(ResourceType resource) =>
@@ -151,8 +151,6 @@ public partial class GameController : SceneSingleton<GameController>
     }
 
     public bool LockInput => lockInputCounter != 0;
-
-    public static void SendGameEventAnalytics(string eventName) => AnalyticsEventSent?.Invoke(eventName);
 
     /// <summary>Reads the saved game; every missing key reads as a fresh game's value.</summary>
     public static void LoadSavedGame()

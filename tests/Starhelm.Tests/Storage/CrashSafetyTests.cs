@@ -19,8 +19,11 @@ public class CrashSafetyTests
             using (var child = StartWriter(folder.Path))
             {
                 // Wait until it is saving, then kill it somewhere inside its loop.
+                // Wait until it is saving, then kill it somewhere inside its loop. Its error output is read
+                // only on failure: reading it otherwise would wait for the child to end.
                 var line = child.StandardOutput.ReadLine();
-                Assert.True(line == "saving", "the writer did not start: " + child.StandardError.ReadToEnd());
+                if (line != "saving")
+                    Assert.Fail($"kill {k}: the writer did not start: {child.StandardError.ReadToEnd()}");
                 Thread.Sleep(random.Next(0, 25));
                 child.Kill(entireProcessTree: true);
                 child.WaitForExit();
