@@ -169,7 +169,7 @@ public static class PopupTemplates
             count++;
         }
         if (count == 0)
-            Body(Stretch(grid, "Empty", 0, 300, 0, 300), L("no_activable_modificators"), 40, Steel);
+            Body(Row(panel, "Empty", 420, 300), L("no_activable_modificators"), 40, Steel);
         CloseButton(panel, popup);
         return popup.SceneObject;
     }
