@@ -120,10 +120,12 @@ public static class PopupTemplates
         // Pops in: the panel grows from a little smaller as the popup fades in, and shrinks away as it fades out.
         var show = new AnimationClip(Popup.ShowState)
             .Linear("", AnimatedProperty.GroupAlpha, 0, 0, Popup.FadeTime, 1)
+            .Linear("Backdrop", BackdropBlur, 0, 0, Popup.FadeTime, Popup.BlurIntensity)
             .Track("Panel", AnimatedProperty.Scale, new ValueCurve(new Keyframe(0, 0.82f), new Keyframe(Popup.FadeTime * 0.7f, 1.04f), new Keyframe(Popup.FadeTime, 1f)))
             .Event(Popup.FadeTime, "PopupDidShow");
         var hide = new AnimationClip(Popup.HideState)
             .Linear("", AnimatedProperty.GroupAlpha, 0, 1, Popup.FadeTime, 0)
+            .Linear("Backdrop", BackdropBlur, 0, Popup.BlurIntensity, Popup.FadeTime, 0)
             .Linear("Panel", AnimatedProperty.Scale, 0, 1, Popup.FadeTime, 0.9f)
             .Event(Popup.FadeTime, "PopupDidHide");
         var idle = new AnimationClip(Popup.IdleState)
@@ -135,6 +137,17 @@ public static class PopupTemplates
             .State(Popup.IdleState, idle));
         return popup.SceneObject;
     }
+
+    /// <summary>The blur radius of a backdrop's own material, for animated popups.</summary>
+    private static readonly AnimatedProperty BackdropBlur = new("BackdropBlur", (o, v) =>
+    {
+        if (o.GetComponent<Image>() is { } image)
+        {
+            if (ReferenceEquals(image.Material, BlurMaterial))
+                image.Material = BlurMaterial.Clone();
+            image.Material?.SetFloat(Material.BlurRadius, v);
+        }
+    });
 
     private static SceneObject BuildResourceInfo(SceneObject parent)
     {
@@ -215,7 +228,7 @@ public static class PopupTemplates
 
     private static SceneObject BuildSettings(SceneObject parent)
     {
-        var popup = Frame<SettingsPopup>(parent, 1280, out var panel, "settings");
+        var popup = Frame<SettingsPopup>(parent, 1080, out var panel, "settings");
         popup.musicSwitch = SwitchRow(panel, "Music", 140, "UI/Buttons/MusicIcon", L("music"), popup.SetMusicEnabled);
         popup.fxSwitch = SwitchRow(panel, "SoundFx", 270, "UI/Buttons/SoundFxIcon", L("sound_fx"), popup.SetFxEnabled);
         var divider = Row(panel, "Divider", 400, 3, 700);
@@ -244,7 +257,7 @@ public static class PopupTemplates
         var row = Row(panel, name + "Row", top, 110, 720);
         var icon = Rect(row, "Icon", new Vector2(0f, 0.5f), new Vector2(84, 84), Vector2.Zero, new Vector2(0f, 0.5f));
         Picture(icon, Sprite(iconPath), Teal);
-        var text = Label(Rect(row, "Label", new Vector2(0f, 0.5f), new Vector2(380, 90), new Vector2(110, 0), new Vector2(0f, 0.5f)), label, 44, Ink,
+        var text = Label(Rect(row, "Label", new Vector2(0f, 0.5f), new Vector2(330, 90), new Vector2(110, 0), new Vector2(0f, 0.5f)), label, 44, Ink,
             TextAnchor.MiddleLeft);
         text.Wrap = false;
         text.BestFit = true;
@@ -268,10 +281,11 @@ public static class PopupTemplates
             i.Color = i.Sprite == null ? Color.FromHex("#14857f") : Color.White;
             i.RaycastTarget = false;
         });
-        var onLabel = Label(Rect(o, "OnLabel", new Vector2(0f, 0.5f), new Vector2(80 * scale, 60), Vector2.Zero, new Vector2(0f, 0.5f)),
-            L("on").ToUpperInvariant(), 26, Ink, TextAnchor.MiddleCenter);
-        var offLabel = Label(Rect(o, "OffLabel", new Vector2(1f, 0.5f), new Vector2(80 * scale, 60), Vector2.Zero, new Vector2(1f, 0.5f)),
-            L("off").ToUpperInvariant(), 26, Steel, TextAnchor.MiddleCenter);
+        // The words sit just left of the track (which carries its own on and off marks) and cross-fade.
+        var onLabel = Label(Rect(o, "OnLabel", new Vector2(0f, 0.5f), new Vector2(140, 60), new Vector2(-18, 0), new Vector2(1f, 0.5f)),
+            L("on").ToUpperInvariant(), 30, Teal, TextAnchor.MiddleRight);
+        var offLabel = Label(Rect(o, "OffLabel", new Vector2(0f, 0.5f), new Vector2(140, 60), new Vector2(-18, 0), new Vector2(1f, 0.5f)),
+            L("off").ToUpperInvariant(), 30, Steel, TextAnchor.MiddleRight);
         onLabel.Wrap = offLabel.Wrap = false;
         var area = Stretch(o, "HandleArea", 40 * scale, 0, 40 * scale, 0);
         var handle = new SceneObject("Handle", area, rectTransform: true);
@@ -334,7 +348,7 @@ public static class PopupTemplates
         popup.deathName.Wrap = false;
         popup.deathName.BestFit = true;
         popup.deathCause = Body(Row(panel, "DeathCause", 700, 110), "", 38, Danger);
-        popup.deathInfo = Body(Row(panel, "DeathInfo", 830, 440), "", 40, Ink);
+        popup.deathInfo = Body(Row(panel, "DeathInfo", 830, 440), "", 40, Ink, TextAnchor.UpperCenter);
         CloseButton(panel, popup, "continue", ButtonStyle.Primary);
         return popup.SceneObject;
     }
