@@ -78,12 +78,14 @@ public sealed class PopupManager : SceneSingleton<PopupManager>
         return null;
     }
 
+    /// <summary>
+    /// A handed-out popup has hidden: the stack shrinks by one from the top, whichever popup it was. The hidden
+    /// popup's callbacks were emptied as they fired, so this callback is already off its list.
+    /// </summary>
     public void OnPopupDidHide()
     {
-        if (popupsStack.Count == 0)
-            return;
-        var top = popupsStack.Pop();
-        top.OnPopupDidHide.Remove(onPopupDidHide);
+        if (popupsStack.Count > 0)
+            popupsStack.Pop();
     }
 
     protected override void Update()
