@@ -124,8 +124,14 @@ public class Popup : Component, IAnimationEventReceiver
         OnPopupDidShow.Fire();
     }
 
+    /// <summary>
+    /// Hides a shown popup. A popup already hiding or hidden is left alone: a second did-hide would take another
+    /// popup off the manager's stack (the back key pressed twice during a fade-out).
+    /// </summary>
     public virtual void Hide()
     {
+        if (!IsShown)
+            return;
         IsShown = false;
         showFade.Stop();
         showBlur.Stop();

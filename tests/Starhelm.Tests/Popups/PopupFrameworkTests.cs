@@ -212,4 +212,26 @@ public sealed class PopupFrameworkTests
         Assert.Contains("UI/Popups/ProbePopup", e.Message);
         Assert.Contains(world.LogLines.At(LogLevel.Error), l => l.Contains("UI/Popups/ProbePopup"));
     }
+
+    [Theory]
+    [InlineData(AnimationType.Blur)]
+    [InlineData(AnimationType.Fade)]
+    public void Hiding_twice_hides_once_and_leaves_the_popup_below_on_the_stack(AnimationType type)
+    {
+        using var world = World(type);
+        world.Manager.GetPopup<SecondProbePopup>().Show();
+        var top = world.Manager.GetPopup<ProbePopup>();
+        var hides = 0;
+        top.Show(() => hides++);
+        world.Step(30);
+        world.PressBack();
+        world.Step(5);
+        world.PressBack();
+        world.Step(30);
+        top.Hide();
+        world.Step(30);
+        Assert.Equal(1, hides);
+        Assert.Equal(1, world.Manager.StackCount);
+        Assert.IsType<SecondProbePopup>(world.Manager.TopPopup);
+    }
 }
