@@ -47,6 +47,17 @@ public static class GameServices
             onDone?.Invoke(success);
         });
 
+    /// <summary>
+    /// Completed collectibles report their platform achievement while the player is signed in; a use while
+    /// signed out is never reported later. Start-up calls this once.
+    /// </summary>
+    public static void ConnectAchievementReports() =>
+        Content.CollectibleElement.SocialAchievementReporter = id =>
+        {
+            if (Platform.IsSignedIn)
+                Platform.ReportProgress(id, 100.0, _ => { });
+        };
+
     internal static void ResetForTests()
     {
         platform = null;

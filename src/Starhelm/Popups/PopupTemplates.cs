@@ -101,9 +101,12 @@ public static class PopupTemplates
     {
         var popup = Frame<NewCardsUnlockedPopup>(parent, 980, out var panel, "new_cards_title");
         popup.animationType = Popup.AnimationType.Animation;
+        // The animation drives the opacity only; the buttons answer from the start.
+        popup.SceneObject.GetComponent<ContentGroup>()!.Interactable = true;
         var fan = Row(panel, "Cards", 130, 380, 600);
         var back = Sprite("UI/Card/CardBack");
-        for (var i = 0; i < 3; i++)
+        // The middle card last, on top of the other two.
+        foreach (var i in new[] { 0, 2, 1 })
         {
             var card = Rect(fan, "Card" + i, new Vector2(0.5f, 0.5f), new Vector2(250, 330), new Vector2((i - 1) * 120, i == 1 ? 14 : 0));
             card.Transform.RotationZ = (1 - i) * 10f;
