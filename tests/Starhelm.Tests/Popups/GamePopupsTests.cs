@@ -312,4 +312,31 @@ public sealed class GamePopupsTests : IDisposable
         new GamePopups(() => null).ShowInfo("No screen", () => calls.Add("at once"));
         Assert.Equal("at once", calls.Last());
     }
+
+    [Fact]
+    public void Completed_collectibles_reach_the_platform_only_while_signed_in_and_the_overlay_lists_them()
+    {
+        GameServices.ConnectAchievementReports();
+        var local = (global::Starhelm.Engine.Services.LocalGameServices)GameServices.Platform;
+        local.Activate();
+        var achievement = GameController.AchievementsDeck!.First();
+        achievement.unlocksSocialAchievement = true;
+        achievement.socialAchievementId = "platform_first";
+        achievement.MarkUsed();
+        Assert.Empty(local.CompletedAchievements);
+
+        GameServices.SignIn();
+        world.Step();
+        Assert.True(local.IsSignedIn);
+        achievement.MarkUsed();
+        Assert.Equal(["platform_first"], local.CompletedAchievements);
+
+        local.ShowAchievementsScreen();
+        var overlay = Assert.IsType<GameServicesAchievementsPopup>(world.Manager.TopPopup);
+        world.Step();
+        var row = overlay.content!.Children.First(c => !c.IsDestroyed);
+        Assert.Equal("Row_" + achievement.id, row.Name);
+        Assert.Equal(PopupLayout.Gold, row.Find("Mark")!.GetComponent<Image>()!.Color);
+        Assert.Equal(GameController.AchievementsDeck!.Count, overlay.content.Children.Count(c => !c.IsDestroyed));
+    }
 }
