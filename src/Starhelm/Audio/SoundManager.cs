@@ -332,14 +332,15 @@ public sealed class SoundManager : Component, ISoundEffects
             yield return audioFXRightFar;
     }
 
+    /// <summary>Cuts every effect and interface sound, paused ones too (else a later resume would bring them back).</summary>
     public void StopFx()
     {
         foreach (var player in EffectPlayers())
         {
-            if (player.IsPlaying)
+            if (player.IsPlaying || player.IsPaused)
                 player.Stop();
         }
-        if (audioUI is { IsPlaying: true })
+        if (audioUI != null && (audioUI.IsPlaying || audioUI.IsPaused))
             audioUI.Stop();
     }
 

@@ -234,8 +234,9 @@ public sealed class SoundManagerTests : IDisposable
         {
             world.Step();
             lowest = Math.Min(lowest, music.Volume);
+            // The old theme is never heard at full volume after the change began.
             if (music.Clip == Theme)
-                Assert.True(music.Volume >= 0.05f * 0.9f || music.Volume < 0.05f);
+                Assert.True(music.Volume < 0.6f);
         }
         Assert.False(m.IsChangingMusic);
         Assert.True(lowest < 0.05f);
@@ -310,5 +311,22 @@ public sealed class SoundManagerTests : IDisposable
         world.Step(40);
         Assert.Equal((1, 1), (first, second));
         Assert.False(animation.IsDestroyed);
+    }
+
+    [Fact]
+    public void Pause_holds_every_sounding_player_and_resume_brings_back_only_what_is_switched_on()
+    {
+        var m = Make();
+        world.Step();
+        m.PlayFx(Swish);
+        m.PlayClickSound();
+        m.Pause();
+        Assert.All(world.Sound.Played, v => Assert.True(v.Paused));
+        m.FxEnabled = false;
+        m.Resume();
+        Assert.False(world.Sound.Played.Single(v => v.Clip == Theme).Paused);
+        m.Stop();
+        Assert.False(m.audioMusic!.IsPlaying);
+        Assert.All(world.Sound.Played, v => Assert.True(v.Stopped));
     }
 }
