@@ -96,7 +96,7 @@ public sealed class GamePopupsTests : IDisposable
         settings.Hide();
         world.Step(30);
         settings = OpenSettings();
-        Assert.Equal((1f, 0f), (settings.musicSwitch.Slider.Value, settings.fxSwitch.Slider.Value));
+        Assert.Equal((1f, 0f), (settings.musicSwitch!.Slider!.Value, settings.fxSwitch!.Slider!.Value));
         Assert.Equal(2, world.Rows("options").Count);
     }
 
@@ -188,7 +188,7 @@ public sealed class GamePopupsTests : IDisposable
         world.Manager.GetPopup<ModificatorUnlockedPopup>().Show(Discovered("Mod_Anna_Show"));
         world.Manager.GetPopup<AchievementUnlockedPopup>().Show(GameController.AchievementsDeck!.First());
         var played = world.Sound.Played.Select(v => v.Clip).Where(c => c != sounds.gameMusicTheme).ToList();
-        Assert.Equal([sounds.extraInfoPopup, sounds.modificatorUnlockedPopup, sounds.achievementUnlockedPopup], played);
+        Assert.Equal([sounds.extraInfoPopup!, sounds.modificatorUnlockedPopup!, sounds.achievementUnlockedPopup!], played);
     }
 
     [Fact]

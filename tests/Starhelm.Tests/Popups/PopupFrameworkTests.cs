@@ -18,7 +18,6 @@ public sealed class PopupFrameworkTests
     private sealed class Moments
     {
         public float? DidShow;
-        public float? DidHide;
         public int WillShow;
         public int WillHide;
     }
