@@ -82,7 +82,7 @@ public static class SimulateCommand
             $"median {report.LifespanMedian:0.#}, p10 {report.LifespanP10:0.#}, p90 {report.LifespanP90:0.#}, max {report.LifespanMax}"));
         summary.AddRow("Old age", report.OldAgeShare.ToString("P1", c));
         summary.AddRow("Max repeats of a card in one command", report.MaxRepeatsPerCaptain.ToString(c));
-        summary.AddRow("Same card twice in a row", report.BackToBackRepeats.ToString(c));
+        summary.AddRow("Same card twice in a row", report.BackToBackRepeats.Count == 0 ? "never" : string.Join(", ", report.BackToBackRepeats.Select(p => $"{p.Key} ×{p.Value}")));
         summary.AddRow("Never served (random cards)", report.NeverServed.Count == 0 ? "none" : string.Join(", ", report.NeverServed));
         AnsiConsole.Write(summary);
         Counts("Death reasons", report.DeathReasons);

@@ -36,7 +36,7 @@ public sealed class SimulationReport
 
     public List<KeyValuePair<string, int>> MostRepeatedPerCaptain { get; init; } = [];
 
-    public int BackToBackRepeats { get; init; }
+    public OrderedDictionary<string, int> BackToBackRepeats { get; init; } = [];
 
     public OrderedDictionary<string, int> ModificatorsActivated { get; init; } = [];
 
@@ -85,7 +85,7 @@ public sealed class SimulationReport
             NeverServed = randomCards.Where(id => !player.surfacesDictionary.ContainsKey(id)).ToList(),
             MaxRepeatsPerCaptain = player.mostRepeatsInOneCommand.Count == 0 ? 0 : player.mostRepeatsInOneCommand.Values.Max(),
             MostRepeatedPerCaptain = player.mostRepeatsInOneCommand.OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal).Take(10).ToList(),
-            BackToBackRepeats = player.backToBackRepeats,
+            BackToBackRepeats = Count(player.backToBackRepeats.SelectMany(p => Enumerable.Repeat(p.Key, p.Value))),
             ModificatorsActivated = Count(newEntries.Where(e => e.type == TimelineEvent.TimelineEventType.MODIFICATOR).Select(e => e.id ?? "")),
             AchievementsUnlocked = Count(newEntries.Where(e => e.type == TimelineEvent.TimelineEventType.ACHIEVEMENT).Select(e => e.id ?? "")),
             PlacesReached = places,
@@ -115,7 +115,7 @@ public sealed class SimulationReport
         ["neverServed"] = NeverServed.Cast<object?>().ToList(),
         ["maxRepeatsPerCaptain"] = MaxRepeatsPerCaptain,
         ["mostRepeatedPerCaptain"] = MostRepeatedPerCaptain.Select(p => (object?)new OrderedDictionary<string, object?> { ["card"] = p.Key, ["times"] = p.Value }).ToList(),
-        ["backToBackRepeats"] = BackToBackRepeats,
+        ["backToBackRepeats"] = Boxed(BackToBackRepeats),
         ["modificatorsActivated"] = Boxed(ModificatorsActivated),
         ["achievementsUnlocked"] = Boxed(AchievementsUnlocked),
         ["placesReached"] = Boxed(PlacesReached),

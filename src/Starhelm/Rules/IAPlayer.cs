@@ -48,8 +48,8 @@ public sealed class IAPlayer : Component
     /// <summary>Per card, the most times it came up within one captain's command.</summary>
     public Dictionary<string, int> mostRepeatsInOneCommand = [];
 
-    /// <summary>How often the card just answered was the same as the one before it.</summary>
-    public int backToBackRepeats;
+    /// <summary>Per card, how often it was answered right after itself.</summary>
+    public Dictionary<string, int> backToBackRepeats = [];
 
     /// <summary>One finished command: who, how long, and what ended it (kept per captain number, as names repeat).</summary>
     public readonly record struct CaptainLife(int Number, string Name, int YearsOfCommand, string DeathId, DeathCause? Cause);
@@ -156,7 +156,7 @@ public sealed class IAPlayer : Component
     {
         surfacesDictionary[card.id] = surfacesDictionary.GetValueOrDefault(card.id) + 1;
         if (cardsSequence.Count > 0 && cardsSequence[^1] == card.id)
-            backToBackRepeats++;
+            backToBackRepeats[card.id] = backToBackRepeats.GetValueOrDefault(card.id) + 1;
         if (countsCaptain != GameController.CaptainNumber)
         {
             countsThisCommand.Clear();
