@@ -292,6 +292,9 @@ public sealed class CurrentCardDrawer : Component, ICardView
         }
         if (!inAnimationEnabled)
         {
+            // Without the flip the card must still end face up: the exit left it turned on its back.
+            Transform.RotationY = 0f;
+            Transform.RotationZ = 0f;
             Release();
             return;
         }
@@ -337,6 +340,8 @@ public sealed class CurrentCardDrawer : Component, ICardView
 
     public void StartTutorialAnimation()
     {
+        // One hand at a time: a second start replaces the running demonstration.
+        tutorialAnimation.Stop();
         tutorialStarted = true;
         abortTutorialAnimation = false;
         tutorialAnimation = StartTask(TutorialRoutine());
