@@ -20,7 +20,7 @@ namespace Starhelm.Table;
 public static class CardTableBuilder
 {
     public const float CardSize = 760f;
-    public const float CardCentreY = -100f;
+    public const float CardCentreY = -130f;
     public const float GaugeSize = 150f;
 
     private static readonly Color Ink = Color.FromHex("#e8f1f4");
@@ -84,7 +84,7 @@ public static class CardTableBuilder
             L10n.Current.Get("years_in_command"), 30, Muted, TextAnchor.MiddleCenter);
         var command = HudLabelAt(Place(lines, "CommandTime", new Vector2(1f, 1f), new Vector2(300, 70), new Vector2(-150, -75), new Vector2(0.5f, 0.5f)), 56, Ink);
 
-        var textObject = Place(contents, "CardText", new Vector2(0.5f, 1f), new Vector2(940, 250), new Vector2(0, -430), new Vector2(0.5f, 1f));
+        var textObject = Place(contents, "CardText", new Vector2(0.5f, 1f), new Vector2(940, 230), new Vector2(0, -415), new Vector2(0.5f, 1f));
         var text = AddText(textObject, "", 44, Ink, TextAnchor.MiddleCenter);
         text.BestFit = true;
         text.MinSize = 28;
