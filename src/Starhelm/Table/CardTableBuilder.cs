@@ -69,6 +69,7 @@ public static class CardTableBuilder
 
         var gauges = new List<ResourceHolder>();
         var gaugeRow = Place(contents, "Gauges", new Vector2(0.5f, 1f), new Vector2(1000, GaugeSize), new Vector2(0, -60), new Vector2(0.5f, 1f));
+        gaugeRow.AddComponent<CenteredRow>(r => r.spacing = 230f);
         for (var i = 0; i < GaugeKinds.Length; i++)
             gauges.Add(BuildGauge(gaugeRow, GaugeKinds[i].Type, GaugeKinds[i].Fill, -345f + 230f * i));
 
@@ -95,7 +96,7 @@ public static class CardTableBuilder
         var (card, left, right) = BuildCard(contents, writer);
 
         var nameObject = Place(contents, "CharacterName", new Vector2(0.5f, 0.5f), new Vector2(800, 70),
-            new Vector2(0, CardCentreY - CardSize / 2f - 55f));
+            new Vector2(0, CardCentreY - CardSize / 2f - 80f));
         card.characterNameText = AddText(nameObject, "", 46, Ink, TextAnchor.MiddleCenter);
 
         var bottom = Place(contents, "BottomBar", new Vector2(0.5f, 0f), new Vector2(1080, 200), new Vector2(0, 30), new Vector2(0.5f, 0f));
@@ -224,7 +225,9 @@ public static class CardTableBuilder
     private static (CurrentCardDrawer Card, ResponseHolder Left, ResponseHolder Right) BuildCard(SceneObject contents, TextWriter writer)
     {
         var assets = Platform.Assets;
-        var cardObject = Place(contents, "Card", new Vector2(0.5f, 0.5f), new Vector2(CardSize, CardSize), new Vector2(0, CardCentreY));
+        // The card moves about (0, 0) of its holder, which gives it its place on the screen.
+        var holder = Place(contents, "CardHolder", new Vector2(0.5f, 0.5f), new Vector2(CardSize, CardSize), new Vector2(0, CardCentreY));
+        var cardObject = Place(holder, "Card", new Vector2(0.5f, 0.5f), new Vector2(CardSize, CardSize), Vector2.Zero);
         var back = AddImage(Stretch(cardObject, "Back"), Color.White, assets.LoadSprite("UI/Card/CardBack"));
         back.Face = FaceVisibility.BackOnly;
         var body = AddImage(Stretch(cardObject, "Background", 14, 14, 14, 14), CardBody);

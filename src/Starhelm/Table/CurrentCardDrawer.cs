@@ -359,7 +359,8 @@ public sealed class CurrentCardDrawer : Component, ICardView
         var clock = tutorialAnimationDuration / 2f;
         while (true)
         {
-            if (abortTutorialAnimation)
+            // A finger already on the card ends the demonstration too: the two must not pull the card at once.
+            if (abortTutorialAnimation || gestureStarted)
             {
                 abortTutorialAnimation = false;
                 RemoveTutorialHand();
