@@ -67,12 +67,6 @@ public static class CardTableBuilder
         var contents = Stretch(hudObject, "Contents");
         var contentsGroup = contents.AddComponent<ContentGroup>();
 
-        var gauges = new List<ResourceHolder>();
-        var gaugeRow = Place(contents, "Gauges", new Vector2(0.5f, 1f), new Vector2(1000, GaugeSize), new Vector2(0, -60), new Vector2(0.5f, 1f));
-        gaugeRow.AddComponent<CenteredRow>(r => r.spacing = 230f);
-        for (var i = 0; i < GaugeKinds.Length; i++)
-            gauges.Add(BuildGauge(gaugeRow, GaugeKinds[i].Type, GaugeKinds[i].Fill, -345f + 230f * i));
-
         var lines = Place(contents, "CaptainLines", new Vector2(0.5f, 1f), new Vector2(1000, 120), new Vector2(0, -285), new Vector2(0.5f, 1f));
         AddText(Place(lines, "YearCaption", new Vector2(0f, 1f), new Vector2(300, 40), new Vector2(0, 0), new Vector2(0f, 1f)),
             L10n.Current.Get("year"), 30, Muted, TextAnchor.MiddleCenter);
@@ -84,6 +78,13 @@ public static class CardTableBuilder
         AddText(Place(lines, "CommandCaption", new Vector2(1f, 1f), new Vector2(300, 40), new Vector2(0, 0), new Vector2(1f, 1f)),
             L10n.Current.Get("years_in_command"), 30, Muted, TextAnchor.MiddleCenter);
         var command = HudLabelAt(Place(lines, "CommandTime", new Vector2(1f, 1f), new Vector2(300, 70), new Vector2(-150, -75), new Vector2(0.5f, 0.5f)), 56, Ink);
+
+        // After the captain's lines, so a gauge's name drawn over them on hover stays readable.
+        var gauges = new List<ResourceHolder>();
+        var gaugeRow = Place(contents, "Gauges", new Vector2(0.5f, 1f), new Vector2(1000, GaugeSize), new Vector2(0, -60), new Vector2(0.5f, 1f));
+        gaugeRow.AddComponent<CenteredRow>(r => r.spacing = 230f);
+        for (var i = 0; i < GaugeKinds.Length; i++)
+            gauges.Add(BuildGauge(gaugeRow, GaugeKinds[i].Type, GaugeKinds[i].Fill, -345f + 230f * i));
 
         var textObject = Place(contents, "CardText", new Vector2(0.5f, 1f), new Vector2(940, 230), new Vector2(0, -415), new Vector2(0.5f, 1f));
         var text = AddText(textObject, "", 44, Ink, TextAnchor.MiddleCenter);
@@ -175,9 +176,10 @@ public static class CardTableBuilder
         var decrease = Particles(root, "DecreaseParticles", Color.FromHex("#f56565"), seed + 1, upward: false);
         var goldenParticles = Particles(root, "GoldenParticles", Color.FromHex("#ffeb04"), seed + 2, upward: true);
 
-        var nameLabel = Place(root, "Name", new Vector2(0.5f, 0f), new Vector2(260, 56), new Vector2(0, -92), new Vector2(0.5f, 0.5f));
-        AddImage(nameLabel, Color.FromHex("#0b141b").WithAlpha(0.85f));
-        AddText(Stretch(nameLabel, "Text", 8, 0, 8, 0), L10n.Current.Get(type + "_name"), 34, fillColor, TextAnchor.MiddleCenter);
+        var nameLabel = Place(root, "Name", new Vector2(0.5f, 0f), new Vector2(240, 60), new Vector2(0, -80), new Vector2(0.5f, 0.5f));
+        AddImage(nameLabel, Color.FromHex("#0b141b").WithAlpha(0.96f));
+        AddImage(Place(nameLabel, "Underline", new Vector2(0.5f, 0f), new Vector2(200, 4), new Vector2(0, 6)), fillColor);
+        AddText(Stretch(nameLabel, "Text", 8, 6, 8, 0), L10n.Current.Get(type + "_name"), 40, fillColor, TextAnchor.MiddleCenter);
 
         var holder = root.AddComponent<ResourceHolder>(h =>
         {
