@@ -146,6 +146,7 @@ public sealed class CurrentCardDrawerTests : IDisposable
         Assert.Equal(GameController.CurrentCard!.CharacterName, world.Card.characterNameText.Value);
         world.SettleCard();
         Assert.Equal(0, controller.LockInputCounter);
+        Assert.Contains(world.Rules.Screen.Sounds.Played, s => s.Clip == "cardTurn");
     }
 
     [Fact]

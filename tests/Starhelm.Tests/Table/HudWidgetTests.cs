@@ -250,6 +250,18 @@ public sealed class HudWidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_gauge_click_opens_its_information_with_its_icon()
+    {
+        (ResourceType, Starhelm.Engine.Rendering.Sprite?)? opened = null;
+        world.Table.Hud.ShowResourceInfoPopupHandler = (type, icon) => opened = (type, icon);
+        var gauge = Gauge(ResourceType.Metropolis);
+        gauge.ShowResourceInfoPopup();
+        Assert.Equal(ResourceType.Metropolis, opened?.Item1);
+        Assert.Same(gauge.resourceIcon!.Sprite, opened?.Item2);
+        Assert.Equal("ResourceInfo_Metropolis_From_Game", Assert.Single(world.Rules.Recorder.Events)["UIName"]);
+    }
+
+    [Fact]
     public void The_hud_fades_both_groups_and_calls_back_once()
     {
         var hud = world.Table.Hud;
