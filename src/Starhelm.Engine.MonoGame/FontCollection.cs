@@ -2,14 +2,18 @@ using System.Buffers.Binary;
 
 namespace Starhelm.Engine.MonoGame;
 
-/// <summary>Takes the first face out of a TrueType/OpenType collection (.ttc) as a font file of its own.</summary>
+/// <summary>Takes one face out of a TrueType/OpenType collection (.ttc) as a font file of its own.</summary>
 internal static class FontCollection
 {
     public static bool IsCollection(byte[] data) => data.Length > 12 && data[0] == 't' && data[1] == 't' && data[2] == 'c' && data[3] == 'f';
 
-    public static byte[] FirstFace(byte[] data)
+    /// <summary>The face at <paramref name="index"/> (the first when there is no such face).</summary>
+    public static byte[] Face(byte[] data, int index)
     {
-        var faceOffset = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12));
+        var count = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(8));
+        if (index < 0 || index >= count)
+            index = 0;
+        var faceOffset = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12 + 4 * index));
         var numTables = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(faceOffset + 4));
         var headerLength = 12 + 16 * numTables;
         var total = headerLength;

@@ -18,7 +18,7 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
     private readonly float referenceLineHeight;
     private readonly char[] one = new char[2];
 
-    public FontLibrary(string? latinFile, string? cjkFile)
+    public FontLibrary(FontFile? latinFile, FontFile? cjkFile)
     {
         var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 2048, TextureHeight = 2048 })
         {
@@ -26,17 +26,17 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
             UseKernings = false,
         };
         var loaded = new List<string>();
-        foreach (var file in new[] { latinFile, cjkFile })
+        foreach (var font in new[] { latinFile, cjkFile })
         {
-            if (file == null)
+            if (font is not { } file)
                 continue;
             try
             {
-                var data = File.ReadAllBytes(file);
+                var data = File.ReadAllBytes(file.Path);
                 if (FontCollection.IsCollection(data))
-                    data = FontCollection.FirstFace(data);
+                    data = FontCollection.Face(data, file.Face);
                 system.AddFont(data);
-                loaded.Add(file);
+                loaded.Add(file.ToString());
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or IndexOutOfRangeException)
             {

@@ -11,24 +11,28 @@ internal static class FontLocator
     private static readonly string[] LatinFamilies = ["Noto Sans", "DejaVu Sans", "Liberation Sans", "Arial", "Helvetica"];
     private static readonly string[] CjkFamilies = ["Noto Sans CJK JP", "Noto Sans CJK SC", "Droid Sans Fallback", "WenQuanYi Micro Hei", "Hiragino Sans", "Microsoft YaHei", "MS Gothic"];
     private static readonly string[] LatinFiles = ["NotoSans-Regular.ttf", "DejaVuSans.ttf", "LiberationSans-Regular.ttf", "Arial.ttf", "arial.ttf", "Helvetica.ttc"];
-    private static readonly string[] CjkFiles = ["DroidSansFallbackFull.ttf", "DroidSansFallback.ttf", "NotoSansCJK-Regular.ttc", "NotoSansCJKjp-Regular.otf", "NotoSansCJKsc-Regular.otf", "wqy-microhei.ttc", "msgothic.ttc", "msyh.ttc", "Hiragino Sans GB.ttc"];
+    private static readonly string[] CjkFiles = ["NotoSansCJK-Regular.ttc", "NotoSansCJKjp-Regular.otf", "NotoSansCJKsc-Regular.otf", "DroidSansFallbackFull.ttf", "DroidSansFallback.ttf", "wqy-microhei.ttc", "msgothic.ttc", "msyh.ttc", "Hiragino Sans GB.ttc"];
 
     /// <summary>Font folders to search instead of the system's (separated like PATH); fontconfig is then not asked.</summary>
     public const string FoldersVariable = "STARHELM_FONT_DIRS";
 
-    /// <summary>The Latin font file and the CJK font file (either may be null).</summary>
-    public static (string? Latin, string? Cjk) Locate()
+    /// <summary>
+    /// The Latin font and the CJK font (either may be null). Chinese readers get the simplified-Chinese face
+    /// of a CJK collection, everyone else the Japanese one: the same characters are drawn differently.
+    /// </summary>
+    public static (FontFile? Latin, FontFile? Cjk) Locate(bool simplifiedChinese = false)
     {
         var only = Environment.GetEnvironmentVariable(FoldersVariable);
         if (only != null)
         {
             var chosen = only.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries).Where(Directory.Exists).ToArray();
-            return (Scan(chosen, LatinFiles), Scan(chosen, CjkFiles));
+            return (AsFont(Scan(chosen, LatinFiles)), AsFont(Scan(chosen, CjkFiles)));
         }
         var folders = FontFolders();
-        var latin = FromFontconfig(LatinFamilies, wantCjk: false) ?? Scan(folders, LatinFiles);
-        // A plain TrueType file loads fastest; prefer one to a collection when both exist.
-        var cjk = Scan(folders, CjkFiles[..2]) ?? FromFontconfig(CjkFamilies, wantCjk: true) ?? Scan(folders, CjkFiles);
+        var latin = FromFontconfig(LatinFamilies, wantCjk: false) ?? AsFont(Scan(folders, LatinFiles));
+        // Noto Sans CJK matches the Latin Noto Sans.
+        var families = simplifiedChinese ? ["Noto Sans CJK SC", .. CjkFamilies] : CjkFamilies;
+        var cjk = FromFontconfig(families, wantCjk: true) ?? AsFont(Scan(folders, CjkFiles));
         return (latin, cjk);
     }
 
@@ -64,17 +68,19 @@ internal static class FontLocator
         return null;
     }
 
-    private static string? FromFontconfig(IReadOnlyList<string> families, bool wantCjk)
+    private static FontFile? AsFont(string? path) => path == null ? null : new FontFile(path);
+
+    private static FontFile? FromFontconfig(IReadOnlyList<string> families, bool wantCjk)
     {
         foreach (var family in families)
         {
-            var file = Run("fc-match", "-f", "%{file}", family);
-            if (string.IsNullOrWhiteSpace(file) || !File.Exists(file))
+            var answer = Run("fc-match", "-f", "%{file}\n%{index}\n%{family}", family)?.Split('\n');
+            if (answer is not { Length: 3 } || !File.Exists(answer[0]))
                 continue;
             // fc-match always answers; only take the answer when it is the family asked for.
-            var answered = Run("fc-match", "-f", "%{family}", family) ?? "";
+            var answered = answer[2];
             if (answered.Contains(family, StringComparison.OrdinalIgnoreCase) || (wantCjk && answered.Contains("CJK", StringComparison.OrdinalIgnoreCase)))
-                return file;
+                return new FontFile(answer[0], int.TryParse(answer[1], System.Globalization.CultureInfo.InvariantCulture, out var face) ? face : 0);
         }
         return null;
     }

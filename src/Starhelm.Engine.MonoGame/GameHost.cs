@@ -68,7 +68,7 @@ public sealed class GameHost : Game
 
     protected override void LoadContent()
     {
-        var (latin, cjk) = FontLocator.Locate();
+        var (latin, cjk) = FontLocator.Locate(simplifiedChinese: Platform.DeviceLanguage.StartsWith("Chinese", StringComparison.Ordinal));
         fonts = new FontLibrary(latin, cjk);
         engine.FontMetrics = fonts;
         renderer = new Renderer(GraphicsDevice, fonts);

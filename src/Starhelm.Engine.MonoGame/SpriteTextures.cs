@@ -14,6 +14,8 @@ namespace Starhelm.Engine.MonoGame;
 internal sealed class SpriteTextures : IDisposable
 {
     private const int MaxSide = 4096;
+    private const int MaxSizesPerPicture = 4;
+    private long uses;
     private readonly GraphicsDevice device;
     private readonly List<Entry> entries = [];
 
@@ -24,7 +26,7 @@ internal sealed class SpriteTextures : IDisposable
         public bool Failed;
         public SKPicture? Picture;
         public Texture2D? Bitmap;
-        public readonly Dictionary<int, Texture2D> BySize = [];
+        public readonly Dictionary<int, (Texture2D Texture, long LastUse)> BySize = [];
     }
 
     /// <summary>The texture for drawing <paramref name="sprite"/> about <paramref name="pixelWidth"/>×<paramref name="pixelHeight"/> pixels, or null.</summary>
@@ -43,15 +45,26 @@ internal sealed class SpriteTextures : IDisposable
             return entry.Bitmap;
         var scale = MathF.Max(pixelWidth / MathF.Max(1, sprite.Width), pixelHeight / MathF.Max(1, sprite.Height));
         var bucket = Bucket(scale);
-        if (entry.BySize.TryGetValue(bucket, out var texture))
-            return texture;
-        texture = Rasterize(sprite, entry.Picture!, bucket / 64f);
+        uses++;
+        if (entry.BySize.TryGetValue(bucket, out var cached))
+        {
+            entry.BySize[bucket] = (cached.Texture, uses);
+            return cached.Texture;
+        }
+        var texture = Rasterize(sprite, entry.Picture!, bucket / 64f);
         if (texture == null)
         {
             entry.Failed = true;
             return null;
         }
-        entry.BySize[bucket] = texture;
+        // A few sizes per picture are kept (a resized window or a zooming card); the least recently drawn goes.
+        if (entry.BySize.Count >= MaxSizesPerPicture)
+        {
+            var oldest = entry.BySize.MinBy(kv => kv.Value.LastUse);
+            oldest.Value.Texture.Dispose();
+            entry.BySize.Remove(oldest.Key);
+        }
+        entry.BySize[bucket] = (texture, uses);
         return texture;
     }
 
@@ -142,7 +155,7 @@ internal sealed class SpriteTextures : IDisposable
             e.Bitmap?.Dispose();
             e.Picture?.Dispose();
             foreach (var t in e.BySize.Values)
-                t.Dispose();
+                t.Texture.Dispose();
         }
         entries.Clear();
     }

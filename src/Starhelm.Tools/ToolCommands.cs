@@ -10,6 +10,7 @@ public static class ToolCommands
         yield return Lint.LintCommand.Create();
         yield return State.StateCommand.Create();
         yield return Save.SaveCommands.Create();
+        yield return Simulate.SimulateCommand.Create();
         yield return Diagnostics.StoreWriterCommand.Create();
         yield return Sound.SynthCommand.Create();
     }

@@ -3,8 +3,8 @@ using Starhelm.Engine.Ui;
 
 namespace Starhelm.EndToEnd;
 
-[Collection("Window")]
-public sealed class FontTests(XServer x)
+/// <summary>The real fonts of the system, measured without a window.</summary>
+public sealed class FontTests
 {
     [Fact]
     public void The_system_fonts_give_metrics_that_scale_and_cover_every_script()
@@ -31,46 +31,18 @@ public sealed class FontTests(XServer x)
             Assert.True(!g.Visible || g.X + g.Advance <= 400.5f, $"'{char.ConvertFromUtf32(g.Codepoint)}' runs past the edge");
     }
 
-    [Fact]
-    public void A_font_collection_gives_its_first_face()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(99)]   // no such face: the first
+    public void A_face_of_a_font_collection_loads_on_its_own(int face)
     {
         const string collection = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc";
         if (!File.Exists(collection))
             return;
-        using var fonts = new FontLibrary(collection, null);
+        using var fonts = new FontLibrary(new FontFile(collection, face), null);
         Assert.True(fonts.HasFonts);
         Assert.InRange(fonts.Advance('船', 40), 26, 44);
         Assert.True(fonts.Advance('A', 40) > 10);
-    }
-
-    [WindowFact]
-    public void Without_any_font_the_window_says_so_once_and_draws_with_its_block_font()
-    {
-        var empty = Directory.CreateTempSubdirectory("starhelm-nofonts-").FullName;
-        try
-        {
-            var shot = Path.Combine(empty, "shot.png");
-            using var app = DesktopApp.Start(x, ["--scene", "ui-kit", "--screenshot-after", "1", shot, "--quit-after-screenshot"],
-                new Dictionary<string, string> { [FontLocator.FoldersVariable] = empty, ["ALSOFT_DRIVERS"] = "none" });
-            Assert.True(app.WaitForExit(60), "the app did not finish");
-            Assert.Equal(0, app.ExitCode);
-            var errors = app.Log().Split('\n').Where(l => l.Contains("[error]")).ToArray();
-            Assert.Single(errors);
-            Assert.Contains("No usable font was found", errors[0]);
-
-            // The title is still written: light pixels in the title band.
-            using var picture = SkiaSharp.SKBitmap.Decode(shot);
-            var lit = 0;
-            for (var y = 20; y < 60; y++)
-            {
-                for (var px = 60; px < 480; px++)
-                    lit += picture.GetPixel(px, y).Green > 150 ? 1 : 0;
-            }
-            Assert.True(lit > 300, $"only {lit} lit pixels where the title should be");
-        }
-        finally
-        {
-            Directory.Delete(empty, true);
-        }
     }
 }

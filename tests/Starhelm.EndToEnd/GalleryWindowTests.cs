@@ -101,7 +101,7 @@ public sealed class GalleryWindowTests(XServer x)
             app.WindowId();
             app.Click(button.X, button.Y);
             app.WaitForLog(@"Gallery: button clicked 1 \(sound on OpenAL\)");
-            app.WaitForLog("First sound played: \"Gallery/Click\"");
+            app.WaitForLog("First sound played: \"(Audio/guiClick|Gallery/Click)\"");
             Assert.Contains("Sound output confirmed: a silent test sound plays.", app.Log());
             Assert.Contains("Sound: OpenAL.", app.Log());
             Assert.DoesNotContain("No sound output", app.Log());

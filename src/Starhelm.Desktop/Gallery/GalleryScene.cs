@@ -31,7 +31,8 @@ public static class GalleryScene
         var files = Path.Combine(Path.GetTempPath(), "starhelm-gallery");
         Directory.CreateDirectory(files);
         var star = new PictureSizeReader().Read("Gallery/Star", GalleryFiles.WriteStar(files));
-        var click = AudioSystem.LoadFile("Gallery/Click", GalleryFiles.WriteClick(files));
+        // The game's own click when its sounds are there, a blip made here otherwise.
+        var click = AudioSystem.LoadClip("Audio/guiClick") ?? AudioSystem.LoadFile("Gallery/Click", GalleryFiles.WriteClick(files));
         var planet = new PictureSizeReader().Read("Gallery/Planet", GalleryFiles.WritePlanet(files));
 
         var root = new SceneObject("Gallery", scene, rectTransform: true);

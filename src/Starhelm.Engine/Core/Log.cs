@@ -51,6 +51,13 @@ public static class Log
             sink.Write(level, message);
     }
 
+    /// <summary>The sinks attached now (to put them back after replacing them for a while).</summary>
+    public static ILogSink[] GetSinks()
+    {
+        lock (Gate)
+            return [.. sinks];
+    }
+
     /// <summary>Replaces every sink (the host sets console plus file).</summary>
     public static void SetSinks(params ILogSink[] newSinks)
     {

@@ -160,6 +160,8 @@ public sealed class FakeSlot(int index, List<string> journal) : IModificatorSlot
 /// <summary>Draws at once and gives back the card's unit of the input lock, as the real view does after its flip.</summary>
 public sealed class FakeCardView(List<string> journal) : ICardView
 {
+    public bool InAnimationEnabled { get; set; } = true;
+
     public bool OutAnimationInProgress { get; set; }
 
     public bool DisableTurnSound { get; set; }

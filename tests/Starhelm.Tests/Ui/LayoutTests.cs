@@ -83,6 +83,20 @@ public sealed class LayoutTests
         Assert.True(Assert.Single(ui.Drawn("Back")).FlipX);
     }
 
+    [Fact]
+    public void The_camera_offset_reaches_the_draw_list_and_is_gone_with_the_camera()
+    {
+        var ui = new UiHarness();
+        var cameraObject = new global::Starhelm.Engine.Scenes.SceneObject("Camera", ui.Engine.ActiveScene);
+        var camera = cameraObject.AddComponent<global::Starhelm.Engine.Rendering.Camera>();
+        camera.Position = new Vector3(12, -5, 0);
+        ui.Step();
+        Assert.Equal(new Vector2(12, -5), ui.Engine.DrawList.CameraOffset);
+        cameraObject.SetActive(false);
+        ui.Step();
+        Assert.Equal(Vector2.Zero, ui.Engine.DrawList.CameraOffset);
+    }
+
     // screen → scale, offset (pixels, top-left) of the letterboxed canvas.
     [Theory]
     [InlineData(540, 960, 0.5f, 0, 0)]

@@ -9,6 +9,9 @@ public interface ICardView
     /// <summary>True while an answered card flies out.</summary>
     bool OutAnimationInProgress { get; }
 
+    /// <summary>Whether a new card flips in (the automatic player turns it off).</summary>
+    bool InAnimationEnabled { get; set; }
+
     /// <summary>Skips the card-turn sound for the next card only.</summary>
     bool DisableTurnSound { get; set; }
 
