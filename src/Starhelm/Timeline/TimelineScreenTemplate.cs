@@ -34,6 +34,9 @@ public static class TimelineScreenTemplate
         var year = Label(Row(area, "Year", top + 340, 100, 600), "", 84, Gold, TextAnchor.MiddleCenter);
         year.Wrap = false;
 
+        // Under the strip, so the marker of the centred cell stays readable on the gold line.
+        Picture(Rect(area, "CentreMark", new Vector2(0.5f, 1f), new Vector2(40, StripHeight), new Vector2(0, -(top + 450)), new Vector2(0.5f, 1f)),
+            Sprite(ArtFolder + "CentreMark"));
         var viewport = Row(area, "StripView", top + 450, StripHeight, stripWidth);
         var dragArea = viewport.AddComponent<Image>(i =>
         {
@@ -65,8 +68,6 @@ public static class TimelineScreenTemplate
             i.RaycastTarget = false;
         });
         templateObject.SetActive(false);
-        Picture(Rect(area, "CentreMark", new Vector2(0.5f, 1f), new Vector2(40, StripHeight), new Vector2(0, -(top + 450)), new Vector2(0.5f, 1f)),
-            Sprite(ArtFolder + "CentreMark"));
 
         // The successor's introduction animates the information block, so the block is its child.
         var intro = Row(area, "NewCaptainIntro", top + 710, 570, PanelWidth - 100f);
