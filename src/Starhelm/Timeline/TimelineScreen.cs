@@ -100,6 +100,8 @@ public partial class TimelineScreen : MenuScreen
     private FrameTask lastYearTask;
     private double lastTickTime = double.NegativeInfinity;
     private bool newCaptainAnimationFinished;
+    private bool scrollingAllowed = true;
+    private bool waitingForLayout;
 
     public TimelineScreen() => onScrollValueChanged = OnScrollValueChanged;
 
@@ -150,6 +152,16 @@ public partial class TimelineScreen : MenuScreen
     {
         if (!alreadyDrawn)
             GenerateTimeline(true);
+    }
+
+    protected override void Update()
+    {
+        // The scroll view measures the strip against its limits: it may move it only once the new strip has been laid out.
+        if (waitingForLayout && scrollRect?.Viewport is { Rect.Width: > 0f })
+        {
+            waitingForLayout = false;
+            ApplyScrolling();
+        }
     }
 
     protected override void OnDestroy() => Unsubscribe();
@@ -247,6 +259,8 @@ public partial class TimelineScreen : MenuScreen
             homeButton?.SceneObject.SetActive(GameController.Location != Location.Ship);
         }
         scrollRect?.StopMovement();
+        waitingForLayout = true;
+        ApplyScrolling();
         alreadyDrawn = true;
     }
 
@@ -608,10 +622,16 @@ public partial class TimelineScreen : MenuScreen
 
     private void SetScrolling(bool enabled)
     {
+        scrollingAllowed = enabled;
+        ApplyScrolling();
+    }
+
+    private void ApplyScrolling()
+    {
         if (scrollRect != null)
-            scrollRect.Enabled = enabled;
+            scrollRect.Enabled = scrollingAllowed && !waitingForLayout;
         if (dragArea != null)
-            dragArea.Enabled = enabled;
+            dragArea.Enabled = scrollingAllowed;
     }
 
     private void Subscribe()
