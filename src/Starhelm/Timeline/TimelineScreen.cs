@@ -235,6 +235,7 @@ public partial class TimelineScreen : MenuScreen
 
         if (complete)
         {
+            scrollingAllowed = true;
             StripX = 0.5f * templateSize - templateSize * elementsNumber;
             DrawCurrentEvent(elementsNumber - 1);
             ChangeCurrentLocation(events[^1].location, false);
@@ -257,6 +258,8 @@ public partial class TimelineScreen : MenuScreen
             SetButton(newMissionButton, 0f, false);
             SetButton(homeButton, 0f, false);
             homeButton?.SceneObject.SetActive(GameController.Location != Location.Ship);
+            // The strip is the last-years animation's until it has ended, the popup's fade-in included.
+            scrollingAllowed = false;
         }
         scrollRect?.StopMovement();
         waitingForLayout = true;

@@ -82,6 +82,12 @@ public sealed class TimelineWorld : IDisposable
     public void Step()
     {
         Popups.Step();
+        NoteSounds();
+    }
+
+    /// <summary>Notes the sounds started since the last look, at the engine's time now.</summary>
+    public void NoteSounds()
+    {
         var played = Popups.Sound.Played;
         for (; soundsSeen < played.Count; soundsSeen++)
             Sounds.Add((played[soundsSeen].Clip.Name, Engine.TotalTime));
