@@ -177,4 +177,27 @@ public sealed class TimelinePopupTests : IDisposable
         Assert.Equal(["UIAction=Click UILocation=TimelinePopup UIType=MenuButton UIName=Menu_From_Death"], world.Popups.Rows("uiInteraction"));
         Assert.Equal((1, TimelinePopup.MenuSceneName), (menuBuilt, world.Engine.ActiveScene.Name));
     }
+
+    [Fact]
+    public void Leaving_the_timeline_after_a_death_starts_the_successors_command()
+    {
+        var holder = new SceneObject("GameController", world.Engine.ActiveScene);
+        var game = holder.AddComponent<GameController>();
+        world.Step();
+        // An answer that asks for a death: the instant kind, whatever the tutorial card does.
+        var death = GameController.DeathsDeck!.First();
+        GameController.DeathsDeck!.RequestSetNextElement(death.id, immediate: true);
+        game.LockInputCounter++;
+        game.ApplyCardEffect(SwipeDirection.Right);
+        Assert.True(game.GameOver);
+        TimelinePopup.ShowAfterDeath();
+        var popup = world.Popups.Manager.GetActivePopup<TimelinePopup>()!;
+        for (var frame = 0; frame < 900 && !popup.IsNewMissionInteractable; frame++)
+            world.Step();
+        Assert.True(game.GameOver, "the next command waits for the player");
+        world.Popups.Click(popup.newMissionButton!.SceneObject);
+        world.Popups.Step(40);
+        Assert.False(game.GameOver);
+        Assert.Equal(GameController.NewCaptainTutorialCardId, GameController.CurrentCard?.id);
+    }
 }
