@@ -57,6 +57,12 @@ public sealed class TimelinePopup : Popup
         Engine.LoadScene(MenuSceneName);
     }
 
+    protected override void PopupWillHide()
+    {
+        base.PopupWillHide();
+        timelineScreen?.StopLastYears();
+    }
+
     protected override void PopupDidHide()
     {
         base.PopupDidHide();

@@ -180,7 +180,7 @@ public partial class TimelineScreen : MenuScreen
             Log.Error($"[Timeline] The timeline screen on {SceneObject.Name} has no strip or no cell template; nothing is drawn.");
             return;
         }
-        lastYearTask.Stop();
+        StopLastYears();
         Unsubscribe();
         var template = timelineEventTemplate.SceneObject;
         foreach (var child in timelineParent.SceneObject.Children.ToList())
@@ -486,6 +486,21 @@ public partial class TimelineScreen : MenuScreen
     {
         lastYearTask.Stop();
         lastYearTask = StartTask(LastYears());
+    }
+
+    /// <summary>
+    /// Ends the last-years animation where it stands, the successor's introduction with it (a popup hidden
+    /// half way must fall silent; the next showing starts over).
+    /// </summary>
+    public void StopLastYears()
+    {
+        lastYearTask.Stop();
+        if (newCaptainAnimation != null)
+        {
+            newCaptainAnimation.onAnimationFinished.Clear();
+            if (newCaptainAnimation.animator != null)
+                newCaptainAnimation.animator.Enabled = false;
+        }
     }
 
     private IEnumerator<object?> LastYears()

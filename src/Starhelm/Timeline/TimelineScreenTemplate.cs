@@ -24,7 +24,7 @@ public static class TimelineScreenTemplate
     /// <summary>How far below the area's upper edge the info block ends; controls can go under it.</summary>
     public const float ContentBottom = 1390f;
 
-    /// <summary>The screen's parts laid out in <paramref name="area"/> (its upper 1390 units); the component sits on the area.</summary>
+    /// <summary>The screen's pieces laid out in <paramref name="area"/> (its upper 1390 units); the component sits on the area.</summary>
     public static TimelineScreen Build(SceneObject area, float stripWidth, float top = 110f)
     {
         var planetBox = Row(area, "PlanetImage", top, 330, 330);
@@ -72,7 +72,7 @@ public static class TimelineScreenTemplate
         // The successor's introduction animates the information block, so the block is its child.
         var intro = Row(area, "NewCaptainIntro", top + 710, 570, PanelWidth - 100f);
         var glow = Rect(intro, "Glow", new Vector2(0.5f, 1f), new Vector2(260, 260), new Vector2(0, 30), new Vector2(0.5f, 1f));
-        Picture(glow, Sprite("UI/Modificators/SelectedGlow"), Gold.WithAlpha(0f));
+        Picture(glow, Sprite("UI/Modificators/SelectedGlow"), Color.White.WithAlpha(0f));
         var info = Stretch(intro, "EventInfo");
         var group = info.AddComponent<ContentGroup>(g => g.BlocksRaycasts = false);
         var logo = Picture(Rect(info, "Logo", new Vector2(0.5f, 1f), new Vector2(160, 160), Vector2.Zero, new Vector2(0.5f, 1f)), null);

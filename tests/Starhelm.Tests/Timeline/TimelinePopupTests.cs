@@ -200,4 +200,27 @@ public sealed class TimelinePopupTests : IDisposable
         Assert.False(game.GameOver);
         Assert.Equal(GameController.NewCaptainTutorialCardId, GameController.CurrentCard?.id);
     }
+
+    [Fact]
+    public void A_popup_hidden_half_way_falls_silent_and_tells_the_last_years_afresh_next_time()
+    {
+        var death = LastLife(Location.Planet1);
+        var popup = ShowAfterDeath(death);
+        world.Popups.Step(40);
+        Assert.True(popup.timelineScreen!.IsAnimatingLastYears);
+        popup.Hide();
+        world.Popups.Step(30);
+        var heard = world.Popups.Sound.Played.Count;
+        world.Popups.Step(300);
+        Assert.Equal(heard, world.Popups.Sound.Played.Count);
+        Assert.False(popup.timelineScreen.IsAnimatingLastYears);
+
+        world.Popups.Manager.GetPopup<TimelinePopup>().Show();
+        world.Popups.Step(30);
+        Assert.True(popup.timelineScreen.IsAnimatingLastYears);
+        Assert.Equal((0f, false), (popup.timelineScreen.newMissionButton!.Alpha, popup.IsNewMissionInteractable));
+        for (var frame = 0; frame < 900 && !popup.IsNewMissionInteractable; frame++)
+            world.Step();
+        Assert.True(popup.IsNewMissionInteractable);
+    }
 }

@@ -25,6 +25,8 @@ public sealed class TimelineScreenTests : IDisposable
         "3018 NEW_CAPTAIN Ship,3019 SPACE_TRAVEL_END Planet2,3020 EMPTY Planet2,3021 EMPTY Planet2")]
     // ...but never ends before the first entry.
     [InlineData("3018 NEW_CAPTAIN Ship A", 3015, "3018 NEW_CAPTAIN Ship")]
+    // A history that was lost still draws the current year.
+    [InlineData("", 3020, "3020 EMPTY Ship")]
     public void The_strip_has_a_cell_per_entry_and_per_empty_year(string history, int totalTime, string cells)
     {
         world.History(history, totalTime);
