@@ -102,6 +102,7 @@ public partial class TimelineScreen : MenuScreen
     private bool newCaptainAnimationFinished;
     private bool scrollingAllowed = true;
     private bool waitingForLayout;
+    private int shownYear = int.MinValue;
 
     public TimelineScreen() => onScrollValueChanged = OnScrollValueChanged;
 
@@ -252,7 +253,7 @@ public partial class TimelineScreen : MenuScreen
                 cell.FillAmount = 0f;
             }
             HideCurrentEventInfo(false);
-            SetText(eventYear, YearText(lifeStartYear));
+            ShowYear(lifeStartYear);
             ChangeCurrentLocation(events[lifeStartIndex].location, false);
             ResetAnnouncement();
             SetButton(newMissionButton, 0f, false);
@@ -361,7 +362,7 @@ public partial class TimelineScreen : MenuScreen
         if (events.Count == 0)
             return;
         var entry = events[Math.Clamp(eventIndex, 0, events.Count - 1)];
-        SetText(eventYear, YearText(entry.year));
+        ShowYear(entry.year);
         if (eventLogo != null)
         {
             var logo = LogoFor(entry);
@@ -437,7 +438,7 @@ public partial class TimelineScreen : MenuScreen
             return;
         var index = Math.Clamp((int)MathF.Floor(MathF.Abs(StripX) / templateSize), 0, events.Count - 1);
         var entry = events[index];
-        SetText(eventYear, YearText(entry.year));
+        ShowYear(entry.year);
         if (entry.location != currentLocation)
             ChangeCurrentLocation(entry.location, true);
         if (ScrollSpeed < speedThreshold && dragEnded && !stopping)
@@ -537,7 +538,7 @@ public partial class TimelineScreen : MenuScreen
         var cell = eventsInstantiated[i];
         var from = StripX;
         var to = PositionForEvent(i, elementsNumber, templateSize);
-        SetText(eventYear, YearText(entry.year));
+        ShowYear(entry.year);
         if (entry.location != currentLocation)
             ChangeCurrentLocation(entry.location, true);
         var revealTime = i == eventsInstantiated.Count - 1 ? LastCellRevealTime : animationTime;
@@ -672,6 +673,15 @@ public partial class TimelineScreen : MenuScreen
     {
         if (label != null)
             label.Value = value;
+    }
+
+    // Every frame of a scroll shows a year; the label's text is made only when the year changes.
+    private void ShowYear(int year)
+    {
+        if (eventYear == null || (year == shownYear && eventYear.Value.Length > 0))
+            return;
+        shownYear = year;
+        eventYear.Value = YearText(year);
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
