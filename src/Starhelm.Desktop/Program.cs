@@ -40,6 +40,7 @@ public static class Program
         GalleryScene.Register(engine, options.Language ?? "en");
         PopupGalleryScene.Register(engine);
         TableGalleryScene.Register(engine);
+        TimelineGalleryScene.Register(engine);
         var scene = options.Scene ?? DefaultScene;
         if (!engine.HasScene(scene))
         {

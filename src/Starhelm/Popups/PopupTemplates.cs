@@ -34,6 +34,7 @@ public static class PopupTemplates
         Add<CreditsPopup>(assets, BuildCredits);
         Add<GameOverPopup>(assets, BuildGameOver);
         Add<GameServicesAchievementsPopup>(assets, BuildAchievementsOverlay);
+        Timeline.TimelinePopupTemplate.Register(assets);
         GameServicesAchievementsPopup.Connect();
     }
 

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Starhelm.Engine.Assets;
+using Starhelm.Engine.Scenes;
+using Starhelm.Engine.Ui;
+using Starhelm.Popups;
+using static Starhelm.Popups.PopupLayout;
+
+namespace Starhelm.Timeline;
+
+/// <summary>The template "UI/Popups/TimelinePopup": the timeline screen in a tall panel, with the new-mission and menu controls under it.</summary>
+public static class TimelinePopupTemplate
+{
+    public const float PanelHeight = 1720f;
+
+    /// <summary>Registers the template and lets the death report hand over to the timeline when it hides.</summary>
+    public static void Register(AssetLoader assets)
+    {
+        assets.RegisterTemplate(PopupManager.TemplatePath(typeof(TimelinePopup)), Build);
+        GameOverPopup.AfterHide = TimelinePopup.ShowAfterDeath;
+    }
+
+    public static SceneObject Build(SceneObject parent)
+    {
+        var popup = Frame<TimelinePopup>(parent, PanelHeight, out var panel, "timeline");
+        var screen = TimelineScreenTemplate.Build(panel, PanelWidth - 48f);
+        popup.timelineScreen = screen;
+        var size = new Vector2(560, ButtonHeight);
+        var bottom = new Vector2(0.5f, 0f);
+        var newMission = Button(panel, "NewMissionButton", L("new_mission"), bottom, size, new Vector2(0, 56), popup.BackButtonClicked,
+            ButtonStyle.Primary, "UI/Buttons/PlayIcon", clickSound: false);
+        var home = Button(panel, "HomeButton", L("menu"), bottom, size, new Vector2(0, 56 + ButtonHeight + 26), popup.HomeButtonClicked,
+            iconPath: "UI/Buttons/HomeIcon");
+        popup.newMissionButton = newMission;
+        popup.homeButton = home;
+        screen.newMissionButton = Group(newMission.SceneObject);
+        screen.homeButton = Group(home.SceneObject);
+        return popup.SceneObject;
+    }
+
+    private static ContentGroup Group(SceneObject o) => o.AddComponent<ContentGroup>(g =>
+    {
+        g.Alpha = 0f;
+        g.Interactable = false;
+    });
+}

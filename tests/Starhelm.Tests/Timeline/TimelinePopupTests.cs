@@ -1,0 +1,226 @@
+using Starhelm.Content;
+using Starhelm.Engine.Input;
+using Starhelm.Engine.Scenes;
+using Starhelm.Popups;
+using Starhelm.Rules;
+using Starhelm.Timeline;
+
+namespace Starhelm.Tests.Timeline;
+
+[Collection("GlobalState")]
+public sealed class TimelinePopupTests : IDisposable
+{
+    private const float Frame = 1f / 60f;
+
+    private readonly TimelineWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    /// <summary>Cells: 0 captain Ada, 1 and 2 empty, 3 event, 4 death, 5 captain Bram (the current year).</summary>
+    private Death LastLife(Location location)
+    {
+        var death = GameController.DeathsDeck!.First();
+        world.History($"3018 NEW_CAPTAIN {location} Ada; 3021 EVENT {location} Voyage_Begun; 3022 DEATH {location} {death.id}; " +
+            $"3023 NEW_CAPTAIN {location} Bram", 3023);
+        GameController.Location = location;
+        return death;
+    }
+
+    private TimelinePopup ShowAfterDeath(Death death)
+    {
+        var report = world.Popups.Manager.GetPopup<GameOverPopup>();
+        report.Show(death);
+        world.Popups.Step(30);
+        report.Hide();
+        TimelinePopup? popup = null;
+        for (var frame = 0; frame < 60 && popup == null; frame++)
+        {
+            world.Step();
+            popup = world.Popups.Manager.GetActivePopup<TimelinePopup>();
+        }
+        Assert.NotNull(popup);
+        Assert.True(popup.IsShown, "the death report hands over to the timeline");
+        return popup;
+    }
+
+    [Fact]
+    public void The_last_years_are_revealed_cell_by_cell_ticking_through_empty_years_and_chiming_on_the_others()
+    {
+        LastLife(Location.Planet1);
+        var screen = world.Page(step: false);
+        screen.animationTime = 0.5f;
+        screen.GenerateTimeline(false);
+        world.Step();
+        var start = world.Engine.TotalTime;
+        screen.AnimateLastYear();
+        world.NoteSounds();
+        var filled = new double?[screen.Cells.Count];
+        var stripAtFill = new float[screen.Cells.Count];
+        for (var frame = 0; frame < 600 && screen.IsAnimatingLastYears; frame++)
+        {
+            world.Step();
+            for (var i = 0; i < filled.Length; i++)
+            {
+                if (filled[i] == null && screen.Cells[i].FillAmount >= 1f)
+                {
+                    filled[i] = world.Engine.TotalTime - start;
+                    stripAtFill[i] = screen.StripX;
+                }
+            }
+        }
+        Assert.False(screen.IsAnimatingLastYears);
+        // Each cell takes the editable reveal time, the last one its own 0.2 s after the announcement (0.35 + 1.75 + 0.3).
+        double[] expected = [0, 0.5, 1.0, 1.5, 2.0, 2.0 + 0.35 + 1.75 + 0.3 + 0.2];
+        for (var i = 1; i < filled.Length; i++)
+        {
+            Assert.NotNull(filled[i]);
+            Assert.InRange(filled[i]!.Value, expected[i] - 0.02, expected[i] + 0.12);
+            Assert.Equal(TimelineScreen.PositionForEvent(i, 0, TimelineScreenTemplate.CellWidth), stripAtFill[i]);
+        }
+
+        var sounds = SoundManagerClips();
+        var revealStart = new double[filled.Length];
+        for (var i = 1; i < filled.Length; i++)
+            revealStart[i] = i == filled.Length - 1 ? filled[i]!.Value - 0.2 : filled[i - 1] ?? 0;
+        var specials = world.Sounds.Where(s => s.Clip == sounds.Special).Select(s => s.Time - start).ToList();
+        Assert.Equal(3, specials.Count);
+        foreach (var (cell, at) in new[] { 3, 4, 5 }.Zip(specials))
+            Assert.InRange(at, revealStart[cell] - 0.001, revealStart[cell] + 2 * Frame);
+        var ticks = world.Sounds.Where(s => s.Clip == sounds.Normal).Select(s => s.Time - start).ToList();
+        // Empty years only, back to back without overlapping: one tick each time the last has sounded out.
+        Assert.Equal(0, ticks[0], 3);
+        Assert.All(ticks, t => Assert.True(t <= filled[2] + 0.001, $"a tick at {t:0.000} s after the empty years"));
+        Assert.All(ticks.Zip(ticks.Skip(1)), pair => Assert.InRange(pair.Second - pair.First, sounds.NormalLength, sounds.NormalLength + Frame + 0.001));
+        Assert.InRange(ticks.Count, 11, 13);
+    }
+
+    private (string Special, string Normal, float NormalLength) SoundManagerClips()
+    {
+        var manager = Starhelm.Audio.SoundManager.Instance!;
+        return (manager.timelineSpecial!.Name, manager.timelineNormal!.Name, manager.timelineNormal.Length);
+    }
+
+    [Fact]
+    public void After_a_death_the_popup_announces_it_introduces_the_successor_and_only_then_offers_the_buttons()
+    {
+        var death = LastLife(Location.Planet1);
+        var popup = ShowAfterDeath(death);
+        var screen = popup.timelineScreen!;
+        Assert.Equal(1, screen.LifeStartIndex);
+        double? introducedAt = null;
+        screen.newCaptainAnimation!.onAnimationFinished.Add(() => introducedAt = world.Engine.TotalTime);
+        var announced = false;
+        var backPressed = false;
+        double? newMissionAt = null;
+        double? homeAt = null;
+        for (var frame = 0; frame < 900 && homeAt == null; frame++)
+        {
+            world.Step();
+            var now = world.Engine.TotalTime;
+            if (introducedAt == null)
+            {
+                Assert.Equal((0f, false, 0f, false), (screen.newMissionButton!.Alpha, popup.IsNewMissionInteractable, screen.homeButton!.Alpha,
+                    popup.homeButton!.IsInteractable()));
+                Assert.False(screen.scrollRect!.Enabled);
+            }
+            if (screen.theCaptainLabel!.SceneObject.ActiveSelf && screen.theCaptainLabel.Color.A >= 1f)
+            {
+                announced = true;
+                Assert.Equal(death.Name.ToUpperInvariant(), screen.eventTitle!.Value);
+                Assert.False(screen.eventTitle.SceneObject.ActiveSelf);
+                if (!backPressed)
+                {
+                    // The back key cannot skip the dead captain's story.
+                    backPressed = true;
+                    world.Popups.PressBack();
+                    Assert.True(popup.IsShown);
+                }
+            }
+            if (newMissionAt == null && popup.IsNewMissionInteractable)
+                newMissionAt = now;
+            if (homeAt == null && popup.homeButton!.IsInteractable())
+                homeAt = now;
+        }
+        Assert.True(announced);
+        Assert.NotNull(introducedAt);
+        Assert.InRange(newMissionAt!.Value - introducedAt!.Value, 1.2, 1.2 + 3 * Frame);
+        Assert.InRange(homeAt!.Value - introducedAt.Value, 1.5, 1.5 + 3 * Frame);
+        Assert.Equal((1f, 1f), (screen.newMissionButton!.Alpha, screen.homeButton!.Alpha));
+        Assert.True(screen.scrollRect!.Enabled);
+        Assert.Equal(("CAPTAIN BRAM", false, true), (screen.eventTitle!.Value, screen.theCaptainLabel!.SceneObject.ActiveSelf,
+            screen.eventTitle.SceneObject.ActiveSelf));
+        Assert.Equal(1f, screen.eventInfoParent!.Alpha);
+        Assert.Empty(world.Popups.Rows("uiInteraction"));
+
+        world.Popups.Click(popup.newMissionButton!.SceneObject);
+        Assert.Equal(["UIAction=Click UILocation=TimelinePopup UIType=NewMissionButton UIName=NewMission_From_Death"], world.Popups.Rows("uiInteraction"));
+        Assert.False(popup.IsShown);
+        world.Popups.Step(40);
+        Assert.Equal(0, world.Popups.Manager.StackCount);
+    }
+
+    [Theory]
+    [InlineData(Location.Ship, false)]
+    [InlineData(Location.Planet2, true)]
+    public void The_menu_control_is_offered_away_from_the_ship_and_leads_to_the_menu(Location location, bool offered)
+    {
+        var menuBuilt = 0;
+        world.Engine.RegisterScene(TimelinePopup.MenuSceneName, _ => menuBuilt++);
+        var popup = ShowAfterDeath(LastLife(location));
+        for (var frame = 0; frame < 900 && !popup.IsNewMissionInteractable; frame++)
+            world.Step();
+        world.Popups.Step(60);
+        Assert.Equal(offered, popup.homeButton!.SceneObject.ActiveInHierarchy);
+        if (!offered)
+            return;
+        world.Popups.Click(popup.homeButton.SceneObject);
+        Assert.Equal(["UIAction=Click UILocation=TimelinePopup UIType=MenuButton UIName=Menu_From_Death"], world.Popups.Rows("uiInteraction"));
+        Assert.Equal((1, TimelinePopup.MenuSceneName), (menuBuilt, world.Engine.ActiveScene.Name));
+    }
+
+    [Fact]
+    public void Leaving_the_timeline_after_a_death_starts_the_successors_command()
+    {
+        var holder = new SceneObject("GameController", world.Engine.ActiveScene);
+        var game = holder.AddComponent<GameController>();
+        world.Step();
+        // An answer that asks for a death: the instant kind, whatever the tutorial card does.
+        var death = GameController.DeathsDeck!.First();
+        GameController.DeathsDeck!.RequestSetNextElement(death.id, immediate: true);
+        game.LockInputCounter++;
+        game.ApplyCardEffect(SwipeDirection.Right);
+        Assert.True(game.GameOver);
+        TimelinePopup.ShowAfterDeath();
+        var popup = world.Popups.Manager.GetActivePopup<TimelinePopup>()!;
+        for (var frame = 0; frame < 900 && !popup.IsNewMissionInteractable; frame++)
+            world.Step();
+        Assert.True(game.GameOver, "the next command waits for the player");
+        world.Popups.Click(popup.newMissionButton!.SceneObject);
+        world.Popups.Step(40);
+        Assert.False(game.GameOver);
+        Assert.Equal(GameController.NewCaptainTutorialCardId, GameController.CurrentCard?.id);
+    }
+
+    [Fact]
+    public void A_popup_hidden_half_way_falls_silent_and_tells_the_last_years_afresh_next_time()
+    {
+        var death = LastLife(Location.Planet1);
+        var popup = ShowAfterDeath(death);
+        world.Popups.Step(40);
+        Assert.True(popup.timelineScreen!.IsAnimatingLastYears);
+        popup.Hide();
+        world.Popups.Step(30);
+        var heard = world.Popups.Sound.Played.Count;
+        world.Popups.Step(300);
+        Assert.Equal(heard, world.Popups.Sound.Played.Count);
+        Assert.False(popup.timelineScreen.IsAnimatingLastYears);
+
+        world.Popups.Manager.GetPopup<TimelinePopup>().Show();
+        world.Popups.Step(30);
+        Assert.True(popup.timelineScreen.IsAnimatingLastYears);
+        Assert.Equal((0f, false), (popup.timelineScreen.newMissionButton!.Alpha, popup.IsNewMissionInteractable));
+        for (var frame = 0; frame < 900 && !popup.IsNewMissionInteractable; frame++)
+            world.Step();
+        Assert.True(popup.IsNewMissionInteractable);
+    }
+}
