@@ -1,0 +1,162 @@
+using System.Numerics;
+using Starhelm.Engine.Rendering;
+using Starhelm.Engine.Scenes;
+using Starhelm.Engine.Ui;
+using Starhelm.Localization;
+using Starhelm.Table;
+using static Starhelm.Desktop.Gallery.UiBuild;
+using L10n = Starhelm.Localization.Localization;
+
+namespace Starhelm.Desktop.Gallery;
+
+/// <summary>
+/// The language gallery ("languages"): fixed labels of the game in boxes of their real sizes, each with the
+/// localized text components on it, to judge how every language fits. Keys 1–8 (or the buttons) switch the
+/// language while it runs; a box whose text does not fit turns red and is named in the log.
+/// </summary>
+public static class LanguagesScene
+{
+    public const string Name = "languages";
+
+    private static readonly Color Background = Color.FromHex("#0b141b");
+    private static readonly Color Panel = Color.FromHex("#16222c");
+    private static readonly Color Teal = Color.FromHex("#4fd1c5");
+    private static readonly Color Steel = Color.FromHex("#8aa0b2");
+    private static readonly Color Ink = Color.FromHex("#e8eef2");
+
+    public static void Register(Engine.Engine engine) => engine.RegisterScene(Name, Build);
+
+    public static void Build(Scene scene)
+    {
+        var root = new SceneObject("Languages", scene, rectTransform: true);
+        R(root).Stretch();
+        Image(root, Background);
+        var controller = root.AddComponent<LanguagesController>();
+
+        var title = Rect(root, "Title", new Vector2(0, 1), new Vector2(1000, 70), new Vector2(40, -20), new Vector2(0, 1));
+        controller.Title = Text(title, "", 48, Teal, TextAnchor.MiddleLeft);
+
+        var languages = L10n.SupportedLanguages;
+        for (var i = 0; i < languages.Length; i++)
+        {
+            var language = languages[i];
+            var o = Rect(root, "Lang_" + language, new Vector2(0, 1), new Vector2(120, 70), new Vector2(40 + i * 130, -100), new Vector2(0, 1));
+            var image = Image(o, Panel, raycast: true);
+            var button = o.AddComponent<Button>();
+            button.TargetGraphic = image;
+            button.OnClick.AddListener(() => controller.Switch(language));
+            Text(Stretch(o, "Label"), $"{i + 1} {LanguagesController.Code(language)}", 34, Ink);
+            controller.LanguageButtons.Add((language, image));
+        }
+
+        var y = -190f;
+        // Popup title, upper case like the popups' headers, and a menu button.
+        var settings = Box(root, controller, "settings", 40, y, 520, 90);
+        Label(settings, 60).LocalizeSpecial("settings", s => s.capitalize = true).FitFonts(f => f.Standard(36));
+        var mission = Box(root, controller, "new_mission", 560, y, 480, 90);
+        Label(mission, 52).Localize("new_mission").FitFonts(f => f.Standard(32));
+        y -= 132;
+
+        // The settings rows: a label beside its switch.
+        var music = Box(root, controller, "music", 40, y, 520, 70);
+        Label(music, 44, TextAnchor.MiddleLeft).Localize("music").FitFonts(f => f.Standard(28));
+        var effects = Box(root, controller, "sound_fx", 560, y, 480, 70);
+        Label(effects, 44, TextAnchor.MiddleLeft).Localize("sound_fx").FitFonts(f => f.Standard(28));
+        y -= 112;
+
+        // Several keys on one label, and a template with a name.
+        var dead = Box(root, controller, "the_captain + is_dead", 40, y, 520, 70);
+        Label(dead, 44).LocalizeKeys(" ", "the_captain", "is_dead").FitFonts(f => f.Standard(28));
+        var captain = Box(root, controller, "captain_name_template", 560, y, 480, 70);
+        // The longest name of the captains' list; names vary, so the label fits itself in every language.
+        var captainText = Label(captain, 44);
+        captainText.BestFit = true;
+        captainText.MinSize = 28;
+        captainText.Localize("captain_name_template", l => l.SetFormatArguments("Lucia Ferreira-Lopes"));
+        y -= 112;
+
+        // The gauge names as the hover tips show them.
+        string[] gauges = ["Food", "Crew", "Metropolis", "Planet"];
+        for (var i = 0; i < gauges.Length; i++)
+        {
+            var box = Box(root, controller, gauges[i] + "_name", 40 + i * 252, y, 244, 60);
+            Label(box, 40).Localize(gauges[i] + "_name").FitFonts(f => f.Standard(26));
+        }
+        y -= 102;
+
+        // The gauge infos, two by two.
+        for (var i = 0; i < gauges.Length; i++)
+        {
+            var box = Box(root, controller, gauges[i] + "_info", 40 + i % 2 * 510, y - i / 2 * 222, 490, 190);
+            var label = Label(box, 32, TextAnchor.UpperLeft);
+            label.BestFit = true;
+            label.MinSize = 22;
+            label.MaxSize = 32;
+            label.Localize(gauges[i] + "_info").FitFonts(f => f.For(LanguageFontFit.Cjk, r => r.sizeScale = 0.95f));
+        }
+        y -= 444;
+
+        // The card text under the captain's line, as long as the cards get. The typewriter shows it in the game
+        // (without its markup), so the controller writes it here rather than a localized text component.
+        var cardKey = LongestKey("Card_", "_desc");
+        var card = Box(root, controller, cardKey + " (typewriter)", 40, y, 1000, 230);
+        controller.CardText = Label(card, 44, TextAnchor.UpperCenter);
+        controller.CardKey = cardKey;
+        y -= 272;
+
+        // A death popup: its title and the longest death text in a popup-sized panel.
+        var deathKey = LongestKey("Death_", "_desc");
+        var panel = Rect(root, "DeathPopup", new Vector2(0.5f, 1), new Vector2(760, 510), new Vector2(0, y - 34), new Vector2(0.5f, 1));
+        Image(panel, Color.FromHex("#1d2d38"));
+        var deathTitle = Box(panel, controller, deathKey[..^"_desc".Length], 40, -10, 680, 80);
+        Label(deathTitle, 52).LocalizeSpecial(deathKey[..^"_desc".Length], s => s.capitalize = true).FitFonts(f => f.Standard(32));
+        var deathText = Box(panel, controller, deathKey, 40, -130, 680, 360);
+        var death = Label(deathText, 40, TextAnchor.UpperCenter);
+        death.LineSpacing = 1.1f;
+        death.Localize(deathKey).FitFonts(f => f.Standard(28));
+    }
+
+    /// <summary>A caption with the label's key and the box the label fills, as big as the label in the game.</summary>
+    private static LanguagesController.Box Box(SceneObject parent, LanguagesController controller, string key, float x, float y, float width, float height)
+    {
+        var caption = Rect(parent, "Caption_" + key, new Vector2(0, 1), new Vector2(width, 28), new Vector2(x, y), new Vector2(0, 1));
+        var captionText = Text(caption, key, 22, Steel, TextAnchor.MiddleLeft);
+        captionText.Wrap = false;
+        var o = Rect(parent, "Box_" + key, new Vector2(0, 1), new Vector2(width, height), new Vector2(x, y - 30), new Vector2(0, 1));
+        var background = Image(o, Panel);
+        var box = new LanguagesController.Box(key, o, background, captionText);
+        controller.Boxes.Add(box);
+        return box;
+    }
+
+    private static Text Label(LanguagesController.Box box, float size, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var text = Text(Stretch(box.Object, "Text", 10, 4, 10, 4), "", size, Ink, alignment);
+        text.MaxSize = size;
+        box.Label = text;
+        return text;
+    }
+
+    /// <summary>The key of that kind whose texts are longest over all languages (CJK characters count double).</summary>
+    private static string LongestKey(string prefix, string suffix)
+    {
+        var tables = L10n.Current;
+        _ = tables.Language;
+        var best = "";
+        var bestLength = -1;
+        foreach (var key in tables.Keys)
+        {
+            if (!key.StartsWith(prefix, StringComparison.Ordinal) || !key.EndsWith(suffix, StringComparison.Ordinal))
+                continue;
+            var length = L10n.SupportedLanguages.Max(l => Weight(TypewriterMarkup.PlainText(tables.Get(key, l))));
+            if (length > bestLength)
+            {
+                best = key;
+                bestLength = length;
+            }
+        }
+        return best;
+    }
+
+    private static int Weight(string text) => text.Sum(c => ApproximateFontMetrics.IsWide(c) ? 2 : 1);
+}
