@@ -40,6 +40,11 @@ public sealed class LanguagesController : Component
 
     public string CardKey { get; set; } = "";
 
+    /// <summary>Boxes that hold one of many texts in the game (any card, any death): each is tried in every language.</summary>
+    public List<(Box Box, string Prefix, string Suffix, Func<string, string> Shape)> SweepBoxes { get; } = [];
+
+    private bool swept;
+
     public List<Box> Boxes { get; } = [];
 
     public List<(SupportedLanguage Language, Image Image)> LanguageButtons { get; } = [];
@@ -71,6 +76,11 @@ public sealed class LanguagesController : Component
         {
             if (Engine.Input.GetKeyDown(NumberKeys[i]))
                 Switch((SupportedLanguage)i);
+        }
+        if (!swept && Engine.FrameCount >= 2)
+        {
+            swept = true;
+            Sweep();
         }
         if (checkAtFrame >= 0 && Engine.FrameCount >= checkAtFrame)
         {
@@ -111,6 +121,59 @@ public sealed class LanguagesController : Component
         Log.Info($"Languages: {language} checked, {misfits} of {Boxes.Count} labels do not fit.");
     }
 
+    /// <summary>
+    /// Tries every text of the swept kinds in every language in its box, with the real font and each language's
+    /// fitting, and logs those that do not fit; the language shown before is put back.
+    /// </summary>
+    private void Sweep()
+    {
+        var tables = L10n.Current;
+        var shown = tables.Language;
+        var keys = tables.Keys.ToList();
+        var misfits = 0;
+        var tried = 0;
+        var tight = 0;
+        foreach (var language in L10n.SupportedLanguages)
+        {
+            tables.SetLanguage(language);
+            foreach (var (box, prefix, suffix, shape) in SweepBoxes)
+            {
+                if (box.Label?.SceneObject.Transform is not RectTransform rect)
+                    continue;
+                var before = box.Label.Value;
+                var smallest = float.MaxValue;
+                var smallestKey = "";
+                foreach (var key in keys)
+                {
+                    if (!key.StartsWith(prefix, StringComparison.Ordinal) || !key.EndsWith(suffix, StringComparison.Ordinal)
+                        || (suffix.Length == 0 && key.Contains("_desc", StringComparison.Ordinal)))
+                        continue;
+                    var text = tables.Get(key);
+                    box.Label.Value = shape(text);
+                    box.Label.OnRectLaidOut(rect);
+                    tried++;
+                    if (box.Label.Layout.FontSize < smallest)
+                        (smallest, smallestKey) = (box.Label.Layout.FontSize, key);
+                    if (Misfit(box.Label, rect) is { } problem)
+                    {
+                        misfits++;
+                        Log.Warning($"Languages: '{key}' does not fit the {box.Key} box in {language} ({problem}, size {box.Label.Layout.FontSize:0}).");
+                    }
+                    else if (box.Label.BestFit && box.Label.Layout.FontSize <= box.Label.MinSize)
+                    {
+                        tight++;
+                        Log.Info($"Languages: '{key}' only fits the {box.Key} box in {language} at the smallest size ({box.Label.Layout.FontSize:0}).");
+                    }
+                }
+                Log.Info($"Languages: in {language} the {box.Key} box goes down to size {smallest:0} (for '{smallestKey}', its range {box.Label.MinSize:0}-{box.Label.MaxSize:0}).");
+                box.Label.Value = before;
+                box.Label.OnRectLaidOut(rect);
+            }
+        }
+        tables.Language = shown;
+        Log.Info($"Languages: swept {tried} texts in every language, {misfits} do not fit, {tight} only at the smallest size.");
+    }
+
     public static string? Misfit(TextGraphic text, RectTransform rect)
     {
         var layout = text.Layout;
@@ -123,6 +186,8 @@ public sealed class LanguagesController : Component
         {
             var line = layout.LineText(i);
             var next = layout.LineText(i + 1);
+            if (next.Length > 0 && ";:!?»".Contains(next[0], StringComparison.Ordinal))
+                return $"\"{next[0]}\" starts line {i + 2}";
             if (line.Length > 0 && next.Length > 0 && char.IsLetter(line[^1]) && char.IsLetter(next[0])
                 && !ApproximateFontMetrics.IsWide(line[^1]) && !ApproximateFontMetrics.IsWide(next[0]))
                 return $"a word broken at line {i + 1}: \"{line}|{next}\"";

@@ -102,6 +102,7 @@ public static class LanguagesScene
         var card = Box(root, controller, cardKey + " (typewriter)", 40, y, 1000, 230);
         controller.CardText = Label(card, 44, TextAnchor.UpperCenter);
         controller.CardKey = cardKey;
+        controller.SweepBoxes.Add((card, "Card_", "_desc", TypewriterMarkup.PlainText));
         y -= 272;
 
         // A death popup: its title and the longest death text in a popup-sized panel.
@@ -114,6 +115,8 @@ public static class LanguagesScene
         var death = Label(deathText, 40, TextAnchor.UpperCenter);
         death.LineSpacing = 1.1f;
         death.Localize(deathKey).FitFonts(f => f.Standard(28));
+        controller.SweepBoxes.Add((deathText, "Death_", "_desc", t => t));
+        controller.SweepBoxes.Add((deathTitle, "Death_", "", SpecialLocalize.UpperOutsideTags));
     }
 
     /// <summary>A caption with the label's key and the box the label fills, as big as the label in the game.</summary>
