@@ -32,6 +32,9 @@ public sealed class LanguagesController : Component
         public Text Caption { get; } = caption;
 
         public Text? Label { get; set; }
+
+        /// <summary>The size the label is drawn at when its text fits without help.</summary>
+        public float DesignSize { get; set; }
     }
 
     public Text? Title { get; set; }
@@ -114,7 +117,13 @@ public sealed class LanguagesController : Component
             var problem = Misfit(box.Label, rect);
             box.Background.Color = problem == null ? Panel : Overflow;
             if (problem == null)
+            {
+                if (box.Label.Layout.FontSize < box.DesignSize - 0.5f)
+                {
+                    Log.Info($"Languages: '{box.Key}' in {language} is drawn at {box.Label.Layout.FontSize:0} instead of {box.DesignSize:0}.");
+                }
                 continue;
+            }
             misfits++;
             Log.Warning($"Languages: '{box.Key}' does not fit in {language} ({problem}, size {box.Label.Layout.FontSize:0}).");
         }

@@ -24,6 +24,10 @@ public static class LanguagesScene
     private static readonly Color Steel = Color.FromHex("#8aa0b2");
     private static readonly Color Ink = Color.FromHex("#e8eef2");
 
+    // The box drawn around a label, so its edges show; the label itself has the game's size.
+    private const float PadX = 6;
+    private const float PadY = 3;
+
     public static void Register(Engine.Engine engine) => engine.RegisterScene(Name, Build);
 
     public static void Build(Scene scene)
@@ -51,23 +55,28 @@ public static class LanguagesScene
 
         var y = -190f;
         // Popup title, upper case like the popups' headers, and a menu button.
-        var settings = Box(root, controller, "settings", 40, y, 520, 90);
+        var settings = Box(root, controller, "settings", 40, y, 500, 90);
         Label(settings, 60).LocalizeSpecial("settings", s => s.capitalize = true).FitFonts(f => f.Standard(36));
-        var mission = Box(root, controller, "new_mission", 560, y, 480, 90);
+        var mission = Box(root, controller, "new_mission", 570, y, 458, 90);
         Label(mission, 52).Localize("new_mission").FitFonts(f => f.Standard(32));
         y -= 132;
 
-        // The settings rows: a label beside its switch.
-        var music = Box(root, controller, "music", 40, y, 520, 70);
-        Label(music, 44, TextAnchor.MiddleLeft).Localize("music").FitFonts(f => f.Standard(28));
-        var effects = Box(root, controller, "sound_fx", 560, y, 480, 70);
-        Label(effects, 44, TextAnchor.MiddleLeft).Localize("sound_fx").FitFonts(f => f.Standard(28));
-        y -= 112;
+        // The settings rows as the settings popup has them: a one-line label beside its switch, and the switch's
+        // upper-case on and off words.
+        var music = Box(root, controller, "music", 40, y, 330, 90);
+        SettingsRowLabel(music).Localize("music").FitFonts(f => f.Standard(24));
+        var effects = Box(root, controller, "sound_fx", 390, y, 330, 90);
+        SettingsRowLabel(effects).Localize("sound_fx").FitFonts(f => f.Standard(24));
+        var on = Box(root, controller, "on", 740, y, 140, 60);
+        SwitchWord(on).LocalizeSpecial("on", s => s.capitalize = true).FitFonts(f => f.Standard(20));
+        var off = Box(root, controller, "off", 900, y, 140, 60);
+        SwitchWord(off).LocalizeSpecial("off", s => s.capitalize = true).FitFonts(f => f.Standard(20));
+        y -= 132;
 
         // Several keys on one label, and a template with a name.
-        var dead = Box(root, controller, "the_captain + is_dead", 40, y, 520, 70);
+        var dead = Box(root, controller, "the_captain + is_dead", 40, y, 500, 70);
         Label(dead, 44).LocalizeKeys(" ", "the_captain", "is_dead").FitFonts(f => f.Standard(28));
-        var captain = Box(root, controller, "captain_name_template", 560, y, 480, 70);
+        var captain = Box(root, controller, "captain_name_template", 570, y, 458, 70);
         // The longest name of the captains' list; names vary, so the label fits itself in every language.
         var captainText = Label(captain, 44);
         captainText.BestFit = true;
@@ -79,7 +88,7 @@ public static class LanguagesScene
         string[] gauges = ["Food", "Crew", "Metropolis", "Planet"];
         for (var i = 0; i < gauges.Length; i++)
         {
-            var box = Box(root, controller, gauges[i] + "_name", 40 + i * 252, y, 244, 60);
+            var box = Box(root, controller, gauges[i] + "_name", 40 + i * 252, y, 236, 60);
             Label(box, 40).Localize(gauges[i] + "_name").FitFonts(f => f.Standard(26));
         }
         y -= 102;
@@ -87,36 +96,59 @@ public static class LanguagesScene
         // The gauge infos, two by two.
         for (var i = 0; i < gauges.Length; i++)
         {
-            var box = Box(root, controller, gauges[i] + "_info", 40 + i % 2 * 510, y - i / 2 * 222, 490, 190);
+            var box = Box(root, controller, gauges[i] + "_info", 40 + i % 2 * 510, y - i / 2 * 208, 470, 162);
             var label = Label(box, 32, TextAnchor.UpperLeft);
             label.BestFit = true;
             label.MinSize = 22;
             label.MaxSize = 32;
             label.Localize(gauges[i] + "_info").FitFonts(f => f.For(LanguageFontFit.Cjk, r => r.sizeScale = 0.95f));
         }
-        y -= 444;
+        y -= 416;
 
         // The card text under the captain's line, as long as the cards get. The typewriter shows it in the game
         // (without its markup), so the controller writes it here rather than a localized text component.
         var cardKey = LongestKey("Card_", "_desc");
-        var card = Box(root, controller, cardKey + " (typewriter)", 40, y, 1000, 230);
+        var card = Box(root, controller, cardKey + " (typewriter)", 40, y, 980, 180);
         controller.CardText = Label(card, 44, TextAnchor.UpperCenter);
         controller.CardKey = cardKey;
         controller.SweepBoxes.Add((card, "Card_", "_desc", TypewriterMarkup.PlainText));
-        y -= 272;
+        y -= 240;
 
-        // A death popup: its title and the longest death text in a popup-sized panel.
+        // The game-over popup's death name and text, at their sizes in the popup (a 900-wide panel).
         var deathKey = LongestKey("Death_", "_desc");
-        var panel = Rect(root, "DeathPopup", new Vector2(0.5f, 1), new Vector2(760, 510), new Vector2(0, y - 34), new Vector2(0.5f, 1));
-        Image(panel, Color.FromHex("#1d2d38"));
-        var deathTitle = Box(panel, controller, deathKey[..^"_desc".Length], 40, -10, 680, 80);
-        Label(deathTitle, 52).LocalizeSpecial(deathKey[..^"_desc".Length], s => s.capitalize = true).FitFonts(f => f.Standard(32));
-        var deathText = Box(panel, controller, deathKey, 40, -130, 680, 360);
+        var deathNameKey = deathKey[..^"_desc".Length];
+        var panel = Rect(root, "DeathPopup", new Vector2(0.5f, 1), new Vector2(900, 1920 + y - 6), new Vector2(0, y), new Vector2(0.5f, 1));
+        Image(panel, Color.FromHex("#1c2a35"));
+        var deathName = Box(panel, controller, deathNameKey, 60, -6, 760, 64);
+        var name = Label(deathName, 46);
+        name.Wrap = false;
+        name.BestFit = true;
+        name.MinSize = 24;
+        name.LocalizeSpecial(deathNameKey, s => s.capitalize = true);
+        var deathText = Box(panel, controller, deathKey, 60, -110, 760, 440);
         var death = Label(deathText, 40, TextAnchor.UpperCenter);
-        death.LineSpacing = 1.1f;
-        death.Localize(deathKey).FitFonts(f => f.Standard(28));
+        death.LineSpacing = 1.15f;
+        death.BestFit = true;
+        death.MinSize = 24;
+        death.Localize(deathKey);
         controller.SweepBoxes.Add((deathText, "Death_", "_desc", t => t));
-        controller.SweepBoxes.Add((deathTitle, "Death_", "", SpecialLocalize.UpperOutsideTags));
+        controller.SweepBoxes.Add((deathName, "Death_", "", SpecialLocalize.UpperOutsideTags));
+    }
+
+    private static Text SettingsRowLabel(LanguagesController.Box box)
+    {
+        var text = Label(box, 44, TextAnchor.MiddleLeft);
+        text.Wrap = false;
+        text.BestFit = true;
+        text.MinSize = 24;
+        return text;
+    }
+
+    private static Text SwitchWord(LanguagesController.Box box)
+    {
+        var text = Label(box, 30, TextAnchor.MiddleRight);
+        text.Wrap = false;
+        return text;
     }
 
     /// <summary>A caption with the label's key and the box the label fills, as big as the label in the game.</summary>
@@ -125,7 +157,7 @@ public static class LanguagesScene
         var caption = Rect(parent, "Caption_" + key, new Vector2(0, 1), new Vector2(width, 28), new Vector2(x, y), new Vector2(0, 1));
         var captionText = Text(caption, key, 22, Steel, TextAnchor.MiddleLeft);
         captionText.Wrap = false;
-        var o = Rect(parent, "Box_" + key, new Vector2(0, 1), new Vector2(width, height), new Vector2(x, y - 30), new Vector2(0, 1));
+        var o = Rect(parent, "Box_" + key, new Vector2(0, 1), new Vector2(width + 2 * PadX, height + 2 * PadY), new Vector2(x, y - 30), new Vector2(0, 1));
         var background = Image(o, Panel);
         var box = new LanguagesController.Box(key, o, background, captionText);
         controller.Boxes.Add(box);
@@ -134,9 +166,10 @@ public static class LanguagesScene
 
     private static Text Label(LanguagesController.Box box, float size, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var text = Text(Stretch(box.Object, "Text", 10, 4, 10, 4), "", size, Ink, alignment);
+        var text = Text(Stretch(box.Object, "Text", PadX, PadY, PadX, PadY), "", size, Ink, alignment);
         text.MaxSize = size;
         box.Label = text;
+        box.DesignSize = size;
         return text;
     }
 
