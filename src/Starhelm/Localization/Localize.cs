@@ -92,7 +92,7 @@ public class Localize : Component
             Refresh();
     }
 
-    public virtual string GetTranslation(string key) => Format(Lookup(key), key);
+    public virtual string GetTranslation(string key) => Format(Lookup(key), key ?? "");
 
     /// <summary>Writes the text into the first display found; with none, nothing shows until one is added.</summary>
     public void SetText(string text)
@@ -134,8 +134,9 @@ public class Localize : Component
     /// The lower-cased key's text. Some keys of the tables are written with capitals (the gauge names, the
     /// places); a label given such a key as written still finds it instead of showing an error.
     /// </summary>
-    internal static string Lookup(string key)
+    internal static string Lookup(string? key)
     {
+        key ??= "";
         var tables = Localization.Current;
         var lower = key.ToLowerInvariant();
         _ = tables.LanguageIndex; // loads the tables on first use, so HasKey can answer
