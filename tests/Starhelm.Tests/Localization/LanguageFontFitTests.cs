@@ -79,6 +79,33 @@ public sealed class LanguageFontFitTests : IDisposable
     }
 
     [Fact]
+    public void A_label_that_fits_itself_keeps_its_own_range_scaled_by_the_language()
+    {
+        var text = Label("Japanese");
+        text.BestFit = true;
+        text.FontSize = 20;                                     // ignored by best fit; its range is 10 to 40
+        text.FitFonts(f => f.Standard(24));
+        ui.Step();
+        Assert.Equal((true, 24f, 36f), (text.BestFit, text.MinSize, text.MaxSize));
+    }
+
+    [Fact]
+    public void A_label_first_shown_after_a_switch_takes_the_new_language_and_its_rule()
+    {
+        Platform.DeviceLanguage = "English";
+        var popup = ui.Rect("Popup", new Vector2(0.5f, 0.5f), new Vector2(300, 50), Vector2.Zero);
+        popup.SetActive(false);
+        var o = ui.Rect("Label", new Vector2(0.5f, 0.5f), new Vector2(300, 50), Vector2.Zero, popup);
+        var text = o.AddComponent<Text>(t => t.FontSize = 40);
+        text.Localize("sound_fx").FitFonts(f => f.Standard(24));
+        Assert.Equal("Sound effects", L10n.Current.Get("sound_fx"));
+        L10n.Current.SetLanguage(SupportedLanguage.German);
+        popup.SetActive(true);
+        ui.Step();
+        Assert.Equal(("Soundeffekteinstellungen", true), (text.Value, text.BestFit));
+    }
+
+    [Fact]
     public void A_floor_above_the_ceiling_gives_way_to_the_ceiling()
     {
         var text = Label("Chinese");
