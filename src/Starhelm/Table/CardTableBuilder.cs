@@ -1,0 +1,381 @@
+using System.Numerics;
+using Starhelm.Content;
+using Starhelm.Engine.Animation;
+using Starhelm.Engine.Core;
+using Starhelm.Engine.Maths;
+using Starhelm.Engine.Particles;
+using Starhelm.Engine.Rendering;
+using Starhelm.Engine.Scenes;
+using Starhelm.Engine.Ui;
+using Starhelm.Rules;
+using L10n = Starhelm.Localization.Localization;
+
+namespace Starhelm.Table;
+
+/// <summary>
+/// Builds the game screen's card table on the 1080×1920 canvas: the location behind everything, the gauges
+/// and the captain's lines at the top, the card text, the card with its answer labels, the character's name,
+/// and the slots and buttons at the bottom.
+/// </summary>
+public static class CardTableBuilder
+{
+    public const float CardSize = 760f;
+    public const float CardCentreY = -130f;
+    public const float GaugeSize = 150f;
+
+    private static readonly Color Ink = Color.FromHex("#e8f1f4");
+    private static readonly Color Muted = Color.FromHex("#9fb6c3");
+    private static readonly Color Teal = Color.FromHex("#5fd9cc");
+    private static readonly Color BandColor = Color.FromHex("#0b141b").WithAlpha(0.72f);
+    private static readonly Color CardBody = Color.FromHex("#13212b");
+
+    private static readonly (ResourceType Type, Color Fill)[] GaugeKinds =
+    [
+        (ResourceType.Food, Color.FromHex("#f6c453")),
+        (ResourceType.Crew, Color.FromHex("#f08a5d")),
+        (ResourceType.Metropolis, Color.FromHex("#b794f4")),
+        (ResourceType.Planet, Color.FromHex("#68d391")),
+    ];
+
+    /// <summary>Builds the table and wires it into <paramref name="controller"/>, which must not have woken yet.</summary>
+    public static GameUIController Build(SceneObject canvasRoot, GameController controller)
+    {
+        var table = Build(canvasRoot);
+        table.WireInto(controller);
+        return table.Hud;
+    }
+
+    /// <summary>Builds the table under a full-canvas root; <see cref="CardTable.WireInto"/> hands it to the rules.</summary>
+    public static CardTable Build(SceneObject canvasRoot)
+    {
+        var assets = Platform.Assets;
+        if (!assets.HasTemplate(TutorialHand.TemplatePath))
+            TutorialHand.Register();
+
+        var backgroundObject = Stretch(canvasRoot, "LocationBackground");
+        var backgroundImage = AddImage(backgroundObject, Color.FromHex("#0b141b"), assets.LoadSprite("Location/" + GameController.Location));
+        var background = backgroundObject.AddComponent<LocationBackground>(b => b.image = backgroundImage);
+
+        var recognizer = new SceneObject("SwipeRecognizer", canvasRoot, rectTransform: true);
+        recognizer.AddComponent<SwipeDragRecognizer>();
+
+        var hudObject = Stretch(canvasRoot, "GameHUD");
+        var bands = Stretch(hudObject, "Background");
+        var bandsGroup = bands.AddComponent<ContentGroup>(g => g.BlocksRaycasts = false);
+        AddImage(Place(bands, "TopBand", new Vector2(0.5f, 1f), new Vector2(1080, 440), Vector2.Zero, new Vector2(0.5f, 1f)), BandColor);
+        AddImage(Place(bands, "BottomBand", new Vector2(0.5f, 0f), new Vector2(1080, 260), Vector2.Zero, new Vector2(0.5f, 0f)), BandColor);
+        var contents = Stretch(hudObject, "Contents");
+        var contentsGroup = contents.AddComponent<ContentGroup>();
+
+        var lines = Place(contents, "CaptainLines", new Vector2(0.5f, 1f), new Vector2(1000, 120), new Vector2(0, -285), new Vector2(0.5f, 1f));
+        AddText(Place(lines, "YearCaption", new Vector2(0f, 1f), new Vector2(300, 40), new Vector2(0, 0), new Vector2(0f, 1f)),
+            L10n.Current.Get("year"), 30, Muted, TextAnchor.MiddleCenter);
+        var year = HudLabelAt(Place(lines, "Year", new Vector2(0f, 1f), new Vector2(300, 70), new Vector2(150, -75), new Vector2(0.5f, 0.5f)), 56, Ink);
+        var captain = HudLabelAt(Place(lines, "CaptainName", new Vector2(0.5f, 1f), new Vector2(400, 90), new Vector2(0, -55), new Vector2(0.5f, 0.5f)), 44, Teal);
+        captain.label!.BestFit = true;
+        captain.label.MinSize = 26;
+        captain.label.MaxSize = 44;
+        AddText(Place(lines, "CommandCaption", new Vector2(1f, 1f), new Vector2(300, 40), new Vector2(0, 0), new Vector2(1f, 1f)),
+            L10n.Current.Get("years_in_command"), 30, Muted, TextAnchor.MiddleCenter);
+        var command = HudLabelAt(Place(lines, "CommandTime", new Vector2(1f, 1f), new Vector2(300, 70), new Vector2(-150, -75), new Vector2(0.5f, 0.5f)), 56, Ink);
+
+        // After the captain's lines, so a gauge's name drawn over them on hover stays readable.
+        var gauges = new List<ResourceHolder>();
+        var gaugeRow = Place(contents, "Gauges", new Vector2(0.5f, 1f), new Vector2(1000, GaugeSize), new Vector2(0, -60), new Vector2(0.5f, 1f));
+        gaugeRow.AddComponent<CenteredRow>(r => r.spacing = 230f);
+        for (var i = 0; i < GaugeKinds.Length; i++)
+            gauges.Add(BuildGauge(gaugeRow, GaugeKinds[i].Type, GaugeKinds[i].Fill, -345f + 230f * i));
+
+        var textObject = Place(contents, "CardText", new Vector2(0.5f, 1f), new Vector2(940, 230), new Vector2(0, -415), new Vector2(0.5f, 1f));
+        var text = AddText(textObject, "", 44, Ink, TextAnchor.MiddleCenter);
+        text.BestFit = true;
+        text.MinSize = 28;
+        text.MaxSize = 44;
+        text.LineSpacing = 1.15f;
+        var writer = textObject.AddComponent<TextWriter>(w => w.textComponent = text);
+
+        var (card, left, right) = BuildCard(contents, writer);
+
+        var nameObject = Place(contents, "CharacterName", new Vector2(0.5f, 0.5f), new Vector2(800, 70),
+            new Vector2(0, CardCentreY - CardSize / 2f - 80f));
+        card.characterNameText = AddText(nameObject, "", 46, Ink, TextAnchor.MiddleCenter);
+
+        var bottom = Place(contents, "BottomBar", new Vector2(0.5f, 0f), new Vector2(1080, 200), new Vector2(0, 30), new Vector2(0.5f, 0f));
+        var slots = new List<ModificatorIcon>();
+        for (var i = 0; i < 4; i++)
+            slots.Add(BuildSlot(bottom, i, -255f + 170f * i));
+        var settings = RoundButton(bottom, "SettingsButton", "UI/Buttons/SettingsIcon", -445f);
+        var menu = RoundButton(bottom, "MenuButton", "UI/Buttons/MenuIcon", 445f);
+
+        var hud = hudObject.AddComponent<GameUIController>(h =>
+        {
+            h.uiBackground = bandsGroup;
+            h.uiContents = contentsGroup;
+            h.currentCardDrawer = card;
+        });
+        settings.OnClick.AddListener(hud.ShowSettingsScreen);
+        foreach (var gauge in gauges)
+            gauge.hud = hud;
+        foreach (var slot in slots)
+            slot.hud = hud;
+
+        return new CardTable
+        {
+            Hud = hud,
+            Card = card,
+            Gauges = gauges,
+            LeftResponse = left,
+            RightResponse = right,
+            ModificatorIcons = slots,
+            YearLabel = year,
+            CaptainNameLabel = captain,
+            CommandTimeLabel = command,
+            Background = background,
+            SettingsButton = settings,
+            MenuButton = menu,
+        };
+    }
+
+    private static ResourceHolder BuildGauge(SceneObject row, ResourceType type, Color fillColor, float x)
+    {
+        var assets = Platform.Assets;
+        var root = Place(row, type + "Gauge", new Vector2(0.5f, 0.5f), new Vector2(GaugeSize, GaugeSize), new Vector2(x, 0));
+        // Clear, but it catches the pointer: hovering shows the name and a click opens the information.
+        AddImage(root, Color.Clear).RaycastTarget = true;
+
+        // The hint dot peeks out from under the gauge: the area below it clips the dot while it is "hidden" above.
+        var hintArea = Place(root, "HintArea", new Vector2(0.5f, 0f), new Vector2(120, 110), Vector2.Zero, new Vector2(0.5f, 1f));
+        hintArea.AddComponent<RectMask>();
+        var hintPivot = Place(hintArea, "HintPivot", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0, -70));
+        // The hint's positions are small units; doubled here to read at this canvas size.
+        hintPivot.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        var dot = Place(hintPivot, "HintDot", new Vector2(0.5f, 0.5f), new Vector2(16, 16), new Vector2(0, ResourceHolder.hiddenHintPositionNormal));
+        AddImage(dot, Color.White, assets.LoadSprite("UI/Gauges/HintDot"));
+
+        AddImage(Stretch(root, "Back"), Color.White, assets.LoadSprite("UI/Gauges/GaugeBack"));
+        var fillSprite = assets.LoadSprite($"UI/Gauges/{type}_Fill");
+        var iconSize = new Vector2(GaugeSize * 0.66f, GaugeSize * 0.66f);
+        var dim = AddImage(Place(root, "IconDim", new Vector2(0.5f, 0.5f), iconSize, Vector2.Zero), Color.White.WithAlpha(0.22f), fillSprite);
+        dim.PreserveAspect = true;
+        var fill = AddImage(Place(root, "Fill", new Vector2(0.5f, 0.5f), iconSize, Vector2.Zero), Color.White, fillSprite);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Vertical;
+        fill.FillOrigin = 0;
+        fill.FillAmount = 0.5f;
+        var ring = AddImage(Stretch(root, "Ring"), Color.White, assets.LoadSprite("UI/Gauges/GaugeRing"));
+        var golden = Place(root, "GoldenFrame", new Vector2(0.5f, 0.5f), new Vector2(GaugeSize + 24, GaugeSize + 24), Vector2.Zero);
+        AddImage(golden, Color.White, assets.LoadSprite("UI/Gauges/GoldenFrame"));
+        golden.SetActive(false);
+        var up = AddImage(Place(root, "ArrowUp", new Vector2(1f, 1f), new Vector2(44, 44), new Vector2(-4, -4)), Color.White, assets.LoadSprite("UI/Gauges/ArrowUp"));
+        up.SceneObject.SetActive(false);
+        var down = AddImage(Place(root, "ArrowDown", new Vector2(1f, 0f), new Vector2(44, 44), new Vector2(-4, 4)), Color.White, assets.LoadSprite("UI/Gauges/ArrowDown"));
+        down.SceneObject.SetActive(false);
+
+        var seed = 11 + (int)type * 3;
+        var increase = Particles(root, "IncreaseParticles", Color.FromHex("#68d391"), seed, upward: true);
+        var decrease = Particles(root, "DecreaseParticles", Color.FromHex("#f56565"), seed + 1, upward: false);
+        var goldenParticles = Particles(root, "GoldenParticles", Color.FromHex("#ffeb04"), seed + 2, upward: true);
+
+        var nameLabel = Place(root, "Name", new Vector2(0.5f, 0f), new Vector2(240, 60), new Vector2(0, -80), new Vector2(0.5f, 0.5f));
+        AddImage(nameLabel, Color.FromHex("#0b141b").WithAlpha(0.96f));
+        AddImage(Place(nameLabel, "Underline", new Vector2(0.5f, 0f), new Vector2(200, 4), new Vector2(0, 6)), fillColor);
+        AddText(Stretch(nameLabel, "Text", 8, 6, 8, 0), L10n.Current.Get(type + "_name"), 40, fillColor, TextAnchor.MiddleCenter);
+
+        var holder = root.AddComponent<ResourceHolder>(h =>
+        {
+            h.resourceType = type;
+            h.resourceSprite = fill;
+            h.resourceIcon = dim;
+            h.hintIndicator = (RectTransform)dot.Transform;
+            h.indicationRing = ring;
+            h.increaseParticles = increase;
+            h.decreaseParticles = decrease;
+            h.goldenModParticles = goldenParticles;
+            h.goldenModFrame = golden;
+            h.increaseArrow = up;
+            h.decreaseArrow = down;
+            h.nameLabel = nameLabel;
+        });
+        var button = root.AddComponent<Button>();
+        button.Colors = new ColorBlock(Color.White, Color.White, Color.White, Color.White, 0f);
+        button.OnClick.AddListener(holder.ShowResourceInfoPopup);
+        return holder;
+    }
+
+    private static ParticleEmitter Particles(SceneObject parent, string name, Color color, int seed, bool upward)
+    {
+        var o = Place(parent, name, new Vector2(0.5f, 0.5f), new Vector2(10, 10), Vector2.Zero);
+        return o.AddComponent<ParticleEmitter>(p =>
+        {
+            p.Rate = 0f;
+            p.StartColor = color;
+            p.EndColor = color.WithAlpha(0f);
+            p.MinSpeed = 90f;
+            p.MaxSpeed = 260f;
+            p.Direction = upward ? 90f : 270f;
+            p.Spread = 160f;
+            p.Gravity = new Vector2(0, upward ? 60f : -220f);
+            p.StartSize = 16f;
+            p.EndSize = 3f;
+            p.MinLifetime = 0.4f;
+            p.MaxLifetime = 0.8f;
+            // Their own random source: sparks must not change the card draws of a seeded game.
+            p.Random = new RandomSource(seed);
+        });
+    }
+
+    private static (CurrentCardDrawer Card, ResponseHolder Left, ResponseHolder Right) BuildCard(SceneObject contents, TextWriter writer)
+    {
+        var assets = Platform.Assets;
+        // The card moves about (0, 0) of its holder, which gives it its place on the screen.
+        var holder = Place(contents, "CardHolder", new Vector2(0.5f, 0.5f), new Vector2(CardSize, CardSize), new Vector2(0, CardCentreY));
+        var cardObject = Place(holder, "Card", new Vector2(0.5f, 0.5f), new Vector2(CardSize, CardSize), Vector2.Zero);
+        var back = AddImage(Stretch(cardObject, "Back"), Color.White, assets.LoadSprite("UI/Card/CardBack"));
+        back.Face = FaceVisibility.BackOnly;
+        var body = AddImage(Stretch(cardObject, "Background", 14, 14, 14, 14), CardBody);
+        body.Face = FaceVisibility.FrontOnly;
+        var context = AddImage(Stretch(cardObject, "Context", 22, 22, 22, 22), Color.White);
+        context.Face = FaceVisibility.FrontOnly;
+        context.HideWithoutSprite = true;
+        var character = AddImage(Place(cardObject, "Character", new Vector2(0.5f, 0f), new Vector2(600, 600), new Vector2(0, 22), new Vector2(0.5f, 0f)), Color.White);
+        character.Face = FaceVisibility.FrontOnly;
+        character.PreserveAspect = true;
+        character.HideWithoutSprite = true;
+        var frame = AddImage(Stretch(cardObject, "Frame"), Color.White, assets.LoadSprite("UI/Card/CardFrame"));
+        frame.Face = FaceVisibility.FrontOnly;
+
+        // The answers slide in from the card's sides along its upper edge, clipped to the card.
+        var answers = Place(cardObject, "Answers", new Vector2(0.5f, 1f), new Vector2(CardSize - 36, 130), new Vector2(0, -18), new Vector2(0.5f, 1f));
+        answers.AddComponent<RectMask>();
+        var (left, leftText) = AnswerLabel(answers, "LeftAnswer", new Vector2(0f, 1f), 0f, -470f);
+        var (right, rightText) = AnswerLabel(answers, "RightAnswer", new Vector2(1f, 1f), 0f, 470f);
+
+        var drawer = cardObject.AddComponent<CurrentCardDrawer>(d =>
+        {
+            d.descriptionText = writer;
+            d.leftActionText = leftText;
+            d.rightActionText = rightText;
+            d.cardBackground = body;
+            d.characterImage = character;
+            d.contextImage = context;
+            d.cardFrame = frame;
+            // On this canvas the card travels further than the small default so the drag reads clearly.
+            d.maxMovementPosition = 130f;
+        });
+        return (drawer, left, right);
+    }
+
+    private static (ResponseHolder Holder, Text Label) AnswerLabel(SceneObject parent, string name, Vector2 corner, float shown, float hidden)
+    {
+        var o = Place(parent, name, corner, new Vector2(460, 110), new Vector2(hidden, 0), corner);
+        var plate = AddImage(o, Color.White, Platform.Assets.LoadSprite("UI/Popups/TitlePlate"));
+        plate.Face = FaceVisibility.FrontOnly;
+        var label = AddText(Stretch(o, "Text", 44, 14, 44, 18), "", 40, Ink, TextAnchor.MiddleCenter);
+        label.BestFit = true;
+        label.MinSize = 22;
+        label.MaxSize = 40;
+        label.Face = FaceVisibility.FrontOnly;
+        var holder = o.AddComponent<ResponseHolder>(h =>
+        {
+            h.showedPosition = shown;
+            h.hiddenPosition = hidden;
+        });
+        return (holder, label);
+    }
+
+    private static ModificatorIcon BuildSlot(SceneObject parent, int index, float x)
+    {
+        var assets = Platform.Assets;
+        var root = Place(parent, "ModificatorSlot" + index, new Vector2(0.5f, 0.5f), new Vector2(140, 140), new Vector2(x, 0));
+        var hit = AddImage(root, Color.Clear);
+        hit.RaycastTarget = true;
+        AddImage(Stretch(root, "Empty"), Color.White, assets.LoadSprite("UI/Modificators/SlotEmpty"));
+        var available = Stretch(root, "Available");
+        AddImage(available, Color.White, assets.LoadSprite("UI/Modificators/SlotAvailable"));
+        available.SetActive(false);
+        var gold = Stretch(root, "Gold");
+        AddImage(gold, Color.White, assets.LoadSprite("UI/Modificators/SlotGold"));
+        gold.SetActive(false);
+        var icon = AddImage(Place(root, "Icon", new Vector2(0.5f, 0.5f), new Vector2(96, 96), Vector2.Zero), Color.White);
+        icon.PreserveAspect = true;
+        var animator = root.AddComponent<Animator>(a => a.Controller = SlotAnimations());
+        var button = root.AddComponent<Button>();
+        button.TargetGraphic = hit;
+        return root.AddComponent<ModificatorIcon>(m =>
+        {
+            m.modificatorImage = icon;
+            m.myAnimator = animator;
+            m.myButton = button;
+        });
+    }
+
+    /// <summary>The slot's looks: empty, a modificator popping in (gold for an activable one), or a pulsing invitation.</summary>
+    public static AnimatorController SlotAnimations()
+    {
+        static AnimationClip Faces(AnimationClip clip, float empty, float available, float gold) => clip
+            .Track("Empty", AnimatedProperty.Active, ValueCurve.Constant(empty))
+            .Track("Available", AnimatedProperty.Active, ValueCurve.Constant(available))
+            .Track("Gold", AnimatedProperty.Active, ValueCurve.Constant(gold));
+        static ValueCurve Pop() => new(new Keyframe(0f, 0.6f), new Keyframe(0.18f, 1.12f), new Keyframe(0.35f, 1f));
+        var off = Faces(new AnimationClip(ModificatorIcon.OffState), 1, 0, 0).Track("", AnimatedProperty.Scale, ValueCurve.Constant(1f));
+        var on = Faces(new AnimationClip(ModificatorIcon.OnState), 1, 0, 0).Track("", AnimatedProperty.Scale, Pop());
+        var onGold = Faces(new AnimationClip(ModificatorIcon.OnGoldState), 0, 0, 1).Track("", AnimatedProperty.Scale, Pop());
+        var available = Faces(new AnimationClip(ModificatorIcon.AvailableState, loop: true), 0, 1, 0)
+            .Track("Available", AnimatedProperty.ColorAlpha, new ValueCurve(new Keyframe(0f, 0.35f), new Keyframe(0.7f, 1f), new Keyframe(1.4f, 0.35f)))
+            .Track("", AnimatedProperty.Scale, ValueCurve.Constant(1f));
+        return new AnimatorController("ModificatorSlot")
+            .State(ModificatorIcon.OffState, off)
+            .State(ModificatorIcon.OnState, on)
+            .State(ModificatorIcon.OnGoldState, onGold)
+            .State(ModificatorIcon.AvailableState, available);
+    }
+
+    private static Button RoundButton(SceneObject parent, string name, string iconPath, float x)
+    {
+        var o = Place(parent, name, new Vector2(0.5f, 0.5f), new Vector2(130, 130), new Vector2(x, 0));
+        var body = AddImage(o, Color.White, Platform.Assets.LoadSprite("UI/Buttons/RoundButton"));
+        body.RaycastTarget = true;
+        AddImage(Place(o, "Icon", new Vector2(0.5f, 0.5f), new Vector2(70, 70), Vector2.Zero), Color.White, Platform.Assets.LoadSprite(iconPath)).PreserveAspect = true;
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = body;
+        return button;
+    }
+
+    private static HudLabel HudLabelAt(SceneObject o, float size, Color color)
+    {
+        var text = AddText(o, "", size, color, TextAnchor.MiddleCenter);
+        text.Wrap = false;
+        return o.AddComponent<HudLabel>(l => l.label = text);
+    }
+
+    private static SceneObject Place(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
+    {
+        var o = new SceneObject(name, parent, rectTransform: true);
+        ((RectTransform)o.Transform).Place(anchor, size, position, pivot ?? new Vector2(0.5f, 0.5f));
+        return o;
+    }
+
+    private static SceneObject Stretch(SceneObject parent, string name, float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        var o = new SceneObject(name, parent, rectTransform: true);
+        ((RectTransform)o.Transform).Stretch(left, bottom, right, top);
+        return o;
+    }
+
+    private static Image AddImage(SceneObject o, Color color, Sprite? sprite = null) =>
+        o.AddComponent<Image>(i =>
+        {
+            i.Color = color;
+            i.Sprite = sprite;
+            i.RaycastTarget = false;
+        });
+
+    private static Text AddText(SceneObject o, string value, float size, Color color, TextAnchor alignment) =>
+        o.AddComponent<Text>(t =>
+        {
+            t.Value = value;
+            t.FontSize = size;
+            t.Color = color;
+            t.Alignment = alignment;
+        });
+}

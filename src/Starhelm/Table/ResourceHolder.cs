@@ -1,0 +1,311 @@
+using System.Numerics;
+using Starhelm.App;
+using Starhelm.Content;
+using Starhelm.Engine.Maths;
+using Starhelm.Engine.Particles;
+using Starhelm.Engine.Rendering;
+using Starhelm.Engine.Scenes;
+using Starhelm.Engine.Tasks;
+using Starhelm.Engine.Ui;
+using Starhelm.Rules.Screen;
+using Starhelm.Util;
+
+namespace Starhelm.Table;
+
+/// <summary>
+/// One resource gauge: an icon that fills from the bottom, a ring tinted while it changes, particles, trend
+/// arrows, the frame of a protected gauge, and the hint dot under it whose size tells how much the previewed
+/// answer moves it. Hovering it shows its name; clicking it opens its information.
+/// </summary>
+public sealed class ResourceHolder : Component, IResourceGauge, IPointerEnterHandler, IPointerExitHandler
+{
+    public const float showedHintPosition = 26.0f;
+    public const float hiddenHintPositionNormal = 45.0f;
+    public const float hiddenHintPositionIPhoneX = 73.5f;
+    public const float resourceAnimTime = 0.75f;
+    public const float hintAnimTime = ResumingSlide.SlideTime;
+    public const float bigHintSize = 1.5f;
+    public const int bigHintThreshold = 20;
+
+    /// <summary>Drawing order of the root that lifts the deadly gauge above the rest of the screen.</summary>
+    public const int ForegroundSortOrder = 500;
+
+    public ResourceType resourceType;
+    public Image? resourceSprite;
+    public Image? resourceIcon;
+    public RectTransform? hintIndicator;
+    public Image? indicationRing;
+    public Color defaultColor = new(1f, 1f, 1f, 1f);
+    public Color increaseColor = new(0f, 1f, 0f, 1f);
+    public Color decreaseColor = new(1f, 0f, 0f, 1f);
+    public Color goldenModColor = new(1f, 0.92156863f, 0.015686275f, 1f);
+    public ParticleEmitter? increaseParticles;
+    public ParticleEmitter? decreaseParticles;
+    public ParticleEmitter? goldenModParticles;
+    public SceneObject? goldenModFrame;
+    public Image? increaseArrow;
+    public Image? decreaseArrow;
+    public float hiddenHintPosition = hiddenHintPositionNormal;
+    public ValueCurve hintAnimationCurve = ResumingSlide.Build(showedHintPosition, hiddenHintPositionNormal);
+    public int lastHintValue;
+    public bool hiding;
+    public bool filling;
+    public FrameTask amountTask;
+    public FrameTask hintTask;
+
+    /// <summary>The small name shown while the pointer hovers the gauge.</summary>
+    public SceneObject? nameLabel;
+
+    /// <summary>The HUD whose bindings open the resource information.</summary>
+    public GameUIController? hud;
+
+    private ForegroundOverride? myCanvas;
+
+    /// <summary>How many gauges run their fill animation (shared by all gauges).</summary>
+    public static int animatingCount
+    {
+        get => GaugeAnimations.AnimatingCount;
+        set => GaugeAnimations.AnimatingCount = value;
+    }
+
+    public static bool IsAnimating => GaugeAnimations.IsAnimating;
+
+    public ResourceType ResourceType => resourceType;
+
+    public bool Shown
+    {
+        get => SceneObject.ActiveSelf;
+        set => SceneObject.SetActive(value);
+    }
+
+    public bool IsInForeground => myCanvas != null;
+
+    private bool ActiveInScene => SceneObject.ActiveInHierarchy;
+
+    private float HintY
+    {
+        get => hintIndicator?.AnchoredPosition.Y ?? 0f;
+        set
+        {
+            if (hintIndicator != null)
+                hintIndicator.AnchoredPosition = new Vector2(0f, value);
+        }
+    }
+
+    protected override void Awake()
+    {
+        nameLabel?.SetActive(false);
+        OnScreenResolutionChanged();
+        UIController.OnScreenResolutionChanged += OnScreenResolutionChanged;
+    }
+
+    protected override void OnDestroy() => UIController.OnScreenResolutionChanged -= OnScreenResolutionChanged;
+
+    private void OnScreenResolutionChanged()
+    {
+        hiddenHintPosition = UIController.IsIphoneXOrSimilar ? hiddenHintPositionIPhoneX : hiddenHintPositionNormal;
+        hintAnimationCurve = ResumingSlide.Build(showedHintPosition, hiddenHintPosition);
+        HideHint(animate: false);
+    }
+
+    public void SetResourceAmount(int amount, bool animate = true, bool isGoldenMod = false)
+    {
+        var origin = resourceSprite?.FillAmount ?? 0f;
+        var target = amount * 0.01f;
+        if (!animate || !AppConfig.ResponseAnimation || !ActiveInScene)
+        {
+            amountTask.Stop();
+            if (filling)
+                animatingCount--;
+            SetFill(target);
+            SetRing(defaultColor);
+            filling = false;
+            HideHint(animate: false);
+            RemoveForeground();
+            return;
+        }
+        amountTask.Stop();
+        if (filling)
+        {
+            animatingCount--;
+            filling = false;
+        }
+        ShowHint(lastHintValue, animate: false);
+        if (isGoldenMod)
+        {
+            SetRing(goldenModColor);
+            goldenModParticles?.Emit(24);
+        }
+        else if (origin < target)
+        {
+            SetRing(increaseColor);
+            increaseParticles?.Emit(18);
+        }
+        else
+        {
+            SetRing(decreaseColor);
+            decreaseParticles?.Emit(18);
+        }
+        filling = true;
+        animatingCount++;
+        amountTask = this.Animate(resourceAnimTime, p => SetFill(origin + (target - origin) * p), EaseType.Linear, () =>
+        {
+            SetFill(target);
+            SetRing(defaultColor);
+            filling = false;
+            animatingCount--;
+            HideHint(animate: false);
+        });
+    }
+
+    public void ShowHint(int value, bool animate = true)
+    {
+        lastHintValue = value;
+        hintTask.Stop();
+        var size = Math.Abs(value) >= bigHintThreshold ? bigHintSize : 1f;
+        if (hintIndicator != null)
+            hintIndicator.LocalScale = new Vector3(size, size, 1f);
+        hiding = false;
+        if (animate && ActiveInScene)
+        {
+            var curve = hintAnimationCurve;
+            hintTask = this.Animate(hintAnimTime, p => HintY = curve.Evaluate(1f - p), EaseType.Linear,
+                startingTime: ResumingSlide.InStart(HintY, showedHintPosition, hiddenHintPosition));
+            return;
+        }
+        HintY = showedHintPosition;
+    }
+
+    public void HideHint(bool animate = true)
+    {
+        // A hint stays up while the gauge fills; the fill hides it when it ends.
+        if (animate && (hiding || filling))
+            return;
+        hintTask.Stop();
+        if (animate && ActiveInScene)
+        {
+            hiding = true;
+            var curve = hintAnimationCurve;
+            hintTask = this.Animate(hintAnimTime, p => HintY = curve.Evaluate(p), EaseType.Linear, () => hiding = false,
+                startingTime: ResumingSlide.OutStart(HintY, showedHintPosition, hiddenHintPosition));
+            return;
+        }
+        HintY = hiddenHintPosition;
+        hiding = false;
+    }
+
+    public void SetDeathState()
+    {
+        if (myCanvas != null || !IsActiveAndEnabled)
+            return;
+        myCanvas = ForegroundOverride.Lift(SceneObject);
+    }
+
+    public void SetPositiveState()
+    {
+        SetShown(increaseArrow, true);
+        SetShown(decreaseArrow, false);
+    }
+
+    public void SetNegativeState()
+    {
+        SetShown(increaseArrow, false);
+        SetShown(decreaseArrow, true);
+    }
+
+    public void SetNormalState()
+    {
+        SetShown(increaseArrow, false);
+        SetShown(decreaseArrow, false);
+    }
+
+    public void SetGoldenModState(bool has) => goldenModFrame?.SetActive(has);
+
+    /// <summary>The gauge's button: records the click and opens the information on this resource.</summary>
+    public void ShowResourceInfoPopup()
+    {
+        Analytics.UiInteraction("Click", "Game", "ResourceInfoButton", $"ResourceInfo_{resourceType}_From_Game");
+        hud?.ShowResourceInfoPopupHandler?.Invoke(resourceType, resourceIcon?.Sprite);
+    }
+
+    public void OnPointerEnter(PointerEventData e) => nameLabel?.SetActive(true);
+
+    public void OnPointerExit(PointerEventData e) => nameLabel?.SetActive(false);
+
+    private void SetFill(float value)
+    {
+        if (resourceSprite != null)
+            resourceSprite.FillAmount = value;
+    }
+
+    private void SetRing(Color color)
+    {
+        if (indicationRing != null)
+            indicationRing.Color = color;
+    }
+
+    private static void SetShown(Image? image, bool shown) => image?.SceneObject.SetActive(shown);
+
+    private void RemoveForeground()
+    {
+        myCanvas?.Restore();
+        myCanvas = null;
+    }
+
+    /// <summary>
+    /// Draws a gauge above everything else (popups included) by moving it under a root of its own with a high
+    /// drawing order, at the same place on the canvas; <see cref="Restore"/> puts it back where it was.
+    /// </summary>
+    private sealed class ForegroundOverride
+    {
+        private SceneObject target = null!;
+        private SceneObject? parent;
+        private SceneObject root = null!;
+        private int siblingIndex;
+        private Vector2 anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta;
+
+        public static ForegroundOverride? Lift(SceneObject gauge)
+        {
+            if (gauge.Transform is not RectTransform rect || gauge.Parent == null)
+                return null;
+            var bounds = rect.WorldBounds();
+            var lifted = new ForegroundOverride
+            {
+                target = gauge,
+                parent = gauge.Parent,
+                siblingIndex = gauge.SiblingIndex,
+                anchorMin = rect.AnchorMin,
+                anchorMax = rect.AnchorMax,
+                pivot = rect.Pivot,
+                anchoredPosition = rect.AnchoredPosition,
+                sizeDelta = rect.SizeDelta,
+            };
+            lifted.root = new SceneObject("Foreground", gauge.Scene, rectTransform: true) { SortOrder = ForegroundSortOrder };
+            ((RectTransform)lifted.root.Transform).Stretch();
+            var size = rect.Size;
+            gauge.SetParent(lifted.root);
+            rect.Place(Vector2.Zero, size, bounds.Center, new Vector2(0.5f, 0.5f));
+            return lifted;
+        }
+
+        public void Restore()
+        {
+            if (target.IsDestroyed)
+                return;
+            if (parent is { IsDestroyed: false })
+            {
+                target.SetParent(parent);
+                // The siblings that followed the gauge go back after it, in their order.
+                while (target.SiblingIndex > siblingIndex)
+                    parent.Children[siblingIndex].SetAsLastSibling();
+            }
+            var rect = (RectTransform)target.Transform;
+            rect.AnchorMin = anchorMin;
+            rect.AnchorMax = anchorMax;
+            rect.Pivot = pivot;
+            rect.AnchoredPosition = anchoredPosition;
+            rect.SizeDelta = sizeDelta;
+            root.Destroy();
+        }
+    }
+}
