@@ -73,59 +73,67 @@ public static class LanguagesScene
         SwitchWord(off).LocalizeSpecial("off", s => s.capitalize = true).FitFonts(f => f.Standard(20));
         y -= 132;
 
-        // Several keys on one label, and a template with a name.
-        var dead = Box(root, controller, "the_captain + is_dead", 40, y, 500, 70);
-        Label(dead, 44).LocalizeKeys(" ", "the_captain", "is_dead").FitFonts(f => f.Standard(28));
-        var captain = Box(root, controller, "captain_name_template", 570, y, 458, 70);
-        // The longest name of the captains' list; names vary, so the label fits itself in every language.
+        // The captain's lines of the game screen: the name template with the longest name of the captains' list,
+        // and the captions over the year and the years in command.
+        var captain = Box(root, controller, "captain_name_template", 40, y, 400, 90);
         var captainText = Label(captain, 44);
         captainText.BestFit = true;
-        captainText.MinSize = 28;
+        captainText.MinSize = 26;
         captainText.Localize("captain_name_template", l => l.SetFormatArguments("Lucia Ferreira-Lopes"));
-        y -= 112;
+        var command = Box(root, controller, "years_in_command", 464, y, 300, 40);
+        Label(command, 30).Localize("years_in_command").FitFonts(f => f.Standard(22));
+        var year = Box(root, controller, "year", 776, y, 264, 40);
+        Label(year, 30).Localize("year").FitFonts(f => f.Standard(22));
+        y -= 138;
 
         // The gauge names as the hover tips show them.
         string[] gauges = ["Food", "Crew", "Metropolis", "Planet"];
         for (var i = 0; i < gauges.Length; i++)
         {
-            var box = Box(root, controller, gauges[i] + "_name", 40 + i * 252, y, 236, 60);
+            var box = Box(root, controller, gauges[i] + "_name", 40 + i * 252, y, 224, 54);
             Label(box, 40).Localize(gauges[i] + "_name").FitFonts(f => f.Standard(26));
         }
         y -= 102;
 
-        // The gauge infos, two by two.
+        // The gauge infos, two by two, in boxes smaller than the information popup's (a stricter test).
         for (var i = 0; i < gauges.Length; i++)
         {
-            var box = Box(root, controller, gauges[i] + "_info", 40 + i % 2 * 510, y - i / 2 * 208, 470, 162);
-            var label = Label(box, 32, TextAnchor.UpperLeft);
+            var box = Box(root, controller, gauges[i] + "_info", 40 + i % 2 * 510, y - i / 2 * 174, 470, 130);
+            var label = Label(box, 30, TextAnchor.UpperLeft);
             label.BestFit = true;
-            label.MinSize = 22;
-            label.MaxSize = 32;
+            label.MinSize = 20;
             label.Localize(gauges[i] + "_info").FitFonts(f => f.For(LanguageFontFit.Cjk, r => r.sizeScale = 0.95f));
         }
-        y -= 416;
+        y -= 348;
 
         // The card text under the captain's line, as long as the cards get. The typewriter shows it in the game
         // (without its markup), so the controller writes it here rather than a localized text component.
         var cardKey = LongestKey("Card_", "_desc");
-        var card = Box(root, controller, cardKey + " (typewriter)", 40, y, 980, 180);
-        controller.CardText = Label(card, 44, TextAnchor.UpperCenter);
+        var card = Box(root, controller, cardKey + " (typewriter)", 70, y, 940, 230);
+        var cardText = Label(card, 44);
+        cardText.BestFit = true;
+        cardText.MinSize = 28;
+        cardText.LineSpacing = 1.15f;
+        controller.CardText = cardText;
         controller.CardKey = cardKey;
         controller.SweepBoxes.Add((card, "Card_", "_desc", TypewriterMarkup.PlainText));
-        y -= 240;
+        y -= 278;
 
-        // The game-over popup's death name and text, at their sizes in the popup (a 900-wide panel).
+        // The game-over popup: several keys on one line, the death's name and its text (kept a little shorter
+        // than the popup's 440, a stricter test), in a panel as wide as the popup's.
         var deathKey = LongestKey("Death_", "_desc");
         var deathNameKey = deathKey[..^"_desc".Length];
         var panel = Rect(root, "DeathPopup", new Vector2(0.5f, 1), new Vector2(900, 1920 + y - 6), new Vector2(0, y), new Vector2(0.5f, 1));
         Image(panel, Color.FromHex("#1c2a35"));
-        var deathName = Box(panel, controller, deathNameKey, 60, -6, 760, 64);
+        var dead = Box(panel, controller, "the_captain + is_dead", 60, -6, 760, 54);
+        Label(dead, 38).LocalizeKeys(" ", "the_captain", "is_dead").FitFonts(f => f.Standard(26));
+        var deathName = Box(panel, controller, deathNameKey, 60, -98, 760, 64);
         var name = Label(deathName, 46);
         name.Wrap = false;
         name.BestFit = true;
         name.MinSize = 24;
         name.LocalizeSpecial(deathNameKey, s => s.capitalize = true);
-        var deathText = Box(panel, controller, deathKey, 60, -110, 760, 440);
+        var deathText = Box(panel, controller, deathKey, 60, -200, 760, 356);
         var death = Label(deathText, 40, TextAnchor.UpperCenter);
         death.LineSpacing = 1.15f;
         death.BestFit = true;
