@@ -21,6 +21,11 @@ internal sealed class InputReader
         (XKeys.A, Key.A), (XKeys.D, Key.D), (XKeys.S, Key.S), (XKeys.W, Key.W),
         (XKeys.Enter, Key.Enter), (XKeys.Space, Key.Space), (XKeys.Escape, Key.Escape), (XKeys.Back, Key.Back),
         (XKeys.F11, Key.F11), (XKeys.F12, Key.F12),
+        (XKeys.D1, Key.Digit1), (XKeys.D2, Key.Digit2), (XKeys.D3, Key.Digit3), (XKeys.D4, Key.Digit4), (XKeys.D5, Key.Digit5),
+        (XKeys.D6, Key.Digit6), (XKeys.D7, Key.Digit7), (XKeys.D8, Key.Digit8), (XKeys.D9, Key.Digit9),
+        (XKeys.NumPad1, Key.Digit1), (XKeys.NumPad2, Key.Digit2), (XKeys.NumPad3, Key.Digit3), (XKeys.NumPad4, Key.Digit4),
+        (XKeys.NumPad5, Key.Digit5), (XKeys.NumPad6, Key.Digit6), (XKeys.NumPad7, Key.Digit7), (XKeys.NumPad8, Key.Digit8),
+        (XKeys.NumPad9, Key.Digit9),
     ];
 
     private const int MouseFinger = 0;

@@ -18,4 +18,15 @@ public enum Key
     Back,
     F11,
     F12,
+
+    // The number row (and keypad), for debug and gallery shortcuts.
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Digit5,
+    Digit6,
+    Digit7,
+    Digit8,
+    Digit9,
 }

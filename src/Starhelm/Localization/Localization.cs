@@ -6,7 +6,8 @@ namespace Starhelm.Localization;
 
 /// <summary>
 /// The translation tables: seven CSV assets merged into one key → texts map on first use, the language chosen
-/// from the device (English when the game lacks it). There is no in-game language switch.
+/// from the device (English when the game lacks it). The language can also be changed while the game runs
+/// (<see cref="SetLanguage"/>); the localized text components listen to <see cref="OnLanguageChanged"/>.
 /// </summary>
 public sealed class Localization : Singleton<Localization>
 {
@@ -63,6 +64,12 @@ public sealed class Localization : Singleton<Localization>
 
     public static string CsvHeader => "KEY," + string.Join(",", SupportedLanguages.Select(l => l.ToString()));
 
+    /// <summary>
+    /// Raised with the new language's name when a language already in use is replaced by another, not when the
+    /// first one is chosen (no text has been shown in a language yet then).
+    /// </summary>
+    public static event Action<string>? OnLanguageChanged;
+
     private static string SourcePath(string asset) => Path.Combine(Platform.Assets.Root, asset + ".csv");
 
     public string Language
@@ -84,6 +91,7 @@ public sealed class Localization : Singleton<Localization>
         {
             if (localizationHasBeenSet && value == mLanguage)
                 return;
+            var previous = localizationHasBeenSet ? mLanguage : null;
             if (mDictionary.Count == 0)
             {
                 foreach (var table in TableFiles)
@@ -91,8 +99,13 @@ public sealed class Localization : Singleton<Localization>
             }
             SelectLanguage(value);
             localizationHasBeenSet = true;
+            if (previous != null && previous != mLanguage)
+                OnLanguageChanged?.Invoke(mLanguage ?? "");
         }
     }
+
+    /// <summary>Switches the game to one of its languages while it runs.</summary>
+    public void SetLanguage(SupportedLanguage language) => Language = language.ToString();
 
     public int LanguageIndex
     {
@@ -214,6 +227,7 @@ public sealed class Localization : Singleton<Localization>
     internal static new void ResetForTests()
     {
         headless = null;
+        OnLanguageChanged = null;
         Singleton<Localization>.ResetForTests();
     }
 }
