@@ -132,12 +132,27 @@ public partial class Card : RandomDeckElement
         return null;
     }
 
-    public override OrderedDictionary<string, object?> SerializeState()
+    protected internal override void WriteState(IStateSink state)
     {
-        var state = base.SerializeState();
-        state["surfacedTimesForLocation"] = string.Join(",",
-            surfacedTimesForLocation.Select(pair => pair.Key + ":" + pair.Value.ToString(CultureInfo.InvariantCulture)));
-        return state;
+        base.WriteState(state);
+        state.Add("surfacedTimesForLocation", SurfacedTimesForLocationText());
+    }
+
+    // "Ship:2,Planet1:1"; most cards have none or one place, so this stays cheap on every save.
+    private string SurfacedTimesForLocationText()
+    {
+        if (surfacedTimesForLocation.Count == 0)
+            return "";
+        var text = new System.Text.StringBuilder();
+        var first = true;
+        foreach (var (place, count) in surfacedTimesForLocation)
+        {
+            if (!first)
+                text.Append(',');
+            first = false;
+            text.Append(place.ToString()).Append(':').Append(CultureInfo.InvariantCulture, $"{count}");
+        }
+        return text.ToString();
     }
 
     public override void DeserializeState(IDictionary<string, object?>? stateDict)

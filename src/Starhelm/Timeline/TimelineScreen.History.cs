@@ -31,17 +31,84 @@ public partial class TimelineScreen
         }
     }
 
+    /// <summary>
+    /// Adds an entry in its sorted place, writes the whole history again and reads it back, so the live history
+    /// is always what is stored.
+    /// </summary>
     public static void RecordNewEvent(TimelineEvent.TimelineEventType type, int year, string? id, Location location)
     {
         var history = TimelineHistory;
-        history.Add(new TimelineEvent(type, year, id, location));
-        // A stable sort keeps entries of the same year and type in the order they happened.
-        var sorted = history.OrderBy(entry => entry, Comparer<TimelineEvent>.Create((a, b) => a.CompareTo(b))).ToList();
-        history.Clear();
-        history.AddRange(sorted);
+        var entry = new TimelineEvent(type, year, id, location);
+        if (IsSorted(history))
+        {
+            // The stable sort of a sorted history with one entry appended puts that entry after every entry
+            // that does not sort after it: one insertion does the same.
+            history.Insert(UpperBound(history, entry), entry);
+        }
+        else
+        {
+            history.Add(entry);
+            // A stable sort keeps entries of the same year and type in the order they happened.
+            var sorted = history.OrderBy(e => e, Comparer<TimelineEvent>.Create((a, b) => a.CompareTo(b))).ToList();
+            history.Clear();
+            history.AddRange(sorted);
+        }
         SaveTimelineHistory();
-        ReadTimelineHistory();
+        ReadBackWritten(history);
     }
+
+    private static bool IsSorted(List<TimelineEvent> history)
+    {
+        for (var i = 0; i < history.Count; i++)
+        {
+            if (history[i] == null)
+                return false;
+            if (i > 0 && history[i - 1].CompareTo(history[i]) > 0)
+                return false;
+        }
+        return true;
+    }
+
+    private static int UpperBound(List<TimelineEvent> sorted, TimelineEvent entry)
+    {
+        int low = 0, high = sorted.Count;
+        while (low < high)
+        {
+            var middle = low + (high - low) / 2;
+            if (sorted[middle].CompareTo(entry) <= 0)
+                low = middle + 1;
+            else
+                high = middle;
+        }
+        return low;
+    }
+
+    /// <summary>
+    /// The history <see cref="ReadTimelineHistory"/> would read from the text just written from
+    /// <paramref name="written"/>, without parsing it again: new entries, each field as its stored form reads.
+    /// </summary>
+    private static void ReadBackWritten(List<TimelineEvent> written)
+    {
+        var history = new List<TimelineEvent>(written.Count);
+        var byYear = new Dictionary<int, List<TimelineEvent>>();
+        foreach (var source in written)
+        {
+            var entry = new TimelineEvent(ReadBack(source.type), source.year, ReadBack(source.id), ReadBack(source.location));
+            history.Add(entry);
+            if (!byYear.TryGetValue(entry.year, out var ofYear))
+                byYear[entry.year] = ofYear = [];
+            ofYear.Add(entry);
+        }
+        timelineHistory = history;
+        timelineDict = byYear;
+    }
+
+    // A value without a name is stored as its number, which reads back as the first name.
+    private static TEnum ReadBack<TEnum>(TEnum value) where TEnum : struct, Enum =>
+        Enum.IsDefined(value) ? value : value.ToString().ToEnum<TEnum>();
+
+    private static string? ReadBack(string? text) =>
+        text == null || CompactJsonWriter.IsPlain(text) ? text : JsonText.Parse(JsonText.Write(text)) as string;
 
     public static List<TimelineEvent> ReadTimelineHistory()
     {
@@ -72,10 +139,17 @@ public partial class TimelineScreen
         return timelineHistory;
     }
 
+    /// <summary>Stores the whole history as one compact JSON array of {"type","year","id","location"} objects.</summary>
     public static void SaveTimelineHistory()
     {
-        var entries = TimelineHistory.Select(entry => (object?)entry.ToJsonDict()).ToList();
-        Platform.Store.SetString(TimelineHistoryKey, JsonText.Write(entries));
+        var history = TimelineHistory;
+        var text = new System.Text.StringBuilder(history.Count * 72 + 2);
+        var writer = new CompactJsonWriter(text);
+        writer.StartArray();
+        foreach (var entry in history)
+            entry.WriteJson(writer);
+        writer.EndArray();
+        Platform.Store.SetString(TimelineHistoryKey, text.ToString());
     }
 
     private static void KeepUnreadable(string text, string why)
