@@ -138,11 +138,18 @@ public partial class Card : RandomDeckElement
         state.Add("surfacedTimesForLocation", SurfacedTimesForLocationText());
     }
 
-    // "Ship:2,Planet1:1"; most cards have none or one place, so this stays cheap on every save.
+    // The counts the text below was last made from, so an unchanged card reuses its text on every save.
+    private KeyValuePair<Location, int>[] locationTextCounts = [];
+    private string locationText = "";
+
+    // "Ship:2,Planet1:1"
     private string SurfacedTimesForLocationText()
     {
         if (surfacedTimesForLocation.Count == 0)
             return "";
+        if (SameCounts(locationTextCounts, surfacedTimesForLocation))
+            return locationText;
+        locationTextCounts = [.. surfacedTimesForLocation];
         var text = new System.Text.StringBuilder();
         var first = true;
         foreach (var (place, count) in surfacedTimesForLocation)
@@ -152,7 +159,20 @@ public partial class Card : RandomDeckElement
             first = false;
             text.Append(place.ToString()).Append(':').Append(CultureInfo.InvariantCulture, $"{count}");
         }
-        return text.ToString();
+        return locationText = text.ToString();
+    }
+
+    private static bool SameCounts(KeyValuePair<Location, int>[] seen, OrderedDictionary<Location, int> now)
+    {
+        if (seen.Length != now.Count)
+            return false;
+        for (var i = 0; i < seen.Length; i++)
+        {
+            var (place, count) = now.GetAt(i);
+            if (seen[i].Key != place || seen[i].Value != count)
+                return false;
+        }
+        return true;
     }
 
     public override void DeserializeState(IDictionary<string, object?>? stateDict)

@@ -76,8 +76,13 @@ public abstract class Deck<T> : Deck, IEnumerable<T> where T : CollectibleElemen
             }
         }
         writer.EndObject();
-        return stateText.ToString();
+        // Most decks do not change in a turn: the text already stored is reused rather than copied again.
+        if (lastStateText == null || !stateText.Equals(lastStateText.AsSpan()))
+            lastStateText = stateText.ToString();
+        return lastStateText;
     }
+
+    private string? lastStateText;
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> directWriters = new();
 
