@@ -54,7 +54,21 @@ public partial class TimelineScreen
             history.AddRange(sorted);
         }
         SaveTimelineHistory();
-        ReadBackWritten(history);
+        // Texts that need escaping (never the game's own ids) take the long way, so they read back exactly as stored.
+        if (AllIdsPlain(history))
+            ReadBackWritten(history);
+        else
+            ReadTimelineHistory();
+    }
+
+    private static bool AllIdsPlain(List<TimelineEvent> history)
+    {
+        foreach (var entry in history)
+        {
+            if (entry.id != null && !CompactJsonWriter.IsPlain(entry.id))
+                return false;
+        }
+        return true;
     }
 
     private static bool IsSorted(List<TimelineEvent> history)
@@ -86,6 +100,7 @@ public partial class TimelineScreen
     /// <summary>
     /// The history <see cref="ReadTimelineHistory"/> would read from the text just written from
     /// <paramref name="written"/>, without parsing it again: new entries, each field as its stored form reads.
+    /// Every id must be a plain text, which reads back as itself.
     /// </summary>
     private static void ReadBackWritten(List<TimelineEvent> written)
     {
@@ -93,7 +108,7 @@ public partial class TimelineScreen
         var byYear = new Dictionary<int, List<TimelineEvent>>();
         foreach (var source in written)
         {
-            var entry = new TimelineEvent(ReadBack(source.type), source.year, ReadBack(source.id), ReadBack(source.location));
+            var entry = new TimelineEvent(ReadBack(source.type), source.year, source.id, ReadBack(source.location));
             history.Add(entry);
             if (!byYear.TryGetValue(entry.year, out var ofYear))
                 byYear[entry.year] = ofYear = [];
@@ -106,9 +121,6 @@ public partial class TimelineScreen
     // A value without a name is stored as its number, which reads back as the first name.
     private static TEnum ReadBack<TEnum>(TEnum value) where TEnum : struct, Enum =>
         Enum.IsDefined(value) ? value : value.ToString().ToEnum<TEnum>();
-
-    private static string? ReadBack(string? text) =>
-        text == null || CompactJsonWriter.IsPlain(text) ? text : JsonText.Parse(JsonText.Write(text)) as string;
 
     public static List<TimelineEvent> ReadTimelineHistory()
     {
