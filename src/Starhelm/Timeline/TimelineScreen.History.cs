@@ -17,6 +17,7 @@ public partial class TimelineScreen
     public const string TimelineHistoryUnreadableKey = "TimelineHistoryUnreadable";
 
     private static List<TimelineEvent>? timelineHistory;
+    private static CompactJsonWriter? historyWriter;
     private static Dictionary<int, List<TimelineEvent>> timelineDict = new();
 
     public static List<TimelineEvent> TimelineHistory => timelineHistory ?? ReadTimelineHistory();
@@ -155,8 +156,10 @@ public partial class TimelineScreen
     public static void SaveTimelineHistory()
     {
         var history = TimelineHistory;
-        var text = new System.Text.StringBuilder(history.Count * 72 + 2);
-        var writer = new CompactJsonWriter(text);
+        // One builder for the run: a long history is a large text, and a fresh buffer each time costs more than writing it.
+        var writer = historyWriter ??= new CompactJsonWriter(new System.Text.StringBuilder());
+        writer.Clear();
+        var text = writer.Text;
         writer.StartArray();
         foreach (var entry in history)
             entry.WriteJson(writer);
