@@ -38,6 +38,7 @@ public static class Program
 
         var engine = new Engine.Engine();
         GalleryScene.Register(engine, options.Language ?? "en");
+        PopupGalleryScene.Register(engine);
         var scene = options.Scene ?? DefaultScene;
         if (!engine.HasScene(scene))
         {

@@ -326,6 +326,9 @@ public sealed class ContentLinter
             needs.Add((location.ToString(), $"location {location}"));
         foreach (var key in FixedTextKeys)
             needs.Add((key, "game text"));
+        // A key stands in a table because some screen shows it: every one must read in every language.
+        foreach (var key in tables.Keys)
+            needs.Add((key, "the screens"));
 
         var incomplete = new HashSet<SupportedLanguage>();
         foreach (var (key, who) in needs.DistinctBy(n => n.Key))

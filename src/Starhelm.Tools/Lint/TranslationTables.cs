@@ -13,6 +13,8 @@ internal sealed class TranslationTables
 
     public int KeyCount => rows.Count;
 
+    public IEnumerable<string> Keys => rows.Keys;
+
     public void Add(string file, string text, LintReport report)
     {
         var reader = new CsvRecordReader(text);

@@ -195,21 +195,6 @@ public partial class Card
         return null;
     }
 
-    private static List<string>? ReadTexts(string name, object? value, Action<string, string>? report)
-    {
-        if (value is not List<object?> items)
-        {
-            Report(report, name, "expected an array of texts, found " + DefinitionValues.Describe(value));
-            return null;
-        }
-        var result = new List<string>(items.Count);
-        foreach (var item in items)
-        {
-            if (item is string text)
-                result.Add(text);
-            else
-                Report(report, name, "expected a text in the array, found " + DefinitionValues.Describe(item));
-        }
-        return result;
-    }
+    private static List<string>? ReadTexts(string name, object? value, Action<string, string>? report) =>
+        DefinitionValues.ReadTexts(value, problem => Report(report, name, problem));
 }

@@ -43,6 +43,25 @@ internal static class DefinitionValues
         return value is string s && bool.TryParse(s.Trim(), out result);
     }
 
+    /// <summary>A list of texts from a JSON array; what is not a text is reported and skipped, a non-array gives null.</summary>
+    public static List<string>? ReadTexts(object? value, Action<string> report)
+    {
+        if (value is not List<object?> items)
+        {
+            report("expected an array of texts, found " + Describe(value));
+            return null;
+        }
+        var result = new List<string>(items.Count);
+        foreach (var item in items)
+        {
+            if (item is string text)
+                result.Add(text);
+            else
+                report("expected a text in the array, found " + Describe(item));
+        }
+        return result;
+    }
+
     public static string FlagText(bool value) => value ? "True" : "False";
 
     public static string Describe(object? value) => value switch

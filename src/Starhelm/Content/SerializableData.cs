@@ -108,23 +108,8 @@ public abstract class SerializableData
     }
 
     /// <summary>A list of texts from a JSON array; items that are not texts are content errors and skipped.</summary>
-    protected List<string>? ReadTextArray(string key, object? value)
-    {
-        if (value is not List<object?> items)
-        {
-            ReportContentError(key, "expected an array of texts, found " + DefinitionValues.Describe(value));
-            return null;
-        }
-        var result = new List<string>(items.Count);
-        foreach (var item in items)
-        {
-            if (item is string text)
-                result.Add(text);
-            else
-                ReportContentError(key, "expected a text in the array, found " + DefinitionValues.Describe(item));
-        }
-        return result;
-    }
+    protected List<string>? ReadTextArray(string key, object? value) =>
+        DefinitionValues.ReadTexts(value, problem => ReportContentError(key, problem));
 
     /// <summary>An enumeration with the strict parse; a failure is a content error.</summary>
     protected bool ReadStrict<TEnum>(string key, object? value, out TEnum result) where TEnum : struct, Enum
