@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 
@@ -11,8 +12,8 @@ namespace Starhelm.Engine.Json;
 /// </summary>
 public sealed class CompactJsonWriter
 {
-    // Which ASCII characters the standard writer leaves as they are, asked of the standard writer itself.
-    private static readonly bool[] PlainAscii = BuildPlainAscii();
+    // The ASCII characters the standard writer leaves as they are, asked of the standard writer itself.
+    private static readonly SearchValues<char> PlainAscii = SearchValues.Create(BuildPlainAscii());
 
     private bool needsComma;
 
@@ -110,15 +111,7 @@ public sealed class CompactJsonWriter
     }
 
     /// <summary>True when the standard writer copies every character of the text unescaped.</summary>
-    public static bool IsPlain(string value)
-    {
-        foreach (var c in value)
-        {
-            if (c >= PlainAscii.Length || !PlainAscii[c])
-                return false;
-        }
-        return true;
-    }
+    public static bool IsPlain(string value) => value.AsSpan().IndexOfAnyExcept(PlainAscii) < 0;
 
     private void Separate()
     {
@@ -126,14 +119,15 @@ public sealed class CompactJsonWriter
             Text.Append(',');
     }
 
-    private static bool[] BuildPlainAscii()
+    private static string BuildPlainAscii()
     {
-        var plain = new bool[128];
-        for (var c = 0; c < plain.Length; c++)
+        var plain = new StringBuilder();
+        for (var c = (char)0; c < 128; c++)
         {
-            var one = ((char)c).ToString();
-            plain[c] = JsonText.Write(one) == "\"" + one + "\"";
+            var one = c.ToString();
+            if (JsonText.Write(one) == "\"" + one + "\"")
+                plain.Append(c);
         }
-        return plain;
+        return plain.ToString();
     }
 }

@@ -16,6 +16,9 @@ public abstract class CollectibleElement : SerializableData
     public bool unlocksSocialAchievement;
     public string socialAchievementId = "";
 
+    /// <summary>The state as the deck last saved it, kept with the fields it was written from.</summary>
+    internal SavedStateText? savedStateText;
+
     /// <summary>
     /// Completes a game-services achievement by id. The services layer sets it and checks sign-in itself; the
     /// outcome is ignored and nothing is retried.

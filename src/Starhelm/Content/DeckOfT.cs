@@ -41,12 +41,13 @@ public abstract class Deck<T> : Deck, IEnumerable<T> where T : CollectibleElemen
         }
     }
 
-    // Every turn saves every element: each one writes its fields straight into one text, which is the same text
-    // as writing the whole map of states at once. A record class that still overrides the map form is written
-    // through its map, so what it describes there is what gets saved.
+    // Every turn saves every element, but only a few change. Each element tells its saved fields as it always
+    // does; when they are the very fields its kept JSON was written from, that JSON is used again. The result is
+    // the same text as writing the whole map of states at once. A record class that still overrides the map form
+    // is written through its map, so what it describes there is what gets saved.
     private readonly System.Text.StringBuilder stateText = new();
+    private readonly StateFieldRecorder recorder = new();
     private CompactJsonWriter? stateWriter;
-    private StateJsonSink? stateSink;
 
     public virtual void SaveElementsState()
     {
@@ -56,9 +57,7 @@ public abstract class Deck<T> : Deck, IEnumerable<T> where T : CollectibleElemen
     /// <summary>The text stored under <see cref="StateKey"/>: every element's state by id, in deck order.</summary>
     internal string WriteElementsState()
     {
-        stateWriter ??= new CompactJsonWriter(stateText);
-        stateSink ??= new StateJsonSink(stateWriter);
-        var writer = stateWriter;
+        var writer = stateWriter ??= new CompactJsonWriter(stateText);
         writer.Clear();
         writer.StartObject();
         foreach (var element in elementsDictionary.Values)
@@ -66,9 +65,12 @@ public abstract class Deck<T> : Deck, IEnumerable<T> where T : CollectibleElemen
             writer.PropertyName(element.id);
             if (WritesStateDirectly(element.GetType()))
             {
-                writer.StartObject();
-                element.WriteState(stateSink);
-                writer.EndObject();
+                recorder.Clear();
+                element.WriteState(recorder);
+                var saved = element.savedStateText;
+                if (saved == null || !recorder.Matches(saved.Fields))
+                    element.savedStateText = saved = new SavedStateText(recorder.Fields(), recorder.WriteJson());
+                writer.Raw(saved.Json);
             }
             else
             {
