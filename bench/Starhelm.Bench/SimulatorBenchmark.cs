@@ -17,7 +17,7 @@ public sealed class SimulatorBenchmark : IBenchmark
     public BenchResult Run()
     {
         // A short run first, so the timing is of the game and not of the compiler.
-        Play(captains: 20, seed: 9);
+        Play(captains: 60, seed: 9);
         var rates = new List<double>();
         var cards = 0;
         for (var i = 0; i < 3; i++)
