@@ -23,8 +23,28 @@ public static class JsonText
     /// <summary>Parses a document; throws <see cref="JsonException"/> on malformed text.</summary>
     public static object? Parse(string text)
     {
-        using var document = JsonDocument.Parse(text, ReadOptions);
-        return Convert(document.RootElement);
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text, ReadOptions);
+        }
+        catch (ArgumentException e)
+        {
+            // A lone surrogate cannot become UTF-8: that is malformed text too, not a fault of the caller.
+            throw new JsonException("The text holds a character that is not valid UTF-16 (" + e.Message + ")", e);
+        }
+        using (document)
+        {
+            try
+            {
+                return Convert(document.RootElement);
+            }
+            catch (InvalidOperationException e)
+            {
+                // An escaped lone surrogate ("\ud800") is valid JSON syntax but no text.
+                throw new JsonException("The text holds an escaped character that is not valid UTF-16 (" + e.Message + ")", e);
+            }
+        }
     }
 
     /// <summary>Parses a document, or returns false with the reason when it is malformed.</summary>

@@ -101,6 +101,9 @@ public sealed class KeyValueStore : IDisposable
     private void Set(string key, StoreValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        // Every turn sets every key of the game; the unchanged ones are already on disk or already pending.
+        if (values.TryGetValue(key, out var current) && current == value)
+            return;
         values[key] = value;
         changed[key] = value;
         deleted.Remove(key);

@@ -132,12 +132,47 @@ public partial class Card : RandomDeckElement
         return null;
     }
 
-    public override OrderedDictionary<string, object?> SerializeState()
+    protected internal override void WriteState(IStateSink state)
     {
-        var state = base.SerializeState();
-        state["surfacedTimesForLocation"] = string.Join(",",
-            surfacedTimesForLocation.Select(pair => pair.Key + ":" + pair.Value.ToString(CultureInfo.InvariantCulture)));
-        return state;
+        base.WriteState(state);
+        state.Add("surfacedTimesForLocation", SurfacedTimesForLocationText());
+    }
+
+    // The counts the text below was last made from, so an unchanged card reuses its text on every save.
+    private KeyValuePair<Location, int>[] locationTextCounts = [];
+    private string locationText = "";
+
+    // "Ship:2,Planet1:1"
+    private string SurfacedTimesForLocationText()
+    {
+        if (surfacedTimesForLocation.Count == 0)
+            return "";
+        if (SameCounts(locationTextCounts, surfacedTimesForLocation))
+            return locationText;
+        locationTextCounts = [.. surfacedTimesForLocation];
+        var text = new System.Text.StringBuilder();
+        var first = true;
+        foreach (var (place, count) in surfacedTimesForLocation)
+        {
+            if (!first)
+                text.Append(',');
+            first = false;
+            text.Append(place.ToString()).Append(':').Append(CultureInfo.InvariantCulture, $"{count}");
+        }
+        return locationText = text.ToString();
+    }
+
+    private static bool SameCounts(KeyValuePair<Location, int>[] seen, OrderedDictionary<Location, int> now)
+    {
+        if (seen.Length != now.Count)
+            return false;
+        for (var i = 0; i < seen.Length; i++)
+        {
+            var (place, count) = now.GetAt(i);
+            if (seen[i].Key != place || seen[i].Value != count)
+                return false;
+        }
+        return true;
     }
 
     public override void DeserializeState(IDictionary<string, object?>? stateDict)

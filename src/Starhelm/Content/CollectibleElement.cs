@@ -16,6 +16,9 @@ public abstract class CollectibleElement : SerializableData
     public bool unlocksSocialAchievement;
     public string socialAchievementId = "";
 
+    /// <summary>The state as the deck last saved it, kept with the fields it was written from.</summary>
+    internal SavedStateText? savedStateText;
+
     /// <summary>
     /// Completes a game-services achievement by id. The services layer sets it and checks sign-in itself; the
     /// outcome is ignored and nothing is retried.
@@ -71,12 +74,25 @@ public abstract class CollectibleElement : SerializableData
         socialAchievementId = ReadRequiredText(data, "socialAchievementId") ?? "";
     }
 
-    public virtual OrderedDictionary<string, object?> SerializeState() => new()
+    /// <summary>
+    /// The saved state as a map. Records describe their state once, in <see cref="WriteState"/>; the deck writes
+    /// the same fields straight to JSON when saving, so a subclass that overrides this instead is saved through
+    /// this map.
+    /// </summary>
+    public virtual OrderedDictionary<string, object?> SerializeState()
     {
-        ["discoveredYear"] = discoveredYear,
-        ["discoveredBy"] = discoveredBy,
-        ["viewed"] = DefinitionValues.FlagText(viewed),
-    };
+        var state = new OrderedDictionary<string, object?>();
+        WriteState(new StateMapSink(state));
+        return state;
+    }
+
+    /// <summary>Every saved field, in stored order; each key once.</summary>
+    protected internal virtual void WriteState(IStateSink state)
+    {
+        state.Add("discoveredYear", discoveredYear);
+        state.Add("discoveredBy", discoveredBy);
+        state.Add("viewed", DefinitionValues.FlagText(viewed));
+    }
 
     public virtual void DeserializeState(IDictionary<string, object?>? stateDict)
     {

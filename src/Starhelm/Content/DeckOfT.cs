@@ -41,45 +41,56 @@ public abstract class Deck<T> : Deck, IEnumerable<T> where T : CollectibleElemen
         }
     }
 
-    // Every turn saves every element, but only a few change: each element's JSON is kept with the state it was
-    // written from and reused while that state is unchanged. The result is the same text as writing the whole
-    // map at once.
-    private readonly Dictionary<string, (OrderedDictionary<string, object?> State, string Json)> savedStates = new(StringComparer.Ordinal);
+    // Every turn saves every element, but only a few change. Each element tells its saved fields as it always
+    // does; when they are the very fields its kept JSON was written from, that JSON is used again. The result is
+    // the same text as writing the whole map of states at once. A record class that still overrides the map form
+    // is written through its map, so what it describes there is what gets saved.
     private readonly System.Text.StringBuilder stateText = new();
+    private readonly StateFieldRecorder recorder = new();
+    private CompactJsonWriter? stateWriter;
 
     public virtual void SaveElementsState()
     {
-        stateText.Clear();
-        stateText.Append('{');
-        var first = true;
-        foreach (var element in elementsDictionary.Values)
-        {
-            var state = element.SerializeState();
-            if (!savedStates.TryGetValue(element.id, out var saved) || !SameState(saved.State, state))
-                savedStates[element.id] = saved = (state, JsonText.Write(state));
-            if (!first)
-                stateText.Append(',');
-            first = false;
-            stateText.Append(JsonText.Write(element.id)).Append(':').Append(saved.Json);
-        }
-        stateText.Append('}');
-        Platform.Store.SetString(StateKey, stateText.ToString());
+        Platform.Store.SetString(StateKey, WriteElementsState());
     }
 
-    private static bool SameState(OrderedDictionary<string, object?> a, OrderedDictionary<string, object?> b)
+    /// <summary>The text stored under <see cref="StateKey"/>: every element's state by id, in deck order.</summary>
+    internal string WriteElementsState()
     {
-        if (a.Count != b.Count)
-            return false;
-        for (var i = 0; i < a.Count; i++)
+        var writer = stateWriter ??= new CompactJsonWriter(stateText);
+        writer.Clear();
+        writer.StartObject();
+        foreach (var element in elementsDictionary.Values)
         {
-            var (keyA, valueA) = a.GetAt(i);
-            var (keyB, valueB) = b.GetAt(i);
-            // Only plain values compare equal; a list or map is always written afresh.
-            if (keyA != keyB || valueA is System.Collections.IEnumerable and not string || !Equals(valueA, valueB))
-                return false;
+            writer.PropertyName(element.id);
+            if (WritesStateDirectly(element.GetType()))
+            {
+                recorder.Clear();
+                element.WriteState(recorder);
+                var saved = element.savedStateText;
+                if (saved == null || !recorder.Matches(saved.Fields))
+                    element.savedStateText = saved = new SavedStateText(recorder.Fields(), recorder.WriteJson());
+                writer.Raw(saved.Json);
+            }
+            else
+            {
+                writer.Raw(JsonText.Write(element.SerializeState()));
+            }
         }
-        return true;
+        writer.EndObject();
+        // Most decks do not change in a turn: the text already stored is reused rather than copied again.
+        if (lastStateText == null || !stateText.Equals(lastStateText.AsSpan()))
+            lastStateText = stateText.ToString();
+        return lastStateText;
     }
+
+    private string? lastStateText;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> directWriters = new();
+
+    /// <summary>True when the class keeps the base map form, which is built from <see cref="CollectibleElement.WriteState"/>.</summary>
+    internal static bool WritesStateDirectly(Type recordType) => directWriters.GetOrAdd(recordType, type =>
+        type.GetMethod(nameof(CollectibleElement.SerializeState), Type.EmptyTypes)?.DeclaringType == typeof(CollectibleElement));
 
     public T? GetElement(string elementId) => elementId == null ? null : elementsDictionary.GetValueOrDefault(elementId);
 

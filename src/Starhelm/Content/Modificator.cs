@@ -125,11 +125,10 @@ public class Modificator : CollectibleElement
         }
     }
 
-    public override OrderedDictionary<string, object?> SerializeState()
+    protected internal override void WriteState(IStateSink state)
     {
-        var state = base.SerializeState();
-        state["lastUsed"] = lastUsed;
-        return state;
+        base.WriteState(state);
+        state.Add("lastUsed", lastUsed);
     }
 
     public override void DeserializeState(IDictionary<string, object?>? stateDict)

@@ -47,7 +47,21 @@ public class RandomDeck<T> : Deck<T> where T : RandomDeckElement, new()
     public override void SaveElementsState()
     {
         base.SaveElementsState();
-        Platform.Store.SetString(RequestListKey, JsonText.Write(requestedElementsList.Select(e => (object?)e.id).ToList()));
+        Platform.Store.SetString(RequestListKey, WriteRequestList());
+    }
+
+    /// <summary>The text stored under <see cref="RequestListKey"/>: the queued ids, first to be served first.</summary>
+    internal string WriteRequestList()
+    {
+        if (requestedElementsList.Count == 0)
+            return "[]";
+        var text = new System.Text.StringBuilder();
+        var writer = new CompactJsonWriter(text);
+        writer.StartArray();
+        foreach (var element in requestedElementsList)
+            writer.String(element.id);
+        writer.EndArray();
+        return text.ToString();
     }
 
     /// <summary>The next record: requests first, otherwise a weighted random pick from the pool; null when neither.</summary>

@@ -20,14 +20,13 @@ public abstract class RandomDeckElement : CollectibleElement
         set => unlockedYear = value ? Math.Min(unlockedYear, GameController.TotalTime) : Never;
     }
 
-    public override OrderedDictionary<string, object?> SerializeState()
+    protected internal override void WriteState(IStateSink state)
     {
-        var state = base.SerializeState();
-        state["unlockedYear"] = unlockedYear;
-        state["surfacedTimes"] = surfacedTimes;
-        state["surfacedTimesForCaptain"] = surfacedTimesForCaptain;
-        state["lastSurface"] = lastSurface;
-        return state;
+        base.WriteState(state);
+        state.Add("unlockedYear", unlockedYear);
+        state.Add("surfacedTimes", surfacedTimes);
+        state.Add("surfacedTimesForCaptain", surfacedTimesForCaptain);
+        state.Add("lastSurface", lastSurface);
     }
 
     public override void DeserializeState(IDictionary<string, object?>? stateDict)

@@ -28,11 +28,15 @@ public abstract class SerializableData
     /// <summary>One new record per member of T's definition file, in file order; no asset gives no records.</summary>
     public static List<T> ReadFromJson<T>() where T : SerializableData, new()
     {
-        var result = new List<T>();
         var asset = DefinitionAssetOf(typeof(T));
         var text = Platform.Assets.LoadText(asset);
-        if (text == null)
-            return result;
+        return text == null ? [] : ReadFromJsonText<T>(asset, text);
+    }
+
+    /// <summary>The records of a definition text as read from <paramref name="asset"/>; mistakes are content errors.</summary>
+    internal static List<T> ReadFromJsonText<T>(string asset, string text) where T : SerializableData, new()
+    {
+        var result = new List<T>();
         if (!JsonText.TryParse(text, out var parsed, out var error))
         {
             ContentErrors.Report(asset, "", "", "the text is not JSON: " + error);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
+using Starhelm.Engine.Json;
 
 namespace Starhelm.Timeline;
 
@@ -74,6 +75,21 @@ public sealed class TimelineEvent : IComparable
         else
             entry.location = Location.Planet1;
         return entry;
+    }
+
+    /// <summary>The stored form, as <see cref="ToJsonDict"/> would be written.</summary>
+    public void WriteJson(CompactJsonWriter writer)
+    {
+        writer.StartObject();
+        writer.PropertyName("type");
+        writer.String(type.ToString());
+        writer.PropertyName("year");
+        writer.Number(year);
+        writer.PropertyName("id");
+        writer.String(id);
+        writer.PropertyName("location");
+        writer.String(location.ToString());
+        writer.EndObject();
     }
 
     public OrderedDictionary<string, object?> ToJsonDict() => new()

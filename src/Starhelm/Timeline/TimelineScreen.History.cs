@@ -17,6 +17,7 @@ public partial class TimelineScreen
     public const string TimelineHistoryUnreadableKey = "TimelineHistoryUnreadable";
 
     private static List<TimelineEvent>? timelineHistory;
+    private static CompactJsonWriter? historyWriter;
     private static Dictionary<int, List<TimelineEvent>> timelineDict = new();
 
     public static List<TimelineEvent> TimelineHistory => timelineHistory ?? ReadTimelineHistory();
@@ -31,17 +32,96 @@ public partial class TimelineScreen
         }
     }
 
+    /// <summary>
+    /// Adds an entry in its sorted place, writes the whole history again and reads it back, so the live history
+    /// is always what is stored.
+    /// </summary>
     public static void RecordNewEvent(TimelineEvent.TimelineEventType type, int year, string? id, Location location)
     {
         var history = TimelineHistory;
-        history.Add(new TimelineEvent(type, year, id, location));
-        // A stable sort keeps entries of the same year and type in the order they happened.
-        var sorted = history.OrderBy(entry => entry, Comparer<TimelineEvent>.Create((a, b) => a.CompareTo(b))).ToList();
-        history.Clear();
-        history.AddRange(sorted);
+        var entry = new TimelineEvent(type, year, id, location);
+        if (IsSorted(history))
+        {
+            // The stable sort of a sorted history with one entry appended puts that entry after every entry
+            // that does not sort after it: one insertion does the same.
+            history.Insert(UpperBound(history, entry), entry);
+        }
+        else
+        {
+            history.Add(entry);
+            // A stable sort keeps entries of the same year and type in the order they happened.
+            var sorted = history.OrderBy(e => e, Comparer<TimelineEvent>.Create((a, b) => a.CompareTo(b))).ToList();
+            history.Clear();
+            history.AddRange(sorted);
+        }
         SaveTimelineHistory();
-        ReadTimelineHistory();
+        // Texts that need escaping (never the game's own ids) take the long way, so they read back exactly as stored.
+        if (AllIdsPlain(history))
+            ReadBackWritten(history);
+        else
+            ReadTimelineHistory();
     }
+
+    private static bool AllIdsPlain(List<TimelineEvent> history)
+    {
+        foreach (var entry in history)
+        {
+            if (entry.id != null && !CompactJsonWriter.IsPlain(entry.id))
+                return false;
+        }
+        return true;
+    }
+
+    private static bool IsSorted(List<TimelineEvent> history)
+    {
+        for (var i = 0; i < history.Count; i++)
+        {
+            if (history[i] == null)
+                return false;
+            if (i > 0 && history[i - 1].CompareTo(history[i]) > 0)
+                return false;
+        }
+        return true;
+    }
+
+    private static int UpperBound(List<TimelineEvent> sorted, TimelineEvent entry)
+    {
+        int low = 0, high = sorted.Count;
+        while (low < high)
+        {
+            var middle = low + (high - low) / 2;
+            if (sorted[middle].CompareTo(entry) <= 0)
+                low = middle + 1;
+            else
+                high = middle;
+        }
+        return low;
+    }
+
+    /// <summary>
+    /// The history <see cref="ReadTimelineHistory"/> would read from the text just written from
+    /// <paramref name="written"/>, without parsing it again: new entries, each field as its stored form reads.
+    /// Every id must be a plain text, which reads back as itself.
+    /// </summary>
+    private static void ReadBackWritten(List<TimelineEvent> written)
+    {
+        var history = new List<TimelineEvent>(written.Count);
+        var byYear = new Dictionary<int, List<TimelineEvent>>();
+        foreach (var source in written)
+        {
+            var entry = new TimelineEvent(ReadBack(source.type), source.year, source.id, ReadBack(source.location));
+            history.Add(entry);
+            if (!byYear.TryGetValue(entry.year, out var ofYear))
+                byYear[entry.year] = ofYear = [];
+            ofYear.Add(entry);
+        }
+        timelineHistory = history;
+        timelineDict = byYear;
+    }
+
+    // A value without a name is stored as its number, which reads back as the first name.
+    private static TEnum ReadBack<TEnum>(TEnum value) where TEnum : struct, Enum =>
+        Enum.IsDefined(value) ? value : value.ToString().ToEnum<TEnum>();
 
     public static List<TimelineEvent> ReadTimelineHistory()
     {
@@ -72,10 +152,19 @@ public partial class TimelineScreen
         return timelineHistory;
     }
 
+    /// <summary>Stores the whole history as one compact JSON array of {"type","year","id","location"} objects.</summary>
     public static void SaveTimelineHistory()
     {
-        var entries = TimelineHistory.Select(entry => (object?)entry.ToJsonDict()).ToList();
-        Platform.Store.SetString(TimelineHistoryKey, JsonText.Write(entries));
+        var history = TimelineHistory;
+        // One builder for the run: a long history is a large text, and a fresh buffer each time costs more than writing it.
+        var writer = historyWriter ??= new CompactJsonWriter(new System.Text.StringBuilder());
+        writer.Clear();
+        var text = writer.Text;
+        writer.StartArray();
+        foreach (var entry in history)
+            entry.WriteJson(writer);
+        writer.EndArray();
+        Platform.Store.SetString(TimelineHistoryKey, text.ToString());
     }
 
     private static void KeepUnreadable(string text, string why)

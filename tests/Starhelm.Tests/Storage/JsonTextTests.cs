@@ -32,10 +32,20 @@ public class JsonTextTests
     [InlineData("{")]
     [InlineData("[1,]x")]
     [InlineData("")]
+    [InlineData("{\"a\\ud800\":1}")]
+    [InlineData("[\"\\udc00\"]")]
     public void Malformed_text_is_reported_not_thrown_by_try_parse(string text)
     {
         Assert.False(JsonText.TryParse(text, out _, out var error));
         Assert.NotEmpty(error);
         Assert.Null(JsonText.ParseObject(text));
+    }
+
+    [Fact]
+    public void A_lone_surrogate_in_the_text_is_malformed_text_too()
+    {
+        var text = "{\"a" + (char)0xD800 + "\":1}";
+        Assert.False(JsonText.TryParse(text, out _, out var error));
+        Assert.NotEmpty(error);
     }
 }

@@ -115,9 +115,45 @@ public class KeyValueStoreTests
         Assert.Equal(3019L, file.Saved["Year"].Int);
     }
 
+    [Fact]
+    public void Setting_a_value_it_already_holds_writes_nothing_and_loses_nothing_pending()
+    {
+        var file = new FlakyFile();
+        var store = KeyValueStore.Over(file);
+        store.SetInt("Year", 3019);
+        store.SetString("Name", "Ilse");
+        Assert.True(store.Save());
+        store.SetInt("Year", 3019);
+        store.SetString("Name", new string("Ilse".ToCharArray()));
+        Assert.False(store.HasUnsavedChanges);
+        Assert.True(store.Save());
+        Assert.Equal(1, file.Commits);
+
+        // Pending after a failed save, then set to the same value again: still written by the next save.
+        store.SetInt("Year", 3020);
+        file.Fail = true;
+        Assert.False(store.Save());
+        file.Fail = false;
+        store.SetInt("Year", 3020);
+        Assert.True(store.Save());
+        Assert.Equal(3020L, file.Saved["Year"].Int);
+
+        // A deleted key set back to its old value is written again.
+        store.DeleteKey("Name");
+        store.SetString("Name", "Ilse");
+        Assert.True(store.Save());
+        Assert.Equal("Ilse", file.Saved["Name"].Text);
+        // An integer and a text are different values even when they read alike.
+        store.SetString("Year", "3020");
+        Assert.True(store.Save());
+        Assert.False(file.Saved["Year"].IsInt);
+    }
+
     private sealed class FlakyFile : IStoreFile
     {
         public bool Fail { get; set; }
+
+        public int Commits { get; private set; }
 
         public Dictionary<string, StoreValue> Saved { get; } = [];
 
@@ -127,6 +163,7 @@ public class KeyValueStoreTests
         {
             if (Fail)
                 throw new IOException("disk full");
+            Commits++;
             foreach (var (k, v) in changed)
                 Saved[k] = v;
             foreach (var k in deleted)

@@ -1,0 +1,8 @@
+namespace Starhelm.Bench;
+
+public enum BenchOutcome
+{
+    Met,
+    Missed,
+    NotMeasurable,
+}
