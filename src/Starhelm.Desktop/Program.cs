@@ -39,6 +39,7 @@ public static class Program
         var engine = new Engine.Engine();
         GalleryScene.Register(engine, options.Language ?? "en");
         TableGalleryScene.Register(engine);
+        PopupGalleryScene.Register(engine);
         var scene = options.Scene ?? DefaultScene;
         if (!engine.HasScene(scene))
         {

@@ -34,6 +34,12 @@ public sealed class Image : Graphic
 
     public Material? Material { get; set; }
 
+    /// <summary>Sliced images: the border of the picture that does not stretch, in picture units (left, bottom, right, top).</summary>
+    public Vector4 Border { get; set; }
+
+    /// <summary>Sliced images: canvas units per picture unit of the border.</summary>
+    public float BorderScale { get; set; } = 1f;
+
     /// <summary>Draws nothing while there is no sprite (a picture whose asset is missing) instead of a plain colour.</summary>
     public bool HideWithoutSprite { get; set; }
 
@@ -82,6 +88,11 @@ public sealed class Image : Graphic
         }
         if ((Type == ImageType.Filled && fillAmount <= 0f) || (HideWithoutSprite && Sprite == null))
             return;
+        if (Type == ImageType.Sliced && Sprite is { Width: > 0, Height: > 0 } sliced && Border != Vector4.Zero)
+        {
+            DrawSliced(list, rt, color, sliced);
+            return;
+        }
         var (matrix, uv) = Quad(rt);
         ref var c = ref list.Add(DrawKind.Quad);
         c.Matrix = matrix;
@@ -97,6 +108,39 @@ public sealed class Image : Graphic
             c.Fill = fillAmount;
             c.FillOrigin = FillOrigin;
             c.FillClockwise = FillClockwise;
+        }
+    }
+
+    private void DrawSliced(DrawList list, RectTransform rt, Color color, Sprite sprite)
+    {
+        var rect = rt.Rect;
+        var left = Border.X * BorderScale;
+        var bottom = Border.Y * BorderScale;
+        var right = Border.Z * BorderScale;
+        var top = Border.W * BorderScale;
+        // A rect smaller than its borders shrinks them evenly rather than folding them over.
+        var shrinkX = left + right > rect.Width && left + right > 0 ? rect.Width / (left + right) : 1f;
+        var shrinkY = bottom + top > rect.Height && bottom + top > 0 ? rect.Height / (bottom + top) : 1f;
+        Span<float> xs = [rect.Min.X, rect.Min.X + left * shrinkX, rect.Max.X - right * shrinkX, rect.Max.X];
+        Span<float> ys = [rect.Min.Y, rect.Min.Y + bottom * shrinkY, rect.Max.Y - top * shrinkY, rect.Max.Y];
+        Span<float> us = [0f, Border.X / sprite.Width, 1f - Border.Z / sprite.Width, 1f];
+        Span<float> vs = [0f, Border.Y / sprite.Height, 1f - Border.W / sprite.Height, 1f];
+        for (var row = 0; row < 3; row++)
+        {
+            for (var col = 0; col < 3; col++)
+            {
+                var w = xs[col + 1] - xs[col];
+                var h = ys[row + 1] - ys[row];
+                if (w <= 0f || h <= 0f)
+                    continue;
+                ref var c = ref list.Add(DrawKind.Quad);
+                c.Matrix = Matrix3x2.CreateScale(w, h) * Matrix3x2.CreateTranslation(xs[col], ys[row]) * rt.WorldMatrix;
+                c.Size = new Vector2(w, h);
+                c.Sprite = sprite;
+                c.Color = color;
+                c.Uv = new Vector4(us[col], vs[row], us[col + 1], vs[row + 1]);
+                c.Tag = SceneObject.Name;
+            }
         }
     }
 }

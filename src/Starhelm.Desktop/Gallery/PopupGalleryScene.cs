@@ -1,0 +1,44 @@
+using System.Numerics;
+using Starhelm.Audio;
+using Starhelm.Engine.Core;
+using Starhelm.Engine.Rendering;
+using Starhelm.Engine.Scenes;
+using Starhelm.Engine.Ui;
+using Starhelm.Popups;
+using static Starhelm.Desktop.Gallery.UiBuild;
+
+namespace Starhelm.Desktop.Gallery;
+
+/// <summary>
+/// The popup gallery ("popups"): every popup of the game in turn, with sample content from the real assets,
+/// over the ship's background. Right arrow moves on; STARHELM_GALLERY_POPUP=N holds the N-th one.
+/// </summary>
+public static class PopupGalleryScene
+{
+    public const string Name = "popups";
+
+    public static void Register(Engine.Engine engine) => engine.RegisterScene(Name, Build);
+
+    public static void Build(Scene scene)
+    {
+        PopupTemplates.Register(Platform.Assets);
+        SoundManagerTemplate.Register(Platform.Assets);
+        _ = SoundManager.Instance;
+
+        var root = new SceneObject("Background", scene, rectTransform: true);
+        R(root).Stretch();
+        Image(root, Color.FromHex("#0b141b"));
+        var picture = Image(Stretch(root, "Location"), Color.White, Platform.Assets.LoadSprite("Location/Ship"));
+        picture.HideWithoutSprite = true;
+        var band = Rect(root, "Band", new Vector2(0.5f, 1), new Vector2(1080, 120), Vector2.Zero, new Vector2(0.5f, 1));
+        Image(band, Color.FromHex("#0b141b").WithAlpha(0.7f));
+        var caption = Text(Stretch(band, "Caption", 30, 0, 30, 0), "", 40, Color.FromHex("#5fd9cc"));
+
+        PopupManager.CreateIn(scene);
+        var controller = root.AddComponent<PopupGalleryController>();
+        controller.Caption = caption;
+        var hold = Environment.GetEnvironmentVariable("STARHELM_GALLERY_POPUP");
+        if (int.TryParse(hold, out var index))
+            controller.Hold = index;
+    }
+}

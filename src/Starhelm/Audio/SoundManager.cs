@@ -1,0 +1,378 @@
+using System.Reflection;
+using Starhelm.Engine.Audio;
+using Starhelm.Engine.Core;
+using Starhelm.Engine.Scenes;
+using Starhelm.Engine.Tasks;
+using Starhelm.Rules.Screen;
+using Starhelm.Util;
+
+namespace Starhelm.Audio;
+
+/// <summary>
+/// The one owner of all sound: the music, five effect players across the stereo field, the interface player,
+/// the game's named clips and the two player settings. It lives for the whole run; a second manager brought in
+/// by a later scene removes itself.
+/// </summary>
+public sealed class SoundManager : Component, ISoundEffects
+{
+    public const string TemplatePath = "SoundManager";
+    public const string MusicOnKey = "MusicOn";
+    public const string SoundFxOnKey = "SoundFxOn";
+
+    private const float FadeSpeed = 5f;
+    private const float FadeEpsilon = 0.05f;
+
+    private static readonly FieldInfo[] ClipFields = typeof(SoundManager)
+        .GetFields(BindingFlags.Public | BindingFlags.Instance)
+        .Where(f => f.FieldType == typeof(AudioClip))
+        .ToArray();
+
+    [ThreadStatic]
+    private static SoundManager? instance;
+
+    public AudioClip? gameMusicTheme;
+    public AudioClip? guiClick;
+    public AudioClip? guiCancel;
+    public AudioClip? cardLeft;
+    public AudioClip? cardRight;
+    public AudioClip? cardTurn;
+    public AudioClip? shipIntro;
+    public AudioClip? steamDoor;
+    public AudioClip? splashAnimation;
+    public AudioClip? deathPopup;
+    public AudioClip? achievementUnlockedPopup;
+    public AudioClip? modificatorUnlockedPopup;
+    public AudioClip? extraInfoPopup;
+    public AudioClip? newCardsPopup;
+    public AudioClip? timelineNormal;
+    public AudioClip? timelineSpecial;
+    public AudioClip? newCard;
+
+    public AudioPlayer? audioMusic;
+    public AudioPlayer? audioUI;
+    public AudioPlayer? audioFXLeftFar;
+    public AudioPlayer? audioFXLeft;
+    public AudioPlayer? audioFX;
+    public AudioPlayer? audioFXRight;
+    public AudioPlayer? audioFXRightFar;
+
+    private FrameTask crossfadeTask;
+    private float originalMusicVolume = 1f;
+    private readonly float[] panStereoRanges = [-0.5f, -0.25f, 0f, 0.25f, 0.5f];
+    private bool musicEnabled;
+    private bool fxEnabled;
+
+    /// <summary>
+    /// The manager: the one already running, else one found in the loaded scenes, else one made from the
+    /// "SoundManager" template. Null only when no engine runs.
+    /// </summary>
+    public static SoundManager? Instance
+    {
+        get
+        {
+            if (instance is { IsDestroyed: false })
+                return instance;
+            instance = null;
+            var engine = Starhelm.Engine.Engine.Current;
+            if (engine == null)
+                return null;
+            var found = engine.KeptScene.FindAll<SoundManager>().Concat(engine.ActiveScene.FindAll<SoundManager>())
+                .FirstOrDefault(m => !m.IsDestroyed);
+            if (found != null)
+                return instance = found;
+            Create(engine.ActiveScene);
+            return instance;
+        }
+    }
+
+    /// <summary>Builds a manager in <paramref name="scene"/> from its template (or the built-in one when none is registered).</summary>
+    public static SoundManager? Create(Scene scene)
+    {
+        var holder = new SceneObject("SoundManager", scene);
+        var made = Platform.Assets.Instantiate(TemplatePath, holder) ?? SoundManagerTemplate.Build(holder);
+        return made.GetComponent<SoundManager>();
+    }
+
+    public bool MusicEnabled
+    {
+        get => musicEnabled;
+        set
+        {
+            musicEnabled = value;
+            Platform.Store.SetInt(MusicOnKey, value ? 1 : 0);
+            if (value)
+                PlayMusic();
+            else
+                PauseMusic();
+        }
+    }
+
+    public bool FxEnabled
+    {
+        get => fxEnabled;
+        set
+        {
+            fxEnabled = value;
+            Platform.Store.SetInt(SoundFxOnKey, value ? 1 : 0);
+            if (!value)
+                StopFx();
+        }
+    }
+
+    /// <summary>The music player's volume when the manager started; the crossfade returns to it.</summary>
+    public float OriginalMusicVolume => originalMusicVolume;
+
+    /// <summary>True while a music change runs.</summary>
+    public bool IsChangingMusic => crossfadeTask.IsRunning;
+
+    protected override void Awake()
+    {
+        if (instance is { IsDestroyed: false } && instance != this)
+        {
+            // The first manager stays the one; this copy came in with a later scene.
+            RootOf(SceneObject).Destroy();
+            return;
+        }
+        instance = this;
+        var root = RootOf(SceneObject);
+        root.DontDestroyOnLoad();
+        if (audioFX == null)
+        {
+            FailStartUp("audioFX");
+            return;
+        }
+        if (audioUI == null)
+        {
+            FailStartUp("audioUI");
+            return;
+        }
+        if (audioMusic == null)
+        {
+            FailStartUp("audioMusic");
+            return;
+        }
+        originalMusicVolume = audioMusic.Volume;
+        audioMusic.Clip = gameMusicTheme;
+        MusicEnabled = Platform.Store.GetInt(MusicOnKey, 1) == 1;
+        FxEnabled = Platform.Store.GetInt(SoundFxOnKey, 1) == 1;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    private void FailStartUp(string player)
+    {
+        Log.Error(SceneObject.Name + " - SoundManager component: " + player + " is null");
+        Enabled = false;
+    }
+
+    private static SceneObject RootOf(SceneObject o)
+    {
+        while (o.Parent != null)
+            o = o.Parent;
+        return o;
+    }
+
+    /// <summary>The clip whose field name is <paramref name="clipId"/>, letter case aside; null for an unknown id.</summary>
+    public AudioClip? GetClip(string? clipId)
+    {
+        if (string.IsNullOrEmpty(clipId))
+            return null;
+        foreach (var field in ClipFields)
+        {
+            if (string.Equals(field.Name, clipId, StringComparison.OrdinalIgnoreCase))
+                return (AudioClip?)field.GetValue(this);
+        }
+        return null;
+    }
+
+    /// <summary>The ids of every clip field, in field order.</summary>
+    public static IEnumerable<string> ClipIds => ClipFields.Select(f => f.Name);
+
+    /// <summary>The effect player for a stereo position; each bound between two players belongs to the left one.</summary>
+    public AudioPlayer? ChoosePannedAudioSource(float panStereo)
+    {
+        var r = panStereoRanges;
+        AudioPlayer? chosen;
+        if (panStereo <= (r[0] + r[1]) / 2f)
+            chosen = audioFXLeftFar;
+        else if (panStereo <= (r[1] + r[2]) / 2f)
+            chosen = audioFXLeft;
+        else if (panStereo <= (r[2] + r[3]) / 2f)
+            chosen = audioFX;
+        else if (panStereo <= (r[3] + r[4]) / 2f)
+            chosen = audioFXRight;
+        else
+            chosen = audioFXRightFar;
+        // A template without side players still sounds, from the centre.
+        return chosen ?? audioFX;
+    }
+
+    public void PlayFx(AudioClip? clip, float volumeScale = 1f, float pitch = 1f, float panStereo = 0f)
+    {
+        if (!fxEnabled || clip == null)
+            return;
+        var player = ChoosePannedAudioSource(panStereo);
+        if (player == null)
+            return;
+        player.Pitch = pitch;
+        player.PlayOneShot(clip, volumeScale);
+    }
+
+    /// <summary>Plays a clip by id (the rules and the screens know clips by name only).</summary>
+    public void PlayFx(string clipId, float volumeScale = 1f, float pitch = 1f, float panStereo = 0f) =>
+        PlayFx(GetClip(clipId), volumeScale, pitch, panStereo);
+
+    public void PlayFxIfNotPlaying(AudioClip? clip, float volumeScale = 1f, float pitch = 1f, float panStereo = 0f)
+    {
+        if (!fxEnabled || clip == null)
+            return;
+        var player = ChoosePannedAudioSource(panStereo);
+        if (player == null || player.IsPlaying)
+            return;
+        player.Pitch = pitch;
+        player.PlayOneShot(clip, volumeScale);
+    }
+
+    public void PlayUiFx(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (!fxEnabled || clip == null || audioUI == null)
+            return;
+        audioUI.PlayOneShot(clip, volumeScale);
+    }
+
+    public void PlayClickSound() => PlayUiFx(guiClick, 1f);
+
+    public void PlayCancelSound() => PlayUiFx(guiCancel, 1f);
+
+    public void PlayMusic()
+    {
+        if (!musicEnabled || audioMusic?.Clip == null)
+            return;
+        audioMusic.Volume = originalMusicVolume;
+        if (audioMusic.IsPaused)
+            audioMusic.UnPause();
+        else if (!audioMusic.IsPlaying)
+            audioMusic.Play();
+    }
+
+    public void PauseMusic()
+    {
+        if (audioMusic is { IsPlaying: true })
+            audioMusic.Pause();
+    }
+
+    public void StopMusic()
+    {
+        if (audioMusic != null && (audioMusic.IsPlaying || audioMusic.IsPaused))
+            audioMusic.Stop();
+    }
+
+    /// <summary>Changes the music: a running theme fades out (after its last second when <paramref name="wait"/>) and the new one fades in.</summary>
+    public void PlayMusicClip(AudioClip? clip, bool wait = false)
+    {
+        if (audioMusic == null)
+            return;
+        if (audioMusic.IsPlaying && audioMusic.Clip != clip)
+        {
+            crossfadeTask.Stop();
+            crossfadeTask = StartTask(MusicCrossfade(clip, wait));
+        }
+        else
+        {
+            audioMusic.Clip = clip;
+            PlayMusic();
+        }
+    }
+
+    private IEnumerator<object?> MusicCrossfade(AudioClip? clip, bool wait)
+    {
+        var music = audioMusic!;
+        if (wait && music.Clip != null)
+        {
+            while (music.Time < music.Clip.Length - 1f)
+                yield return null;
+        }
+        while (music.Volume >= FadeEpsilon)
+        {
+            music.Volume = Lerp(music.Volume, 0f, FadeSpeed * DeltaTime);
+            yield return null;
+        }
+        music.Clip = clip;
+        if (!musicEnabled)
+        {
+            music.Volume = originalMusicVolume;
+            yield break;
+        }
+        music.Play();
+        while (music.Volume < originalMusicVolume - FadeEpsilon)
+        {
+            music.Volume = Lerp(music.Volume, originalMusicVolume, FadeSpeed * DeltaTime);
+            yield return null;
+        }
+        music.Volume = originalMusicVolume;
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
+
+    private IEnumerable<AudioPlayer> EffectPlayers()
+    {
+        if (audioFXLeftFar != null)
+            yield return audioFXLeftFar;
+        if (audioFXLeft != null)
+            yield return audioFXLeft;
+        if (audioFX != null)
+            yield return audioFX;
+        if (audioFXRight != null)
+            yield return audioFXRight;
+        if (audioFXRightFar != null)
+            yield return audioFXRightFar;
+    }
+
+    public void StopFx()
+    {
+        foreach (var player in EffectPlayers())
+        {
+            if (player.IsPlaying)
+                player.Stop();
+        }
+        if (audioUI is { IsPlaying: true })
+            audioUI.Stop();
+    }
+
+    public void Stop()
+    {
+        StopMusic();
+        StopFx();
+    }
+
+    public void Pause()
+    {
+        if (audioMusic is { IsPlaying: true })
+            audioMusic.Pause();
+        foreach (var player in EffectPlayers())
+        {
+            if (player.IsPlaying)
+                player.Pause();
+        }
+        if (audioUI is { IsPlaying: true })
+            audioUI.Pause();
+    }
+
+    public void Resume()
+    {
+        if (musicEnabled)
+            audioMusic?.UnPause();
+        if (!fxEnabled)
+            return;
+        foreach (var player in EffectPlayers())
+            player.UnPause();
+        audioUI?.UnPause();
+    }
+
+    /// <summary>Forgets the running manager (tests only).</summary>
+    internal static void ResetForTests() => instance = null;
+}

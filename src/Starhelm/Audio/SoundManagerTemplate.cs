@@ -1,0 +1,67 @@
+using Starhelm.Engine.Assets;
+using Starhelm.Engine.Audio;
+using Starhelm.Engine.Scenes;
+
+namespace Starhelm.Audio;
+
+/// <summary>The "SoundManager" template: the players with their volumes and stereo places, and every clip from "Audio/{id}".</summary>
+public static class SoundManagerTemplate
+{
+    public const float MusicVolume = 0.55f;
+    public const float EffectsVolume = 0.9f;
+    public const float InterfaceVolume = 0.8f;
+
+    /// <summary>Registers the template with the asset loader.</summary>
+    public static void Register(AssetLoader assets) => assets.RegisterTemplate(SoundManager.TemplatePath, Build);
+
+    /// <summary>Builds a sound manager under <paramref name="parent"/> and returns its object.</summary>
+    public static SceneObject Build(SceneObject parent)
+    {
+        var root = new SceneObject("SoundManager", parent, rectTransform: false);
+        AudioPlayer Player(string name, float volume, float pan, bool loop = false) =>
+            new SceneObject(name, root, rectTransform: false).AddComponent<AudioPlayer>(p =>
+            {
+                p.Volume = volume;
+                p.PanStereo = pan;
+                p.Loop = loop;
+            });
+        var music = Player("Music", MusicVolume, 0f, loop: true);
+        var ui = Player("Interface", InterfaceVolume, 0f);
+        var farLeft = Player("EffectsFarLeft", EffectsVolume, -0.5f);
+        var left = Player("EffectsLeft", EffectsVolume, -0.25f);
+        var centre = Player("Effects", EffectsVolume, 0f);
+        var right = Player("EffectsRight", EffectsVolume, 0.25f);
+        var farRight = Player("EffectsFarRight", EffectsVolume, 0.5f);
+        root.AddComponent<SoundManager>(m =>
+        {
+            m.audioMusic = music;
+            m.audioUI = ui;
+            m.audioFXLeftFar = farLeft;
+            m.audioFXLeft = left;
+            m.audioFX = centre;
+            m.audioFXRight = right;
+            m.audioFXRightFar = farRight;
+            m.gameMusicTheme = Clip(nameof(m.gameMusicTheme));
+            m.guiClick = Clip(nameof(m.guiClick));
+            m.guiCancel = Clip(nameof(m.guiCancel));
+            m.cardLeft = Clip(nameof(m.cardLeft));
+            m.cardRight = Clip(nameof(m.cardRight));
+            m.cardTurn = Clip(nameof(m.cardTurn));
+            m.shipIntro = Clip(nameof(m.shipIntro));
+            m.steamDoor = Clip(nameof(m.steamDoor));
+            m.splashAnimation = Clip(nameof(m.splashAnimation));
+            m.deathPopup = Clip(nameof(m.deathPopup));
+            m.achievementUnlockedPopup = Clip(nameof(m.achievementUnlockedPopup));
+            m.modificatorUnlockedPopup = Clip(nameof(m.modificatorUnlockedPopup));
+            m.extraInfoPopup = Clip(nameof(m.extraInfoPopup));
+            m.newCardsPopup = Clip(nameof(m.newCardsPopup));
+            m.timelineNormal = Clip(nameof(m.timelineNormal));
+            m.timelineSpecial = Clip(nameof(m.timelineSpecial));
+            m.newCard = Clip(nameof(m.newCard));
+        });
+        return root;
+    }
+
+    // A missing sound file leaves its clip empty; the play operations ignore it.
+    private static AudioClip? Clip(string id) => AudioSystem.LoadClip("Audio/" + id);
+}

@@ -1,0 +1,6 @@
+namespace Starhelm.Popups;
+
+/// <summary>The list of activable modificators, one button each, opened from an empty modificator slot.</summary>
+public sealed class ActivableModificatorsPopup : Popup
+{
+}

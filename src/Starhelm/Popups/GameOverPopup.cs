@@ -1,0 +1,71 @@
+using System.Globalization;
+using Starhelm.Audio;
+using Starhelm.Content;
+using Starhelm.Engine.Ui;
+using Starhelm.Rules;
+using L10n = Starhelm.Localization.Localization;
+
+namespace Starhelm.Popups;
+
+/// <summary>
+/// The death report: which death it was, its number in the deaths collection, its picture, and in words what
+/// ended the captain. When it has hidden, the timeline takes over through <see cref="AfterHide"/>.
+/// </summary>
+public sealed class GameOverPopup : Popup
+{
+    public Text? deathInfo;
+    public Text? deathNumber;
+    public Image? deathImage;
+    public Text? deathName;
+    public Text? deathCause;
+
+    /// <summary>
+    /// Runs after every hide of the death report, once the popup is off the stack. The timeline sets it to show
+    /// its popup: <c>GameOverPopup.AfterHide = () => PopupManager.Instance!.GetPopup&lt;TimelinePopup&gt;().Show();</c>
+    /// </summary>
+    public static Action? AfterHide { get; set; }
+
+    public void Show(Death? death) => Show(death, null);
+
+    public void Show(Death? death, DeathCause? cause)
+    {
+        if (deathInfo != null)
+            deathInfo.Value = death?.Description ?? "";
+        if (deathName != null)
+            deathName.Value = death?.Name.ToUpper(CultureInfo.CurrentCulture) ?? "";
+        if (deathNumber != null)
+            deathNumber.Value = death == null ? "" : DeathNumber(GameController.DeathsDeck?.GetElementIndex(death) ?? -1);
+        if (deathImage != null)
+            deathImage.Sprite = death?.Sprite;
+        if (deathCause != null)
+            deathCause.Value = cause is { } c ? CauseText(c) : "";
+        var sounds = SoundManager.Instance;
+        sounds?.PlayFx(sounds.deathPopup);
+        Show();
+    }
+
+    /// <summary>"#01" for the first death of the collection; at least two digits.</summary>
+    public static string DeathNumber(int index) => "#" + (index + 1).ToString("00", CultureInfo.InvariantCulture);
+
+    /// <summary>What ended the captain, in words: the gauge and which way it went, old age, or an answer.</summary>
+    public static string CauseText(DeathCause cause)
+    {
+        var texts = L10n.Current;
+        return cause.Kind switch
+        {
+            DeathCauseKind.OldAge => texts.Get("death_cause_old_age"),
+            DeathCauseKind.Answer => texts.Get("death_cause_answer"),
+            _ => CollectibleElementInfoPopup.Format(
+                texts.Get(cause.Reason == Death.ResourceDeathReason.Full ? "death_cause_full" : "death_cause_empty"),
+                texts.Get(cause.Resource + "_name")),
+        };
+    }
+
+    protected override void PopupDidHide()
+    {
+        base.PopupDidHide();
+        AfterHide?.Invoke();
+    }
+
+    internal static void ResetForTests() => AfterHide = null;
+}

@@ -1,0 +1,6 @@
+namespace Starhelm.Popups;
+
+/// <summary>A modificator of the modificator screen.</summary>
+public class ModificatorInfoPopup : CollectibleElementInfoPopup
+{
+}

@@ -1,0 +1,392 @@
+using System.Numerics;
+using Starhelm.Engine.Animation;
+using Starhelm.Engine.Assets;
+using Starhelm.Engine.Maths;
+using Starhelm.Engine.Rendering;
+using Starhelm.Engine.Scenes;
+using Starhelm.Engine.Ui;
+using Starhelm.Rules;
+using static Starhelm.Popups.PopupLayout;
+
+namespace Starhelm.Popups;
+
+/// <summary>
+/// The builders of the popup templates ("UI/Popups/{class name}"). Every fixed text is a translation key read
+/// when a copy is made. Scene builders call <see cref="Register"/> once before the first popup is asked for.
+/// </summary>
+public static class PopupTemplates
+{
+    /// <summary>Registers every popup template of this folder with the asset loader.</summary>
+    public static void Register(AssetLoader assets)
+    {
+        Add<InfoPopup>(assets, BuildInfo);
+        Add<ModificatorUnlockedPopup>(assets, p => BuildElement<ModificatorUnlockedPopup>(p, "modificator_unlocked", "continue"));
+        Add<AchievementUnlockedPopup>(assets, p => BuildElement<AchievementUnlockedPopup>(p, "achievement_unlocked", "continue"));
+        Add<DeathInfoPopup>(assets, p => BuildElement<DeathInfoPopup>(p, null, "close"));
+        Add<AchievementInfoPopup>(assets, p => BuildElement<AchievementInfoPopup>(p, null, "close"));
+        Add<ModificatorInfoPopup>(assets, p => BuildElement<ModificatorInfoPopup>(p, null, "close"));
+        Add<ActivableModificatorInfoPopup>(assets, p => BuildElement<ActivableModificatorInfoPopup>(p, null, "close"));
+        Add<NewCardsUnlockedPopup>(assets, BuildNewCards);
+        Add<ResourceInfoPopup>(assets, BuildResourceInfo);
+        Add<ActivableModificatorsPopup>(assets, BuildActivableModificators);
+        Add<SettingsPopup>(assets, BuildSettings);
+        Add<ExitConfirmPopup>(assets, BuildExit);
+        Add<CreditsPopup>(assets, BuildCredits);
+        Add<GameOverPopup>(assets, BuildGameOver);
+        Add<GameServicesAchievementsPopup>(assets, BuildAchievementsOverlay);
+        GameServicesAchievementsPopup.Connect();
+    }
+
+    private static void Add<T>(AssetLoader assets, Func<SceneObject, SceneObject> builder) where T : Popup =>
+        assets.RegisterTemplate(PopupManager.TemplatePath(typeof(T)), builder);
+
+    private static SceneObject BuildInfo(SceneObject parent)
+    {
+        var popup = Frame<InfoPopup>(parent, 820, out var panel);
+        var badge = Rect(panel, "Badge", new Vector2(0.5f, 1f), new Vector2(132, 132), new Vector2(0, 6), new Vector2(0.5f, 0.5f));
+        Picture(badge, Sprite("UI/Buttons/RoundButton"));
+        Picture(Stretch(badge, "Icon", 30, 30, 30, 30), Sprite("UI/Buttons/InfoIcon"));
+        popup.infoText = Body(Stretch(panel, "InfoText", 80, 210, 80, 120), "", 46, Ink);
+        CloseButton(panel, popup, "continue", ButtonStyle.Primary);
+        return popup.SceneObject;
+    }
+
+    /// <summary>The collectible card: title plate with the name, picture, text and discovery lines.</summary>
+    private static SceneObject BuildElement<T>(SceneObject parent, string? headerKey, string closeKey) where T : CollectibleElementInfoPopup, new()
+    {
+        var activable = typeof(T) == typeof(ActivableModificatorInfoPopup);
+        var height = activable ? 1440f : 1300f;
+        var popup = Frame<T>(parent, height, out var panel);
+        popup.elementName = TitlePlate(panel, "");
+        var top = 110f;
+        if (headerKey != null)
+        {
+            Label(Row(panel, "Header", top, 56), L(headerKey).ToUpperInvariant(), 36, Gold);
+            top += 64f;
+        }
+        var pictureBox = Row(panel, "PictureBox", top, 440, 760);
+        pictureBox.AddComponent<Image>(i =>
+        {
+            i.Color = Color.FromHex("#0d151c");
+            i.RaycastTarget = false;
+        });
+        if (popup is AchievementInfoPopup achievementPopup)
+            achievementPopup.environment = Picture(Stretch(pictureBox, "Environment", 8, 8, 8, 8), null, Color.White.WithAlpha(0.55f));
+        // A faint emblem stays behind a picture that is not there yet.
+        Picture(Rect(pictureBox, "Emblem", new Vector2(0.5f, 0.5f), new Vector2(200, 200), Vector2.Zero), Sprite(EmblemFor(typeof(T))),
+            Steel.WithAlpha(0.25f));
+        popup.icon = Picture(Stretch(pictureBox, "Icon", 20, 20, 20, 20), null);
+        top += 470f;
+        popup.description = Body(Row(panel, "Description", top, 380), "", 42, Ink);
+        top += 400f;
+        popup.discoveredYear = Label(Row(panel, "DiscoveredYear", top, 48), "", 34, Teal);
+        popup.captainName = Label(Row(panel, "CaptainName", top + 52, 48), "", 34, Steel);
+        if (popup is ActivableModificatorInfoPopup activablePopup)
+        {
+            var holder = Rect(panel, "ActivateButtonParent", new Vector2(0.5f, 0f), new Vector2(560, ButtonHeight), new Vector2(0, 196), new Vector2(0.5f, 0f));
+            Button(holder, "ActivateButton", L("activate"), new Vector2(0.5f, 0f), new Vector2(560, ButtonHeight), Vector2.Zero,
+                activablePopup.ActivateModificator, ButtonStyle.Primary, "UI/Buttons/PlayIcon");
+            activablePopup.activateButtonParent = holder;
+        }
+        CloseButton(panel, popup, closeKey, headerKey != null ? ButtonStyle.Primary : ButtonStyle.Normal);
+        return popup.SceneObject;
+    }
+
+    private static string EmblemFor(Type popupType) =>
+        popupType == typeof(DeathInfoPopup) ? "UI/Buttons/DeathsIcon"
+        : popupType == typeof(AchievementInfoPopup) || popupType == typeof(AchievementUnlockedPopup) ? "UI/Buttons/AchievementsIcon"
+        : "UI/Buttons/ModificatorsIcon";
+
+    private static SceneObject BuildNewCards(SceneObject parent)
+    {
+        var popup = Frame<NewCardsUnlockedPopup>(parent, 980, out var panel, "new_cards_title");
+        popup.animationType = Popup.AnimationType.Animation;
+        // The animation drives the opacity only; the buttons answer from the start.
+        popup.SceneObject.GetComponent<ContentGroup>()!.Interactable = true;
+        var fan = Row(panel, "Cards", 130, 380, 600);
+        var back = Sprite("UI/Card/CardBack");
+        // The middle card last, on top of the other two.
+        foreach (var i in new[] { 0, 2, 1 })
+        {
+            var card = Rect(fan, "Card" + i, new Vector2(0.5f, 0.5f), new Vector2(250, 330), new Vector2((i - 1) * 120, i == 1 ? 14 : 0));
+            card.Transform.RotationZ = (1 - i) * 10f;
+            card.AddComponent<Image>(img =>
+            {
+                img.Sprite = back;
+                img.Color = back == null ? Color.FromHex("#c9793a") : Color.White;
+                img.PreserveAspect = true;
+                img.RaycastTarget = false;
+            });
+        }
+        Body(Row(panel, "Description", 540, 220), L("new_cards_desc"), 44, Ink);
+        CloseButton(panel, popup, "continue", ButtonStyle.Primary);
+        // Pops in: the panel grows from a little smaller as the popup fades in, and shrinks away as it fades out.
+        var show = new AnimationClip(Popup.ShowState)
+            .Linear("", AnimatedProperty.GroupAlpha, 0, 0, Popup.FadeTime, 1)
+            .Linear("Backdrop", BackdropBlur, 0, 0, Popup.FadeTime, Popup.BlurIntensity)
+            .Track("Panel", AnimatedProperty.Scale, new ValueCurve(new Keyframe(0, 0.82f), new Keyframe(Popup.FadeTime * 0.7f, 1.04f), new Keyframe(Popup.FadeTime, 1f)))
+            .Event(Popup.FadeTime, "PopupDidShow");
+        var hide = new AnimationClip(Popup.HideState)
+            .Linear("", AnimatedProperty.GroupAlpha, 0, 1, Popup.FadeTime, 0)
+            .Linear("Backdrop", BackdropBlur, 0, Popup.BlurIntensity, Popup.FadeTime, 0)
+            .Linear("Panel", AnimatedProperty.Scale, 0, 1, Popup.FadeTime, 0.9f)
+            .Event(Popup.FadeTime, "PopupDidHide");
+        var idle = new AnimationClip(Popup.IdleState)
+            .Linear("", AnimatedProperty.GroupAlpha, 0, 0, 0.01f, 0)
+            .Linear("Panel", AnimatedProperty.Scale, 0, 1, 0.01f, 1);
+        popup.myAnimator = popup.SceneObject.AddComponent<Animator>(a => a.Controller = new AnimatorController("NewCardsPopup")
+            .State(Popup.ShowState, show)
+            .State(Popup.HideState, hide)
+            .State(Popup.IdleState, idle));
+        return popup.SceneObject;
+    }
+
+    /// <summary>The blur radius of a backdrop's own material, for animated popups.</summary>
+    private static readonly AnimatedProperty BackdropBlur = new("BackdropBlur", (o, v) =>
+    {
+        if (o.GetComponent<Image>() is { } image)
+        {
+            if (ReferenceEquals(image.Material, BlurMaterial))
+                image.Material = BlurMaterial.Clone();
+            image.Material?.SetFloat(Material.BlurRadius, v);
+        }
+    });
+
+    private static SceneObject BuildResourceInfo(SceneObject parent)
+    {
+        var popup = Frame<ResourceInfoPopup>(parent, 1000, out var panel);
+        popup.title = TitlePlate(panel, "");
+        var ring = Row(panel, "IconRing", 120, 240, 240);
+        Picture(ring, Sprite("UI/Gauges/GaugeBack"));
+        popup.resourceIcon = Picture(Stretch(ring, "Icon", 36, 36, 36, 36), null);
+        popup.description = Body(Row(panel, "Description", 400, 400), "", 42, Ink);
+        CloseButton(panel, popup);
+        return popup.SceneObject;
+    }
+
+    private static SceneObject BuildActivableModificators(SceneObject parent)
+    {
+        var popup = Frame<ActivableModificatorsPopup>(parent, 1240, out var panel, "activable_modificators");
+        var grid = Row(panel, "Grid", 130, 900, 780);
+        grid.AddComponent<GridLayout>(g =>
+        {
+            g.CellSize = new Vector2(250, 290);
+            g.Spacing = new Vector2(15, 20);
+            g.Constraint = GridConstraint.FixedColumnCount;
+            g.ConstraintCount = 3;
+            g.CenterHorizontally = true;
+        });
+        var count = 0;
+        foreach (var modificator in GameController.ModificatorsDeck ?? Enumerable.Empty<Content.Modificator>())
+        {
+            if (!modificator.isActivable)
+                continue;
+            BuildModificatorCell(grid, modificator.id);
+            count++;
+        }
+        if (count == 0)
+            Body(Row(panel, "Empty", 420, 300), L("no_activable_modificators"), 40, Steel);
+        CloseButton(panel, popup);
+        return popup.SceneObject;
+    }
+
+    private static void BuildModificatorCell(SceneObject grid, string id)
+    {
+        var cell = new SceneObject("Modificator_" + id, grid, rectTransform: true);
+        var back = cell.AddComponent<Image>(i =>
+        {
+            i.Color = Color.FromHex("#243542");
+            i.RaycastTarget = true;
+        });
+        var button = cell.AddComponent<Button>(b => b.TargetGraphic = back);
+        var slot = Rect(cell, "Slot", new Vector2(0.5f, 1f), new Vector2(190, 190), new Vector2(0, -14), new Vector2(0.5f, 1f));
+        Picture(slot, Sprite("UI/Modificators/SlotAvailable"));
+        var active = Stretch(slot, "Active");
+        Picture(active, Sprite("UI/Modificators/SelectedGlow"), Gold);
+        var icon = Picture(Stretch(slot, "Icon", 28, 28, 28, 28), null);
+        var disabled = Picture(Stretch(slot, "DisabledIcon", 28, 28, 28, 28), null, Color.Black.WithAlpha(0.7f));
+        var cooldownBack = Picture(Stretch(slot, "CooldownBack", 28, 28, 28, 28), null, Steel.WithAlpha(0.35f));
+        var cooldown = Picture(Stretch(cooldownBack.SceneObject, "Cooldown"), null);
+        cooldown.Type = ImageType.Filled;
+        cooldown.FillMethod = FillMethod.Radial360;
+        cooldown.FillOrigin = 2;
+        var name = Label(Rect(cell, "Name", new Vector2(0.5f, 0f), new Vector2(236, 70), new Vector2(0, 8), new Vector2(0.5f, 0f)), "", 26, Ink,
+            TextAnchor.MiddleCenter);
+        name.BestFit = true;
+        name.MinSize = 16;
+        var entry = cell.AddComponent<ActivableModificatorButton>(b =>
+        {
+            b.id = id;
+            b.modName = name;
+            b.icon = icon;
+            b.disabledIcon = disabled;
+            b.cooldownIcon = cooldown;
+            b.cooldownIconBack = cooldownBack;
+            b.button = button;
+            b.activeMark = active;
+        });
+        button.OnClick.AddListener(entry.ShowActivableModificatorInfo);
+        cell.AddComponent<Audio.UIButtonSound>();
+    }
+
+    private static SceneObject BuildSettings(SceneObject parent)
+    {
+        var popup = Frame<SettingsPopup>(parent, 1080, out var panel, "settings");
+        popup.musicSwitch = SwitchRow(panel, "Music", 140, "UI/Buttons/MusicIcon", L("music"), popup.SetMusicEnabled);
+        popup.fxSwitch = SwitchRow(panel, "SoundFx", 270, "UI/Buttons/SoundFxIcon", L("sound_fx"), popup.SetFxEnabled);
+        var divider = Row(panel, "Divider", 400, 3, 700);
+        divider.AddComponent<Image>(i =>
+        {
+            i.Color = Steel.WithAlpha(0.35f);
+            i.RaycastTarget = false;
+        });
+        var size = new Vector2(600, ButtonHeight);
+        var top = new Vector2(0.5f, 1f);
+        Button(panel, "AboutButton", L("about"), top, size, new Vector2(0, -440), popup.ShowAboutInfo, iconPath: "UI/Buttons/InfoIcon");
+        var login = Button(panel, "PlayGamesButton", L("login"), top, size, new Vector2(0, -580), popup.PlayGamesButtonClicked, ButtonStyle.Primary,
+            "UI/Buttons/LoginIcon");
+        popup.playGamesButton = login.SceneObject;
+        popup.playGamesButtonText = login.SceneObject.Find("Label")?.GetComponent<Text>();
+        var achievements = Button(panel, "PlayGamesAchievementsButton", L("achievements"), top, size, new Vector2(0, -720),
+            popup.ShowAchievementsUI, iconPath: "UI/Buttons/AchievementsIcon");
+        popup.playGamesAchievementsButton = achievements.SceneObject;
+        CloseButton(panel, popup);
+        return popup.SceneObject;
+    }
+
+    /// <summary>An icon, a label and an on/off switch across the panel.</summary>
+    private static DraggableSwitch SwitchRow(SceneObject panel, string name, float top, string iconPath, string label, Action<int> onChanged)
+    {
+        var row = Row(panel, name + "Row", top, 110, 720);
+        var icon = Rect(row, "Icon", new Vector2(0f, 0.5f), new Vector2(84, 84), Vector2.Zero, new Vector2(0f, 0.5f));
+        Picture(icon, Sprite(iconPath), Teal);
+        var text = Label(Rect(row, "Label", new Vector2(0f, 0.5f), new Vector2(330, 90), new Vector2(110, 0), new Vector2(0f, 0.5f)), label, 44, Ink,
+            TextAnchor.MiddleLeft);
+        text.Wrap = false;
+        text.BestFit = true;
+        return Switch(row, name + "Switch", new Vector2(1f, 0.5f), new Vector2(0, 0), onChanged);
+    }
+
+    /// <summary>The two-position switch: tracks, a knob that slides between x 40 and x 120 of a 160×80 track, and on/off labels.</summary>
+    public static DraggableSwitch Switch(SceneObject parent, string name, Vector2 anchor, Vector2 position, Action<int> onChanged)
+    {
+        var scale = 1.25f;
+        var o = Rect(parent, name, anchor, new Vector2(160, 80) * scale, position, anchor);
+        var offTrack = o.AddComponent<Image>(i =>
+        {
+            i.Sprite = Sprite("UI/Switch/SwitchOff");
+            i.Color = i.Sprite == null ? Color.FromHex("#2b3d4b") : Color.White;
+            i.RaycastTarget = true;
+        });
+        var onTrack = Stretch(o, "OnTrack").AddComponent<Image>(i =>
+        {
+            i.Sprite = Sprite("UI/Switch/SwitchOn");
+            i.Color = i.Sprite == null ? Color.FromHex("#14857f") : Color.White;
+            i.RaycastTarget = false;
+        });
+        // The words sit just left of the track (which carries its own on and off marks) and cross-fade.
+        var onLabel = Label(Rect(o, "OnLabel", new Vector2(0f, 0.5f), new Vector2(140, 60), new Vector2(-18, 0), new Vector2(1f, 0.5f)),
+            L("on").ToUpperInvariant(), 30, Teal, TextAnchor.MiddleRight);
+        var offLabel = Label(Rect(o, "OffLabel", new Vector2(0f, 0.5f), new Vector2(140, 60), new Vector2(-18, 0), new Vector2(1f, 0.5f)),
+            L("off").ToUpperInvariant(), 30, Steel, TextAnchor.MiddleRight);
+        onLabel.Wrap = offLabel.Wrap = false;
+        var area = Stretch(o, "HandleArea", 40 * scale, 0, 40 * scale, 0);
+        var handle = new SceneObject("Handle", area, rectTransform: true);
+        R(handle).SizeDelta = new Vector2(80 * scale * 0.8f, 80 * scale * 0.8f);
+        var knob = Picture(handle, Sprite("UI/Switch/SwitchKnob"));
+        var fill = Picture(Stretch(handle, "Fill"), Sprite("UI/Switch/SwitchKnobFill"));
+        o.AddComponent<Slider>(s =>
+        {
+            s.HandleRect = R(handle);
+            s.TargetGraphic = offTrack;
+            s.Colors = new ColorBlock(Color.White, Color.White, new Color(0.9f, 0.9f, 0.9f), new Color(0.6f, 0.6f, 0.6f));
+        });
+        var sw = o.AddComponent<DraggableSwitch>(s =>
+        {
+            s.onLabel = onLabel;
+            s.offLabel = offLabel;
+            s.handle = knob;
+            s.handleFill = fill;
+            s.onTrack = onTrack;
+        });
+        sw.onValueChanged.AddListener(onChanged);
+        return sw;
+    }
+
+    private static SceneObject BuildExit(SceneObject parent)
+    {
+        var popup = Frame<ExitConfirmPopup>(parent, 720, out var panel, "exit_title");
+        Body(Stretch(panel, "Question", 80, 220, 80, 120), L("exit_question"), 44, Ink);
+        var size = new Vector2(340, ButtonHeight);
+        Button(panel, "NoButton", L("exit_no"), new Vector2(0.5f, 0f), size, new Vector2(-190, 56), popup.BackButtonClicked, ButtonStyle.Primary,
+            clickSound: false);
+        Button(panel, "YesButton", L("exit_yes"), new Vector2(0.5f, 0f), size, new Vector2(190, 56), popup.YesButtonClicked, ButtonStyle.Danger);
+        return popup.SceneObject;
+    }
+
+    private static SceneObject BuildCredits(SceneObject parent)
+    {
+        var popup = Frame<CreditsPopup>(parent, 1100, out var panel, "credits");
+        var logo = Row(panel, "Logo", 130, 200, 200);
+        Picture(logo, Sprite("Location/Ship_Icon"));
+        Body(Stretch(panel, "CreditsText", 80, 220, 80, 380), L("credits_text"), 42, Ink);
+        CloseButton(panel, popup);
+        return popup.SceneObject;
+    }
+
+    private static SceneObject BuildGameOver(SceneObject parent)
+    {
+        var popup = Frame<GameOverPopup>(parent, 1500, out var panel, "game_over_title");
+        popup.deathNumber = Label(Row(panel, "DeathNumber", 104, 60), "", 44, Gold);
+        var pictureBox = Row(panel, "PictureBox", 170, 420, 760);
+        pictureBox.AddComponent<Image>(i =>
+        {
+            i.Color = Color.FromHex("#0d151c");
+            i.RaycastTarget = false;
+        });
+        Picture(Rect(pictureBox, "Emblem", new Vector2(0.5f, 0.5f), new Vector2(200, 200), Vector2.Zero), Sprite("UI/Buttons/DeathsIcon"),
+            Danger.WithAlpha(0.3f));
+        popup.deathImage = Picture(Stretch(pictureBox, "DeathImage", 12, 12, 12, 12), null);
+        popup.deathName = Label(Row(panel, "DeathName", 620, 64), "", 46, Ink);
+        popup.deathName.Wrap = false;
+        popup.deathName.BestFit = true;
+        popup.deathCause = Body(Row(panel, "DeathCause", 700, 110), "", 38, Danger);
+        popup.deathInfo = Body(Row(panel, "DeathInfo", 830, 440), "", 40, Ink, TextAnchor.UpperCenter);
+        CloseButton(panel, popup, "continue", ButtonStyle.Primary);
+        return popup.SceneObject;
+    }
+
+    private static SceneObject BuildAchievementsOverlay(SceneObject parent)
+    {
+        var popup = Frame<GameServicesAchievementsPopup>(parent, 1560, out var panel, "achievements");
+        var frame = Stretch(panel, "List", 50, 200, 50, 110);
+        frame.AddComponent<Image>(i =>
+        {
+            i.Color = Color.FromHex("#0d151c");
+            i.RaycastTarget = true;
+        });
+        var scroll = frame.AddComponent<ScrollView>(s =>
+        {
+            s.Horizontal = false;
+            s.MovementType = MovementType.Elastic;
+        });
+        var viewport = Stretch(frame, "Viewport", 10, 10, 10, 10);
+        viewport.AddComponent<RectMask>();
+        viewport.AddComponent<Image>(i =>
+        {
+            i.Color = Color.Clear;
+            i.RaycastTarget = true;
+        });
+        var content = new SceneObject("Content", viewport, rectTransform: true);
+        var rc = R(content);
+        rc.AnchorMin = new Vector2(0, 1);
+        rc.AnchorMax = new Vector2(1, 1);
+        rc.Pivot = new Vector2(0.5f, 1);
+        rc.SizeDelta = Vector2.Zero;
+        scroll.Content = rc;
+        scroll.Viewport = R(viewport);
+        popup.content = content;
+        CloseButton(panel, popup);
+        return popup.SceneObject;
+    }
+}

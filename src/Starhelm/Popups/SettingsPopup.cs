@@ -1,0 +1,87 @@
+using Starhelm.App;
+using Starhelm.Audio;
+using Starhelm.Engine.Core;
+using Starhelm.Engine.Scenes;
+using Starhelm.Engine.Ui;
+using L10n = Starhelm.Localization.Localization;
+
+namespace Starhelm.Popups;
+
+/// <summary>Music and effects on or off, the credits, and signing in to the game services with their achievements.</summary>
+public sealed class SettingsPopup : Popup
+{
+    public DraggableSwitch? musicSwitch;
+    public DraggableSwitch? fxSwitch;
+    public SceneObject? playGamesButton;
+    public Text? playGamesButtonText;
+    public SceneObject? playGamesAchievementsButton;
+
+    protected override void PopupWillShow()
+    {
+        base.PopupWillShow();
+        var sounds = SoundManager.Instance;
+        // Setting the switches from the saved state sends no settings event.
+        musicSwitch?.Initialize(sounds is { MusicEnabled: true } ? 1 : 0);
+        fxSwitch?.Initialize(sounds is { FxEnabled: true } ? 1 : 0);
+        RefreshPlayGamesButtons();
+    }
+
+    public void SetMusicEnabled(int enabled)
+    {
+        var sounds = SoundManager.Instance;
+        if (sounds != null)
+            sounds.MusicEnabled = enabled != 0;
+        Analytics.Option("MUSIC", sounds?.MusicEnabled ?? enabled != 0);
+    }
+
+    public void SetFxEnabled(int enabled)
+    {
+        var sounds = SoundManager.Instance;
+        if (sounds != null)
+            sounds.FxEnabled = enabled != 0;
+        Analytics.Option("SFX", sounds?.FxEnabled ?? enabled != 0);
+    }
+
+    public void ShowAboutInfo()
+    {
+        PopupManager.Instance?.GetPopup<CreditsPopup>().Show();
+        Analytics.UiInteraction("Click", "SettingsPopup", "AboutButton", "About_From_Settings");
+    }
+
+    public void RefreshPlayGamesButtons()
+    {
+        var signedIn = GameServices.Platform.IsSignedIn;
+        playGamesButton?.SetActive(true);
+        if (playGamesButtonText != null)
+            playGamesButtonText.Value = L10n.Current.Get(signedIn ? "logout" : "login").ToUpperInvariant();
+        playGamesAchievementsButton?.SetActive(signedIn);
+    }
+
+    public void PlayGamesButtonClicked()
+    {
+        var services = GameServices.Platform;
+        var signedIn = services.IsSignedIn;
+        Analytics.UiInteraction("Click", "SettingsPopup", "LoginButton", signedIn ? "Log_Out" : "Log_In");
+        if (!signedIn)
+        {
+            Platform.Store.SetInt(GameServices.UserLoggedOutKey, 0);
+            GameServices.SignIn(_ =>
+            {
+                if (!IsDestroyed)
+                    RefreshPlayGamesButtons();
+            });
+        }
+        else
+        {
+            Platform.Store.SetInt(GameServices.UserLoggedOutKey, 1);
+            services.SignOut();
+            RefreshPlayGamesButtons();
+        }
+    }
+
+    public void ShowAchievementsUI()
+    {
+        GameServices.Platform.ShowAchievementsScreen();
+        Analytics.UiInteraction("Click", "SettingsPopup", "SocialAchievementsButton", "Achievements_From_Settings");
+    }
+}
