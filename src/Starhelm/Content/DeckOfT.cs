@@ -41,12 +41,44 @@ public abstract class Deck<T> : Deck, IEnumerable<T> where T : CollectibleElemen
         }
     }
 
+    // Every turn saves every element, but only a few change: each element's JSON is kept with the state it was
+    // written from and reused while that state is unchanged. The result is the same text as writing the whole
+    // map at once.
+    private readonly Dictionary<string, (OrderedDictionary<string, object?> State, string Json)> savedStates = new(StringComparer.Ordinal);
+    private readonly System.Text.StringBuilder stateText = new();
+
     public virtual void SaveElementsState()
     {
-        var state = new OrderedDictionary<string, object?>();
+        stateText.Clear();
+        stateText.Append('{');
+        var first = true;
         foreach (var element in elementsDictionary.Values)
-            state[element.id] = element.SerializeState();
-        Platform.Store.SetString(StateKey, JsonText.Write(state));
+        {
+            var state = element.SerializeState();
+            if (!savedStates.TryGetValue(element.id, out var saved) || !SameState(saved.State, state))
+                savedStates[element.id] = saved = (state, JsonText.Write(state));
+            if (!first)
+                stateText.Append(',');
+            first = false;
+            stateText.Append(JsonText.Write(element.id)).Append(':').Append(saved.Json);
+        }
+        stateText.Append('}');
+        Platform.Store.SetString(StateKey, stateText.ToString());
+    }
+
+    private static bool SameState(OrderedDictionary<string, object?> a, OrderedDictionary<string, object?> b)
+    {
+        if (a.Count != b.Count)
+            return false;
+        for (var i = 0; i < a.Count; i++)
+        {
+            var (keyA, valueA) = a.GetAt(i);
+            var (keyB, valueB) = b.GetAt(i);
+            // Only plain values compare equal; a list or map is always written afresh.
+            if (keyA != keyB || valueA is System.Collections.IEnumerable and not string || !Equals(valueA, valueB))
+                return false;
+        }
+        return true;
     }
 
     public T? GetElement(string elementId) => elementId == null ? null : elementsDictionary.GetValueOrDefault(elementId);
