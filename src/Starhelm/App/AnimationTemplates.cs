@@ -29,6 +29,10 @@ public static class AnimationTemplates
     private static readonly Color DoorSteel = Color.FromHex("#2a3a46");
     private static readonly Color DoorEdge = Color.FromHex("#5fd9cc");
 
+    // Where the steam breathes out of the opening door: low in the doorway, a little to each side.
+    private static readonly (float X, float Y, float Size)[] SteamPuffs =
+        [(-150f, -640f, 360f), (130f, -560f, 420f), (-30f, -420f, 320f), (210f, -720f, 300f), (-240f, -470f, 380f), (40f, -760f, 440f)];
+
     public static void Register(AssetLoader assets)
     {
         assets.RegisterTemplate(GameController.ShipIntroTemplate, BuildShipIntro);
@@ -93,10 +97,10 @@ public static class AnimationTemplates
             Fill(Rect(door, "Light", new Vector2(side < 0 ? 1f : 0f, 0.5f), new Vector2(40, 120), new Vector2(-side * 60f, 380)), DoorEdge.WithAlpha(0.55f));
         }
         var steam = Stretch(root, "Steam");
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < SteamPuffs.Length; i++)
         {
-            var puff = Rect(steam, "Puff" + i, new Vector2(0.5f, 0.5f), new Vector2(260 + 40 * i, 260 + 40 * i), new Vector2(-140 + 70 * i, -500 + 180 * i));
-            Fill(puff, Color.White.WithAlpha(0f), Sprite("UI/Gauges/HintDot"));
+            var (x, y, size) = SteamPuffs[i];
+            Fill(Rect(steam, "Puff" + i, new Vector2(0.5f, 0.5f), new Vector2(size, size), new Vector2(x, y)), Color.White.WithAlpha(0f), Sprite("UI/Gauges/HintDot"));
         }
 
         var lids = Stretch(root, "Lids");
@@ -110,19 +114,19 @@ public static class AnimationTemplates
 
         var clip = new AnimationClip("ShipIntro")
             // Eyes opening: the lids part, half close, then open wide.
-            .Track("Lids/Upper", AnimatedProperty.AnchoredY, Curves.Smooth((0f, -1000f), (0.9f, -1000f), (1.4f, -620f), (1.7f, -820f), (2.3f, 0f)))
-            .Track("Lids/Lower", AnimatedProperty.AnchoredY, Curves.Smooth((0f, 1000f), (0.9f, 1000f), (1.4f, 620f), (1.7f, 820f), (2.3f, 0f)))
-            .Track("Corridor", AnimatedProperty.ColorAlpha, Curves.Smooth((0f, 0f), (0.9f, 0f), (2.4f, 1f)))
+            .Track("Lids/Upper", AnimatedProperty.AnchoredY, Curves.Smooth((0f, -1000f), (1.2f, -1000f), (1.6f, -700f), (1.85f, -860f), (2.4f, 0f)))
+            .Track("Lids/Lower", AnimatedProperty.AnchoredY, Curves.Smooth((0f, 1000f), (1.2f, 1000f), (1.6f, 700f), (1.85f, 860f), (2.4f, 0f)))
+            .Track("Corridor", AnimatedProperty.ColorAlpha, Curves.Smooth((0f, 0f), (1.2f, 0f), (2.5f, 1f)))
             .Track("Corridor", AnimatedProperty.Scale, Curves.Smooth((0f, 1.18f), (4.4f, 1f)))
-            .Track("WakeUp", AnimatedProperty.GroupAlpha, Curves.Smooth((0f, 0f), (0.2f, 0f), (0.7f, 1f), (1.5f, 1f), (2.0f, 0f)))
+            .Track("WakeUp", AnimatedProperty.GroupAlpha, Curves.Smooth((0f, 0f), (0.15f, 0f), (0.5f, 1f), (0.95f, 1f), (1.2f, 0f)))
             // The cabin door slides open.
             .Track("Doors/DoorLeft", AnimatedProperty.AnchoredX, Curves.Smooth((0f, -280f), (2.5f, -280f), (2.62f, -300f), (3.5f, -860f)))
             .Track("Doors/DoorRight", AnimatedProperty.AnchoredX, Curves.Smooth((0f, 280f), (2.5f, 280f), (2.62f, 300f), (3.5f, 860f)))
             .Track("Doors", AnimatedProperty.Scale, Curves.Smooth((0f, 1f), (2.5f, 1f), (4.0f, 1.08f)));
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < SteamPuffs.Length; i++)
         {
-            var from = 2.5f + 0.08f * i;
-            clip.Track("Steam/Puff" + i, AnimatedProperty.ColorAlpha, Curves.Smooth((0f, 0f), (from, 0f), (from + 0.35f, 0.45f), (from + 1.3f, 0f)))
+            var from = 2.5f + 0.07f * i;
+            clip.Track("Steam/Puff" + i, AnimatedProperty.ColorAlpha, Curves.Smooth((0f, 0f), (from, 0f), (from + 0.3f, 0.28f), (from + 1.3f, 0f)))
                 .Track("Steam/Puff" + i, AnimatedProperty.Scale, Curves.Smooth((0f, 0.4f), (from, 0.4f), (from + 1.3f, 1.6f)));
         }
         clip.Track("", AnimatedProperty.GroupAlpha, Curves.Smooth((0f, 1f), (3.7f, 1f), (IntroLength, 0f)))

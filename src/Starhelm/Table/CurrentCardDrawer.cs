@@ -354,7 +354,8 @@ public sealed class CurrentCardDrawer : Component, ICardView
         var clock = tutorialAnimationDuration / 2f;
         while (true)
         {
-            if (abortTutorialAnimation)
+            // A finger already on the card (it touched down while the card was still coming in) ends the demonstration too.
+            if (abortTutorialAnimation || gestureStarted)
             {
                 abortTutorialAnimation = false;
                 RemoveTutorialHand();
