@@ -47,6 +47,8 @@ public static class GameSceneBuilder
             c.newCardsAnimation = AnimationTemplates.NewCardsAnimation;
         });
         BindPopups(table!.Hud);
+        // A finger on a popup must not drag the card underneath.
+        table.Card.isShowingPopup = () => PopupManager.Instance is { IsShowingPopup: true };
         BuildDebugInfo(canvas);
 
         if (Autoplay is { } autoplay)
@@ -58,7 +60,7 @@ public static class GameSceneBuilder
                 p.popups = new AutoPlayPopups();
             });
         }
-        Log.DebugLine($"[Game] Scene built; captain {GameController.CaptainNumber} \"{GameController.CaptainName}\", year {GameController.TotalTime}.");
+        Log.Info($"[Game] Scene built; captain {GameController.CaptainNumber} \"{GameController.CaptainName}\", year {GameController.TotalTime}.");
         _ = controller;
     }
 
