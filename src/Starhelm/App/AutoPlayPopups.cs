@@ -16,7 +16,7 @@ public sealed class AutoPlayPopups : IAutoPlayPopups
     public void HideGameOver()
     {
         if (Manager?.GetActivePopup<GameOverPopup>() is { IsShown: true } popup)
-            popup.BackButtonClicked();
+            popup.Hide();
     }
 
     private static Popup? Timeline()
