@@ -100,7 +100,7 @@ public static class AnimationTemplates
         for (var i = 0; i < SteamPuffs.Length; i++)
         {
             var (x, y, size) = SteamPuffs[i];
-            Fill(Rect(steam, "Puff" + i, new Vector2(0.5f, 0.5f), new Vector2(size, size), new Vector2(x, y)), Color.White.WithAlpha(0f), Sprite("UI/Gauges/HintDot"));
+            Fill(Rect(steam, "Puff" + i, new Vector2(0.5f, 0.5f), new Vector2(size, size), new Vector2(x, y)), Color.FromHex("#cfe7ea").WithAlpha(0f), Sprite("UI/Gauges/HintDot"));
         }
 
         var lids = Stretch(root, "Lids");
@@ -126,7 +126,7 @@ public static class AnimationTemplates
         for (var i = 0; i < SteamPuffs.Length; i++)
         {
             var from = 2.5f + 0.07f * i;
-            clip.Track("Steam/Puff" + i, AnimatedProperty.ColorAlpha, Curves.Smooth((0f, 0f), (from, 0f), (from + 0.3f, 0.28f), (from + 1.3f, 0f)))
+            clip.Track("Steam/Puff" + i, AnimatedProperty.ColorAlpha, Curves.Smooth((0f, 0f), (from, 0f), (from + 0.3f, 0.16f), (from + 1.3f, 0f)))
                 .Track("Steam/Puff" + i, AnimatedProperty.Scale, Curves.Smooth((0f, 0.4f), (from, 0.4f), (from + 1.3f, 1.6f)));
         }
         clip.Track("", AnimatedProperty.GroupAlpha, Curves.Smooth((0f, 1f), (3.7f, 1f), (IntroLength, 0f)))
