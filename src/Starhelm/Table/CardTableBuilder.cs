@@ -224,7 +224,9 @@ public static class CardTableBuilder
     private static (CurrentCardDrawer Card, ResponseHolder Left, ResponseHolder Right) BuildCard(SceneObject contents, TextWriter writer)
     {
         var assets = Platform.Assets;
-        var cardObject = Place(contents, "Card", new Vector2(0.5f, 0.5f), new Vector2(CardSize, CardSize), new Vector2(0, CardCentreY));
+        // The card view puts its own rect back to the origin after every answer, so its place is held by a slot.
+        var slot = Place(contents, "CardSlot", new Vector2(0.5f, 0.5f), new Vector2(CardSize, CardSize), new Vector2(0, CardCentreY));
+        var cardObject = Place(slot, "Card", new Vector2(0.5f, 0.5f), new Vector2(CardSize, CardSize), Vector2.Zero);
         var back = AddImage(Stretch(cardObject, "Back"), Color.White, assets.LoadSprite("UI/Card/CardBack"));
         back.Face = FaceVisibility.BackOnly;
         var body = AddImage(Stretch(cardObject, "Background", 14, 14, 14, 14), CardBody);
