@@ -18,6 +18,7 @@ public sealed class SystemInitialization : UIController
 {
     public const string ExitParameter = "Exit";
     public const string GameSceneName = "Game";
+    public const float IntroElementsFadeTime = 0.5f;
 
     public ContentGroup? introElements;
     public ScrollingLines? linesRenderer;
@@ -90,6 +91,12 @@ public sealed class SystemInitialization : UIController
         starsAnimator?.SetBool(ExitParameter, true);
         if (uiContents != null)
             uiContents.Interactable = false;
+        // The controls step aside first so the title and the stars have the screen for their exit.
+        if (introElements != null)
+        {
+            var group = introElements;
+            this.Animate(IntroElementsFadeTime, p => group.Alpha = 1f - p, EaseType.Linear);
+        }
         this.DoAfterSeconds(effectOutDelay, () => Engine.LoadScene(GameSceneName));
     }
 

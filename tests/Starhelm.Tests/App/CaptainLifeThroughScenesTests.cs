@@ -47,6 +47,8 @@ public sealed class CaptainLifeThroughScenesTests
         Assert.True(world.Find("Title").GetComponent<Animator>()!.GetBool(SystemInitialization.ExitParameter));
         world.StepSeconds(1.9f);
         Assert.Equal(StartSceneBuilder.Name, world.Engine.ActiveScene.Name);
+        Assert.Equal(0f, world.Find("IntroElements").GetComponent<ContentGroup>()!.Alpha);
+        Assert.True(world.Find("Stars").GetComponent<Animator>()!.IsInState("Exit"));
         world.StepSeconds(0.2f);
         Assert.Equal(GameSceneBuilder.Name, world.Engine.ActiveScene.Name);
 
