@@ -23,6 +23,12 @@ public sealed class CommandLine
 
     public bool Autoplay { get; private set; }
 
+    public int AutoplayCardsPerSecond { get; private set; } = 4;
+
+    public bool AutoplayBalance { get; private set; }
+
+    public bool NoAnalytics { get; private set; }
+
     public float? ScreenshotAfter { get; private set; }
 
     public string? ScreenshotPath { get; private set; }
@@ -38,8 +44,11 @@ public sealed class CommandLine
           --fullscreen                   start in full screen
           --lang CODE                    en, es, fr, de, pt, it, zh or ja (default: the system's language)
           --seed N                       seed the random draws
-          --scene NAME                   start in this scene
+          --scene NAME                   start in this scene (Start, Game, Menu, or a gallery: gallery, table, popups)
           --autoplay                     let the automatic player play
+          --autoplay-cps N               cards it answers per second (default 4)
+          --autoplay-balance             it keeps the gauges near the middle instead of answering at random
+          --no-analytics                 record no analytics events (otherwise appended to analytics.jsonl)
           --screenshot-after SECONDS PATH   write a screenshot after that much play time
           --quit-after-screenshot        then close
           --help                         this text
@@ -96,6 +105,17 @@ public sealed class CommandLine
                     break;
                 case "--autoplay":
                     result.Autoplay = true;
+                    break;
+                case "--autoplay-cps":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var cps) || cps < 1 || cps > 60)
+                        return Fail("--autoplay-cps takes a whole number of cards per second from 1 to 60.", out error);
+                    result.AutoplayCardsPerSecond = cps;
+                    break;
+                case "--autoplay-balance":
+                    result.AutoplayBalance = true;
+                    break;
+                case "--no-analytics":
+                    result.NoAnalytics = true;
                     break;
                 case "--screenshot-after":
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0)

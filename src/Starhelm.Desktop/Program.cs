@@ -1,14 +1,18 @@
+using Starhelm.App;
 using Starhelm.Desktop.Gallery;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.MonoGame;
+using Starhelm.Engine.Services;
 using Starhelm.Engine.Storage;
 
 namespace Starhelm.Desktop;
 
 public static class Program
 {
-    /// <summary>The scene shown when none is asked for, until the game registers its start-up scene.</summary>
-    public const string DefaultScene = GalleryScene.Name;
+    /// <summary>The scene shown when none is asked for: the start screen.</summary>
+    public const string DefaultScene = StartSceneBuilder.Name;
+
+    public const string AnalyticsFileName = "analytics.jsonl";
 
     public static int Main(string[] args)
     {
@@ -36,7 +40,15 @@ public static class Program
         if (options.Language is { } lang)
             Platform.DeviceLanguage = LanguageName(lang);
 
+        using var analytics = options.NoAnalytics ? null : new JsonLinesAnalyticsService(Path.Combine(dataDir, AnalyticsFileName));
+        SystemInitialization.InitializeGame(analytics ?? (IAnalyticsService)new NullAnalyticsService(), BuildSettings.FromEnvironment());
+        if (options.Autoplay)
+            GameSceneBuilder.Autoplay = new AutoplaySettings(options.AutoplayCardsPerSecond, options.AutoplayBalance);
+
         var engine = new Engine.Engine();
+        StartSceneBuilder.Register(engine);
+        GameSceneBuilder.Register(engine);
+        MenuSceneBuilder.Register(engine);
         GalleryScene.Register(engine, options.Language ?? "en");
         PopupGalleryScene.Register(engine);
         TableGalleryScene.Register(engine);

@@ -104,9 +104,11 @@ public sealed class IAPlayer : Component
             var game = GameController.Instance;
             if (game == null)
                 yield break;
-            if (game.LockInput)
+            // The turn's popups and a death are tested before the lock: the card view holds the lock from the swipe
+            // until the next card, which comes only once those popups are closed.
+            if (popups != null && !game.GameOver && popups.PressBackOnShowingInfoPopup())
             {
-                yield return null;
+                yield return Wait.Seconds(PopupWait);
             }
             else if (game.GameOver)
             {
@@ -119,9 +121,9 @@ public sealed class IAPlayer : Component
                     popups.HideTimeline();
                 yield return Wait.Seconds(PopupWait);
             }
-            else if (popups != null && popups.PressBackOnShowingInfoPopup())
+            else if (game.LockInput)
             {
-                yield return Wait.Seconds(PopupWait);
+                yield return null;
             }
             else if (popups != null && popups.IsTimelineShowing)
             {

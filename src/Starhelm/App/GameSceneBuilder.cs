@@ -1,0 +1,131 @@
+using System.Numerics;
+using Starhelm.Audio;
+using Starhelm.Engine.Core;
+using Starhelm.Engine.Rendering;
+using Starhelm.Engine.Scenes;
+using Starhelm.Engine.Ui;
+using Starhelm.Popups;
+using Starhelm.Rules;
+using Starhelm.Table;
+using static Starhelm.Popups.PopupLayout;
+
+namespace Starhelm.App;
+
+/// <summary>
+/// The "Game" scene: the card table wired into the rules, the scene's popups behind every control, the debug
+/// card trace in debug builds, and the automatic player when the game was started with it.
+/// </summary>
+public static class GameSceneBuilder
+{
+    public const string Name = SystemInitialization.GameSceneName;
+
+    /// <summary>Drawn above the animation templates and below the popups.</summary>
+    public const int SuccessorSortOrder = 150;
+
+    /// <summary>Set when the automatic player should play every game scene.</summary>
+    public static AutoplaySettings? Autoplay { get; set; }
+
+    public static void Register(Engine.Engine engine) => engine.RegisterScene(Name, Build);
+
+    public static void Build(Scene scene)
+    {
+        SceneTemplates.RegisterAll(Platform.Assets);
+        var sounds = SoundManager.Instance;
+        // The popups first: the controller's first steps may already show one.
+        PopupManager.CreateIn(scene);
+
+        var canvas = new SceneObject("Canvas", scene, rectTransform: true);
+        R(canvas).Stretch();
+        CardTable? table = null;
+        var holder = new SceneObject("GameController", scene);
+        var controller = holder.AddComponent<GameController>(c =>
+        {
+            table = CardTableBuilder.Build(canvas);
+            table.WireInto(c);
+            c.popups = new GamePopups();
+            c.soundEffects = sounds;
+            c.newCardsAnimation = AnimationTemplates.NewCardsAnimation;
+        });
+        BindPopups(table!.Hud);
+        // A finger on a popup must not drag the card underneath.
+        table.Card.isShowingPopup = () => PopupManager.Instance is { IsShowingPopup: true };
+        BuildDebugInfo(canvas);
+
+        if (Autoplay is { } autoplay)
+        {
+            holder.AddComponent<IAPlayer>(p =>
+            {
+                p.Configure(autoplay.CardsPerSecond, int.MaxValue, IAPlayer.PlayTimeType.Years, ignoreRarity: false,
+                    tryAvoidNextCard: false, tryBalanceResources: autoplay.BalanceResources);
+                p.popups = new AutoPlayPopups();
+            });
+        }
+        Log.Info($"[Game] Scene built; captain {GameController.CaptainNumber} \"{GameController.CaptainName}\", year {GameController.TotalTime}.");
+        _ = controller;
+    }
+
+    private static void BindPopups(GameUIController hud)
+    {
+        hud.ShowDeathPopupHandler = (death, cause) => PopupManager.Instance?.GetPopup<GameOverPopup>().Show(death, cause);
+        hud.ShowSettingsPopupHandler = onHide =>
+        {
+            if (PopupManager.Instance is { } popups)
+                popups.GetPopup<SettingsPopup>().Show(onHide);
+            else
+                onHide();
+        };
+        hud.ShowResourceInfoPopupHandler = (resource, icon) => PopupManager.Instance?.GetPopup<ResourceInfoPopup>().Show(resource, icon);
+        hud.ShowActivableModificatorInfoHandler = (modificator, showActivate) =>
+            PopupManager.Instance?.GetPopup<ActivableModificatorInfoPopup>().Show(modificator, showActivate);
+        hud.ShowActivableModificatorsPopupHandler = () => PopupManager.Instance?.GetPopup<ActivableModificatorsPopup>().Show();
+    }
+
+    private static void BuildDebugInfo(SceneObject canvas)
+    {
+        if (!Log.IsDebugBuild)
+            return;
+        var o = Rect(canvas, "GameDebugInfo", new Vector2(0f, 0f), new Vector2(520, 70), new Vector2(16, 268), new Vector2(0f, 0f));
+        o.AddComponent<ContentGroup>(g => g.BlocksRaycasts = false);
+        var text = Label(o, "", 22, Steel.WithAlpha(0.7f), TextAnchor.LowerLeft);
+        text.Wrap = false;
+        o.AddComponent<GameDebugInfo>(d => d.cardsStack = text);
+    }
+
+    /// <summary>
+    /// After the death report: the HUD fades, the successor is introduced, and the new command begins with the
+    /// HUD and the first card fading back in.
+    /// </summary>
+    public static void StartSuccessorCommand()
+    {
+        var game = GameController.Instance;
+        if (game == null || !game.GameOver)
+            return;
+        var hud = game.uiController;
+        void Begin()
+        {
+            if (game.IsDestroyed)
+                return;
+            game.StartNewCaptainCommand();
+            hud?.ShowHUD(showCardInfo: true, animate: true);
+        }
+        var root = new SceneObject("Successor", game.SceneObject.Scene, rectTransform: true) { SortOrder = SuccessorSortOrder };
+        R(root).Stretch();
+        var copy = Platform.Assets.Instantiate(AnimationTemplates.NewCaptainAnimation, root);
+        var animation = copy?.GetComponent<GenericAnimation>();
+        if (animation == null)
+        {
+            root.Destroy();
+            Begin();
+            return;
+        }
+        hud?.HideHUD(hideCardInfo: true, animate: true);
+        animation.PlayAnimation(() =>
+        {
+            root.Destroy();
+            Begin();
+        });
+    }
+
+    /// <summary>A placeholder colour for a screen whose art is missing.</summary>
+    internal static readonly Color Backdrop = Color.FromHex("#0b141b");
+}
