@@ -134,9 +134,12 @@ public sealed class CaptainLifeThroughScenesTests
 
         world.StepSeconds(0.5f);
         world.Click(CloseButtonOf(gameOver));
-        world.StepSeconds(0.6f);
-        Assert.NotNull(world.Find(AnimationTemplates.NewCaptainAnimation));
+        // The timeline popup reveals the last years, then offers a new mission.
+        world.StepUntil(() => PopupManager.Instance!.GetActivePopup<Starhelm.Timeline.TimelinePopup>() is { IsNewMissionInteractable: true }, "the timeline's new-mission control");
+        var timeline = PopupManager.Instance!.GetActivePopup<Starhelm.Timeline.TimelinePopup>()!;
+        world.Click(timeline.newMissionButton!.SceneObject);
         world.StepUntil(() => Playable(world), "the successor's first card");
+        Assert.Single(world.Recorder.Events, e => e.Name == "uiInteraction" && (string?)e["UIName"] == "NewMission_From_Death");
         Assert.Equal(GameController.NewCaptainTutorialCardId, GameController.CurrentCard?.id);
         Assert.False(Game.GameOver);
         Assert.Equal(Platform.Store.GetString("CaptainName"), GameController.CaptainName);
