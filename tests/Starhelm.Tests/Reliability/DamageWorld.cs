@@ -1,0 +1,147 @@
+using System.Numerics;
+using Starhelm.App;
+using Starhelm.Engine.Assets;
+using Starhelm.Engine.Core;
+using Starhelm.Engine.Input;
+using Starhelm.Engine.Scenes;
+using Starhelm.Engine.Storage;
+using Starhelm.Engine.Ui;
+using Starhelm.Rules;
+using Starhelm.Table;
+using Starhelm.Tests.Content;
+using Starhelm.Tests.Rules;
+using Starhelm.Util;
+
+namespace Starhelm.Tests.Reliability;
+
+/// <summary>
+/// The rules fixture copied to a folder of its own, so a test can damage any file of it, and a real store file
+/// beside it. <see cref="Start"/> opens the store and starts the real rules on the real card table.
+/// </summary>
+public sealed class DamageWorld : IDisposable
+{
+    private readonly RulesWorld rules;
+    private readonly TempFolder folder = new();
+    private KeyValueStore? store;
+
+    public DamageWorld()
+    {
+        rules = new RulesWorld();
+        rules.Screen.Popups.CloseAtOnce = true;
+        AssetsRoot = folder.File("assets");
+        GameWorld.CopyDirectory(RulesWorld.FixtureFolder(), AssetsRoot);
+        // The table's own lines and the first cards' names, so a healthy start logs nothing at all.
+        File.AppendAllText(Asset("Translations.csv"), string.Join("\n",
+            "year,Year", "years_in_command,Years in command", "Food_name,Food", "Crew_name,Crew", "Metropolis_name,Metropolis",
+            "Planet_name,Planet", "First_Official,First officer", "Engineer,Engineer", "Scientific,Scientist", "Medic,Medic",
+            "Card_Tutorial_EnergyFood_desc,The stores run low.", "Card_Drain_Food_desc,The stores drain.") + "\n");
+        SavePath = folder.File("save/Starhelm.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(SavePath)!);
+        SwipeDragRecognizer.ResetForTests();
+        UIController.ResetForTests();
+        Singleton<AppConfig>.ResetForTests();
+    }
+
+    public string AssetsRoot { get; }
+
+    public string SavePath { get; }
+
+    public string SaveFolder => Path.GetDirectoryName(SavePath)!;
+
+    public RecordingLogSink LogLines => rules.LogLines;
+
+    public GameController? Controller { get; private set; }
+
+    public CardTable Table { get; private set; } = null!;
+
+    public Starhelm.Engine.Engine Engine => rules.Engine;
+
+    public string Asset(string relative) => Path.Combine(AssetsRoot, relative);
+
+    /// <summary>Writes a store file with these values, as an earlier run would have saved them.</summary>
+    public void SaveBefore(Action<KeyValueStore> fill)
+    {
+        using var earlier = KeyValueStore.OpenFile(SavePath);
+        fill(earlier);
+        Assert.True(earlier.Save());
+    }
+
+    /// <summary>Opens the store, builds the table and wakes the rules, then steps until the first card can be answered.</summary>
+    public void Start()
+    {
+        store = KeyValueStore.OpenFile(SavePath);
+        Platform.Store = store;
+        Platform.Assets = new AssetLoader(AssetsRoot);
+        Engine.ScreenSize = new Vector2(1080, 1920);
+        Engine.RegisterScene("Game", _ => { });
+        Engine.LoadScene("Game");
+        var canvas = new SceneObject("Canvas", Engine.ActiveScene, rectTransform: true);
+        ((RectTransform)canvas.Transform).Stretch();
+        events = new EventSystem(Engine);
+        Controller = new SceneObject("GameController", Engine.ActiveScene).AddComponent<GameController>(c =>
+        {
+            Table = CardTableBuilder.Build(canvas);
+            Table.WireInto(c);
+            c.popups = rules.Screen.Popups;
+            c.soundEffects = rules.Screen.Sounds;
+        });
+        Step();
+        Settle();
+    }
+
+    private EventSystem? events;
+
+    public void Step(int frames = 1) => rules.Step(frames);
+
+    public void Settle(int maxFrames = 600)
+    {
+        for (var i = 0; i < maxFrames && (Controller!.LockInput || Table.Card.OutAnimationInProgress); i++)
+            Step();
+        Assert.False(Controller!.LockInput, "the input lock never came free");
+    }
+
+    /// <summary>A card is on the table, shown, and answering it by keyboard plays the turn through.</summary>
+    public void AnswerACard()
+    {
+        var card = GameController.CurrentCard;
+        Assert.NotNull(card);
+        Assert.Equal(card.CharacterName, Table.Card.characterNameText!.Value);
+        var year = GameController.TotalTime;
+        // A slow drag to the right past the choosing distance, then lifted.
+        var from = new Vector2(0.5f, 0.45f);
+        var to = from + new Vector2(0.09f, 0f);
+        Touch(TouchPhase.Began, from);
+        for (var i = 0; i < 8; i++)
+            Touch(TouchPhase.Stationary, from);
+        for (var i = 1; i <= 30; i++)
+            Touch(TouchPhase.Moved, Vector2.Lerp(from, to, i / 30f));
+        for (var i = 0; i < 8; i++)
+            Touch(TouchPhase.Stationary, to);
+        Touch(TouchPhase.Ended, to);
+        rules.StepSeconds(1.2f);
+        Settle();
+        Assert.NotNull(GameController.CurrentCard);
+        Assert.True(GameController.TotalTime != year || GameController.CurrentCard != card, "the answer was not played");
+    }
+
+    private void Touch(TouchPhase phase, Vector2 viewport)
+    {
+        Engine.Input.FeedTouch(new Touch(0, phase, viewport));
+        Step();
+    }
+
+    /// <summary>The warnings and errors logged so far.</summary>
+    public List<string> Problems() =>
+        LogLines.Lines.Where(l => l.Level is LogLevel.Warning or LogLevel.Error).Select(l => l.Message).ToList();
+
+    public void Dispose()
+    {
+        events?.Detach();
+        SwipeDragRecognizer.ResetForTests();
+        UIController.ResetForTests();
+        Singleton<AppConfig>.ResetForTests();
+        rules.Dispose();
+        store?.Dispose();
+        folder.Dispose();
+    }
+}
