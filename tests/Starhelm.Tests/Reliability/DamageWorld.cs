@@ -30,11 +30,20 @@ public sealed class DamageWorld : IDisposable
         rules.Screen.Popups.CloseAtOnce = true;
         AssetsRoot = folder.File("assets");
         GameWorld.CopyDirectory(RulesWorld.FixtureFolder(), AssetsRoot);
-        // The table's own lines and the first cards' names, so a healthy start logs nothing at all.
-        File.AppendAllText(Asset("Translations.csv"), string.Join("\n",
-            "year,Year", "years_in_command,Years in command", "Food_name,Food", "Crew_name,Crew", "Metropolis_name,Metropolis",
-            "Planet_name,Planet", "First_Official,First officer", "Engineer,Engineer", "Scientific,Scientist", "Medic,Medic",
-            "Card_Tutorial_EnergyFood_desc,The stores run low.", "Card_Drain_Food_desc,The stores drain.") + "\n");
+        // The table's own lines and every card's text and character, so a healthy start logs nothing at all.
+        var lines = new List<string> { "year,Year", "years_in_command,Years in command" };
+        lines.AddRange(Enum.GetNames<Starhelm.Content.ResourceType>().Select(r => $"{r}_name,{r}"));
+        var cards = Starhelm.Engine.Json.JsonText.ParseObject(File.ReadAllText(Asset("CardsJsonDefinitions.json")))!;
+        foreach (var (id, record) in cards)
+        {
+            lines.Add($"Card_{id}_desc,Card {id}.");
+            if (record is IDictionary<string, object?> map && map.TryGetValue("character", out var c) && c is string character)
+                lines.Add($"{character},{character}");
+        }
+        var present = Directory.GetFiles(AssetsRoot, "*.csv").Where(f => !f.EndsWith("CaptainNames.csv", StringComparison.Ordinal))
+            .SelectMany(File.ReadLines).Select(l => l.Split(',')[0]).ToHashSet();
+        File.AppendAllText(Asset("Translations.csv"),
+            string.Join("\n", lines.DistinctBy(l => l.Split(',')[0]).Where(l => !present.Contains(l.Split(',')[0]))) + "\n");
         SavePath = folder.File("save/Starhelm.db");
         Directory.CreateDirectory(Path.GetDirectoryName(SavePath)!);
         SwipeDragRecognizer.ResetForTests();
@@ -66,8 +75,37 @@ public sealed class DamageWorld : IDisposable
         Assert.True(earlier.Save());
     }
 
+    /// <summary>A save in the middle of a mission (year 3040, the second captain, "Drain_Food" on the table), one value damaged.</summary>
+    public void SaveMidMission(string? damagedKey = null, object? damagedValue = null)
+    {
+        SaveBefore(store =>
+        {
+            store.SetInt("TotalTime", 3040);
+            // The history is read when a captain takes command: the one before has just died.
+            store.SetString("CaptainName", damagedKey == "TimelineHistory" ? "" : "Brenna Holt");
+            store.SetInt("CaptainCommandTime", 12);
+            store.SetInt("CaptainNumber", 2);
+            store.SetString("Location", "Ship");
+            store.SetString("CurrentCard", "Drain_Food");
+            store.SetString("SubsetOpened", "Generic");
+            store.SetString("ActiveModificators", "");
+            store.SetInt(GameController.IntroTutorialKey, 1);
+            foreach (var resource in Enum.GetValues<Starhelm.Content.ResourceType>())
+            {
+                store.SetInt(resource.ToString(), 40);
+                store.SetInt(GameController.ResourceTutorialKey(resource), 1);
+            }
+            if (damagedKey == null)
+                return;
+            if (damagedValue is int number)
+                store.SetInt(damagedKey, number);
+            else
+                store.SetString(damagedKey, (string)damagedValue!);
+        });
+    }
+
     /// <summary>Opens the store, builds the table and wakes the rules, then steps until the first card can be answered.</summary>
-    public void Start()
+    public void Start(bool settle = true)
     {
         store = KeyValueStore.OpenFile(SavePath);
         Platform.Store = store;
@@ -86,7 +124,8 @@ public sealed class DamageWorld : IDisposable
             c.soundEffects = rules.Screen.Sounds;
         });
         Step();
-        Settle();
+        if (settle)
+            Settle();
     }
 
     private EventSystem? events;
