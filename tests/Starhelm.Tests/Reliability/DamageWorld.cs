@@ -105,7 +105,7 @@ public sealed class DamageWorld : IDisposable
     }
 
     /// <summary>Opens the store, builds the table and wakes the rules, then steps until the first card can be answered.</summary>
-    public void Start(bool settle = true)
+    public void Start(bool settle = true, bool realSounds = false)
     {
         store = KeyValueStore.OpenFile(SavePath);
         Platform.Store = store;
@@ -116,12 +116,15 @@ public sealed class DamageWorld : IDisposable
         var canvas = new SceneObject("Canvas", Engine.ActiveScene, rectTransform: true);
         ((RectTransform)canvas.Transform).Stretch();
         events = new EventSystem(Engine);
+        var sounds = realSounds
+            ? Starhelm.Audio.SoundManagerTemplate.Build(new SceneObject("Sounds", Engine.ActiveScene)).GetComponent<Starhelm.Audio.SoundManager>()
+            : null;
         Controller = new SceneObject("GameController", Engine.ActiveScene).AddComponent<GameController>(c =>
         {
             Table = CardTableBuilder.Build(canvas);
             Table.WireInto(c);
             c.popups = rules.Screen.Popups;
-            c.soundEffects = rules.Screen.Sounds;
+            c.soundEffects = sounds != null ? sounds : rules.Screen.Sounds;
         });
         Step();
         if (settle)
@@ -179,6 +182,7 @@ public sealed class DamageWorld : IDisposable
         SwipeDragRecognizer.ResetForTests();
         UIController.ResetForTests();
         Singleton<AppConfig>.ResetForTests();
+        Starhelm.Audio.SoundManager.ResetForTests();
         rules.Dispose();
         store?.Dispose();
         folder.Dispose();

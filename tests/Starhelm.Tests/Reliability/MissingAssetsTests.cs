@@ -58,17 +58,23 @@ public sealed class MissingAssetsTests : IDisposable
         Assert.Contains("\"Modificator/Gameplay/../../outside\"", problem, StringComparison.Ordinal);
     }
 
+    private static string ShippedAssets([System.Runtime.CompilerServices.CallerFilePath] string file = "") =>
+        Path.Combine(Path.GetDirectoryName(file)!, "..", "..", "..", "assets");
+
     [Fact]
     public void With_the_silent_device_and_the_default_metrics_the_game_plays_on()
     {
         Assert.IsType<SilentAudioDevice>(AudioSystem.Device);
         Assert.IsType<ApproximateFontMetrics>(world.Engine.FontMetrics);
+        // The game's own sounds, played by the real sound manager into no device at all.
+        Starhelm.Tests.Content.GameWorld.CopyDirectory(Path.Combine(ShippedAssets(), "Audio"), world.Asset("Audio"));
         world.SaveMidMission();
 
-        world.Start();
+        world.Start(realSounds: true);
         world.AnswerACard();
 
         Assert.Empty(world.Problems());
+        Assert.NotNull(AudioSystem.LoadClip("Audio/" + Directory.GetFiles(world.Asset("Audio"), "*.wav").Select(Path.GetFileNameWithoutExtension).First()));
         Assert.NotEqual("", world.Table.Card.characterNameText!.Value);
     }
 }
