@@ -112,6 +112,9 @@ public abstract class Deck<T> : Deck, IEnumerable<T> where T : CollectibleElemen
     /// <summary>The parsed stored value, or null when it cannot be read (the text is then kept aside).</summary>
     protected static object? ReadStoredJson(string key, string defaultText)
     {
+        // A number where the JSON text belongs is as unreadable as broken JSON.
+        if (Platform.Store.TryGetValue(key, out var stored) && stored.IsInt)
+            return null;
         var text = Platform.Store.GetString(key, defaultText);
         if (text.Length == 0)
             text = defaultText;
@@ -121,8 +124,8 @@ public abstract class Deck<T> : Deck, IEnumerable<T> where T : CollectibleElemen
     // A damaged saved value is put aside under "{key}Unreadable" before the next save overwrites it.
     protected static void KeepUnreadable(string key, string why)
     {
-        var text = Platform.Store.GetString(key, "");
-        Platform.Store.SetString(key + "Unreadable", text);
+        Platform.Store.TryGetValue(key, out var stored);
+        Platform.Store.SetString(key + "Unreadable", stored.ToString());
         Log.Error($"[Deck] The stored \"{key}\" cannot be read ({why}); it is kept under \"{key}Unreadable\" and the deck starts from its definitions.");
     }
 }

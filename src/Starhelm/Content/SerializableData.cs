@@ -30,7 +30,12 @@ public abstract class SerializableData
     {
         var asset = DefinitionAssetOf(typeof(T));
         var text = Platform.Assets.LoadText(asset);
-        return text == null ? [] : ReadFromJsonText<T>(asset, text);
+        if (text == null)
+        {
+            ContentErrors.Report(asset, "", "", "the definition file is missing; there are no records of this kind");
+            return [];
+        }
+        return ReadFromJsonText<T>(asset, text);
     }
 
     /// <summary>The records of a definition text as read from <paramref name="asset"/>; mistakes are content errors.</summary>

@@ -4,8 +4,8 @@ namespace Starhelm.Localization;
 
 /// <summary>
 /// Reads one CSV record at a time: comma-separated fields, double quotes around fields that hold commas or line
-/// breaks, doubled quotes inside quoted text, and backslash-n standing for a line break. Never reports errors:
-/// a record left open at the end of the text is dropped.
+/// breaks, doubled quotes inside quoted text, and backslash-n standing for a line break. Never throws: a record
+/// left open at the end of the text is dropped, and <see cref="OpenRecordLine"/> tells where it began.
 /// </summary>
 public sealed class CsvRecordReader
 {
@@ -16,6 +16,9 @@ public sealed class CsvRecordReader
     {
         bytes = Encoding.UTF8.GetBytes(text ?? "");
     }
+
+    /// <summary>The line (from 1) where a record began that a quote left open to the end of the text; 0 when none.</summary>
+    public int OpenRecordLine { get; private set; }
 
     /// <summary>The next record's fields, or null at the end of the text.</summary>
     public List<string>? ReadRecord()
@@ -28,6 +31,7 @@ public sealed class CsvRecordReader
         if (position >= bytes.Length)
             return null;
 
+        var recordStart = position;
         var fields = new List<string>();
         var field = new StringBuilder();
         var inQuotes = false;
@@ -94,7 +98,10 @@ public sealed class CsvRecordReader
             if (endedWithCarriageReturn && position < bytes.Length && bytes[position] == '\n')
                 position++;
             if (position >= bytes.Length)
+            {
+                OpenRecordLine = 1 + bytes.AsSpan(0, recordStart).Count((byte)'\n');
                 return null;
+            }
             field.Append('\n');
             line = ReadLine(out endedWithCarriageReturn);
         }

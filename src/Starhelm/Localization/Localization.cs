@@ -95,7 +95,7 @@ public sealed class Localization : Singleton<Localization>
             if (mDictionary.Count == 0)
             {
                 foreach (var table in TableFiles)
-                    LoadCSV(Platform.Assets.LoadText(table), mDictionary);
+                    LoadCSV(Platform.Assets.LoadText(table), mDictionary, null, table);
             }
             SelectLanguage(value);
             localizationHasBeenSet = true;
@@ -181,7 +181,14 @@ public sealed class Localization : Singleton<Localization>
     public static void LoadCSV(string? asset, Dictionary<string, string[]>? dictionary) => LoadCSV(asset, dictionary, null);
 
     /// <summary>Loads one table into the map; <paramref name="onRepeatedKey"/> hears of keys already present.</summary>
-    public static Dictionary<string, string[]> LoadCSV(string? asset, Dictionary<string, string[]>? dictionary, Action<string>? onRepeatedKey)
+    public static Dictionary<string, string[]> LoadCSV(string? asset, Dictionary<string, string[]>? dictionary, Action<string>? onRepeatedKey) =>
+        LoadCSV(asset, dictionary, onRepeatedKey, null);
+
+    /// <summary>
+    /// Loads one table; with its <paramref name="tableName"/> the columns are read by the header's language names
+    /// (so a table that lacks a language does not shift the others), and a quote left open or a missing column is logged.
+    /// </summary>
+    internal static Dictionary<string, string[]> LoadCSV(string? asset, Dictionary<string, string[]>? dictionary, Action<string>? onRepeatedKey, string? tableName)
     {
         dictionary ??= new Dictionary<string, string[]>(StringComparer.Ordinal);
         if (string.IsNullOrEmpty(asset))
@@ -193,12 +200,43 @@ public sealed class Localization : Singleton<Localization>
             Log.Error("El archivo de traducciones no es válido.");
             return dictionary;
         }
+        var columns = tableName == null ? null : HeaderColumns(record, tableName);
         while (record != null)
         {
-            AddCSV(record, SupportedLanguages.Length, dictionary, onRepeatedKey);
+            AddCSV(columns == null ? record : Reorder(record, columns), SupportedLanguages.Length, dictionary, onRepeatedKey);
             record = reader.ReadRecord();
         }
+        if (tableName != null && reader.OpenRecordLine > 0)
+            Log.Error($"[Localization] The table \"{tableName}\" has a quote left open in the record at line {reader.OpenRecordLine}; that record and the rest of the table are not read.");
         return dictionary;
+    }
+
+    // Where each language sits in a table whose header is not the usual one; null when it is.
+    private static int[]? HeaderColumns(List<string> header, string tableName)
+    {
+        if (header.Count == 0 || header[0] != "KEY" || string.Join(",", header) == CsvHeader)
+            return null;
+        var columns = SupportedLanguages.Select(l => header.IndexOf(l.ToString())).ToArray();
+        var missing = SupportedLanguages.Where((_, i) => columns[i] < 0).ToList();
+        if (missing.Count > 0)
+            Log.Error($"[Localization] The table \"{tableName}\" has no column for {string.Join(", ", missing)}; those texts fall back to English.");
+        return columns;
+    }
+
+    private static List<string> Reorder(List<string> record, int[] columns)
+    {
+        if (record.Count > 0 && record[0] == "KEY")
+            return ["KEY", .. SupportedLanguages.Select(l => l.ToString())];
+        var english = Math.Max(1, columns[(int)SupportedLanguage.English]);
+        var result = new List<string>(columns.Length + 1) { record[0] };
+        foreach (var column in columns)
+        {
+            var at = column < 0 ? english : column;
+            result.Add(at < record.Count ? record[at] : "");
+        }
+        if (result[1].Length == 0 && english < record.Count)
+            result[1] = record[english];
+        return result;
     }
 
     public static void AddCSV(List<string> csvLine, int supportedLanguages, Dictionary<string, string[]> dictionary) =>

@@ -32,7 +32,10 @@ public static class CaptainNames
         var names = new List<string>();
         var text = Platform.Assets.LoadText(CaptainNamesJsonFileName);
         if (text == null)
+        {
+            Log.Error($"[CaptainNames] The names asset \"{CaptainNamesJsonFileName}\" is missing; captains are known by their number.");
             return names;
+        }
         var reader = new CsvRecordReader(text);
         for (var record = reader.ReadRecord(); record != null; record = reader.ReadRecord())
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
+using Starhelm.Engine.Storage;
 using Starhelm.Timeline;
 using Starhelm.Util;
 
@@ -156,20 +157,20 @@ public partial class GameController : SceneSingleton<GameController>
     public static void LoadSavedGame()
     {
         var store = Platform.Store;
-        TotalTime = store.GetInt("TotalTime", StartingYear);
-        CaptainName = store.GetString("CaptainName", "");
-        CaptainCommandTime = store.GetInt("CaptainCommandTime", 0);
-        CaptainNumber = store.GetInt("CaptainNumber", 0);
-        Location = store.GetString("Location", nameof(Location.Ship)).ToEnum<Location>();
+        TotalTime = ReadSavedInt(store, "TotalTime", StartingYear);
+        CaptainName = ReadSavedText(store, "CaptainName", "");
+        CaptainCommandTime = ReadSavedInt(store, "CaptainCommandTime", 0);
+        CaptainNumber = ReadSavedInt(store, "CaptainNumber", 0);
+        Location = ReadSavedEnum(store, "Location", Location.Ship);
         // The card left on the table comes first after loading.
-        CardsDeck?.RequestSetNextElement(store.GetString("CurrentCard", ""), immediate: true);
-        SubsetOpened = store.GetString("SubsetOpened", nameof(CardSubset.Generic)).ToEnum<CardSubset>();
-        ActiveModificators = ReadActiveModificators(store.GetString("ActiveModificators", ""));
-        NewCardsUnlockedAlreadyPlayed = store.GetString("NewCardsUnlockedAlreadyPlayed", "").ReadCommaSepparatedList(id => id);
+        CardsDeck?.RequestSetNextElement(ReadSavedText(store, "CurrentCard", ""), immediate: true);
+        SubsetOpened = ReadSavedEnum(store, "SubsetOpened", CardSubset.Generic);
+        ActiveModificators = ReadActiveModificators(ReadSavedText(store, "ActiveModificators", ""));
+        NewCardsUnlockedAlreadyPlayed = ReadSavedText(store, "NewCardsUnlockedAlreadyPlayed", "").ReadCommaSepparatedList(id => id);
         resourcesStateDict = new OrderedDictionary<ResourceType, int>();
         foreach (var resource in Enum.GetValues<ResourceType>())
         {
-            var amount = store.GetInt(resource.ToString(), 50);
+            var amount = ReadSavedInt(store, resource.ToString(), 50);
             if (amount is < 0 or > 100)
             {
                 Log.Warning($"[GameController] The saved gauge {resource} is {amount}, outside 0 to 100; it is brought within.");
@@ -186,30 +187,65 @@ public partial class GameController : SceneSingleton<GameController>
         var result = new List<Modificator>();
         if (stored.Length == 0)
             return result;
+        var skipped = new List<string>();
         foreach (var item in stored.Split(','))
         {
             var colon = item.IndexOf(':');
             var id = colon < 0 ? item : item[..colon];
             var modificator = ModificatorsDeck?.GetElement(id);
             if (modificator == null)
+                skipped.Add($"\"{id}\" is not defined any more");
+            else if (colon < 0 || !int.TryParse(item[(colon + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out var year))
+                skipped.Add($"\"{item}\" has no readable activation year");
+            else if (result.Contains(modificator) || result.Count >= MaxModificatorsActive)
+                skipped.Add($"\"{id}\" is a repeat or beyond {MaxModificatorsActive}");
+            else
             {
-                Log.Warning($"[GameController] The saved active modificator \"{id}\" is not defined any more; it is skipped.");
-                continue;
+                modificator.ActivatedYear = year;
+                result.Add(modificator);
             }
-            if (colon < 0 || !int.TryParse(item[(colon + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out var year))
-            {
-                Log.Warning($"[GameController] The saved active modificator \"{item}\" has no readable activation year; it is skipped.");
-                continue;
-            }
-            if (result.Contains(modificator) || result.Count >= MaxModificatorsActive)
-            {
-                Log.Warning($"[GameController] The saved active modificator \"{id}\" is a repeat or beyond {MaxModificatorsActive}; it is skipped.");
-                continue;
-            }
-            modificator.ActivatedYear = year;
-            result.Add(modificator);
         }
+        if (skipped.Count > 0)
+            KeepUnreadableValue(Platform.Store, "ActiveModificators", string.Join("; ", skipped) + "; the rest stay active");
         return result;
+    }
+
+    // A saved value the game cannot read is put aside under "{key}Unreadable" before the next save overwrites
+    // it, and the game goes on with a fresh game's value.
+    private static int ReadSavedInt(KeyValueStore store, string key, int defaultValue)
+    {
+        if (store.TryGetValue(key, out var value) && !value.IsInt)
+        {
+            KeepUnreadableValue(store, key, "it is a text, not a whole number");
+            return defaultValue;
+        }
+        return store.GetInt(key, defaultValue);
+    }
+
+    private static string ReadSavedText(KeyValueStore store, string key, string defaultValue)
+    {
+        if (store.TryGetValue(key, out var value) && value.IsInt)
+        {
+            KeepUnreadableValue(store, key, "it is a number, not a text");
+            return defaultValue;
+        }
+        return store.GetString(key, defaultValue);
+    }
+
+    private static TEnum ReadSavedEnum<TEnum>(KeyValueStore store, string key, TEnum defaultValue) where TEnum : struct, Enum
+    {
+        var text = ReadSavedText(store, key, defaultValue.ToString());
+        if (Enum.GetNames<TEnum>().Contains(text, StringComparer.Ordinal))
+            return text.ToEnum<TEnum>();
+        KeepUnreadableValue(store, key, $"\"{text}\" is not a {typeof(TEnum).Name}");
+        return defaultValue;
+    }
+
+    private static void KeepUnreadableValue(KeyValueStore store, string key, string why)
+    {
+        store.TryGetValue(key, out var value);
+        store.SetString(key + "Unreadable", value.ToString());
+        Log.Error($"[GameController] The saved \"{key}\" cannot be read ({why}); it is kept under \"{key}Unreadable\" and the game goes on.");
     }
 
     /// <summary>Writes the whole game and asks the store to reach the disk.</summary>

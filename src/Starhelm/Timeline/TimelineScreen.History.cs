@@ -127,6 +127,11 @@ public partial class TimelineScreen
     {
         timelineHistory = [];
         timelineDict = new Dictionary<int, List<TimelineEvent>>();
+        if (Platform.Store.TryGetValue(TimelineHistoryKey, out var stored) && stored.IsInt)
+        {
+            KeepUnreadable(stored.ToString(), "it is a number, not a JSON array");
+            return timelineHistory;
+        }
         var text = Platform.Store.GetString(TimelineHistoryKey, "[]");
         if (!JsonText.TryParse(text, out var parsed, out var error) || parsed is not List<object?> items)
         {

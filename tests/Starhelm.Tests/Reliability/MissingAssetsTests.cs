@@ -1,0 +1,80 @@
+using Starhelm.Engine.Audio;
+using Starhelm.Engine.Ui;
+using Starhelm.Rules;
+
+namespace Starhelm.Tests.Reliability;
+
+/// <summary>Pictures that are missing or lead out of the assets folder, and no sound or fonts, under the real table.</summary>
+[Collection("GlobalState")]
+public sealed class MissingAssetsTests : IDisposable
+{
+    private readonly DamageWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void A_missing_background_leaves_the_plain_colour_and_the_game_plays_on()
+    {
+        File.Delete(world.Asset("Location/Ship.svg"));
+        world.SaveMidMission();
+
+        world.Start();
+        world.AnswerACard();
+
+        Assert.Null(world.Table.Background.image!.Sprite);
+        Assert.Equal("Brenna Holt", GameController.CaptainName);
+    }
+
+    [Fact]
+    public void A_picture_that_leads_out_of_the_assets_folder_is_refused_once_by_name()
+    {
+        var outside = Path.Combine(Path.GetDirectoryName(world.AssetsRoot)!, "outside.svg");
+        File.Move(world.Asset("Location/Ship.svg"), outside);
+        File.CreateSymbolicLink(world.Asset("Location/Ship.svg"), outside);
+        world.SaveMidMission();
+
+        world.Start();
+        world.AnswerACard();
+
+        var problem = Assert.Single(world.Problems());
+        Assert.Contains("\"Location/Ship\"", problem, StringComparison.Ordinal);
+        Assert.Contains("outside", problem, StringComparison.Ordinal);
+        Assert.Null(world.Table.Background.image!.Sprite);
+    }
+
+    [Fact]
+    public void An_id_that_would_climb_out_of_the_assets_folder_is_refused_once_by_name()
+    {
+        var path = world.Asset("ModificatorsJsonDefinitions.json");
+        var text = File.ReadAllText(path);
+        File.WriteAllText(path, "{\"../../outside\":{\"duration\":10,\"effects\":{}}," + text[(text.IndexOf('{', StringComparison.Ordinal) + 1)..]);
+        world.SaveMidMission("ActiveModificators", "../../outside:3035");
+
+        world.Start();
+        world.AnswerACard();
+
+        Assert.Contains(GameController.ActiveModificators, m => m.id == "../../outside");
+        var problem = Assert.Single(world.Problems().Distinct());
+        Assert.Contains("\"Modificator/Gameplay/../../outside\"", problem, StringComparison.Ordinal);
+    }
+
+    private static string ShippedAssets([System.Runtime.CompilerServices.CallerFilePath] string file = "") =>
+        Path.Combine(Path.GetDirectoryName(file)!, "..", "..", "..", "assets");
+
+    [Fact]
+    public void With_the_silent_device_and_the_default_metrics_the_game_plays_on()
+    {
+        Assert.IsType<SilentAudioDevice>(AudioSystem.Device);
+        Assert.IsType<ApproximateFontMetrics>(world.Engine.FontMetrics);
+        // The game's own sounds, played by the real sound manager into no device at all.
+        Starhelm.Tests.Content.GameWorld.CopyDirectory(Path.Combine(ShippedAssets(), "Audio"), world.Asset("Audio"));
+        world.SaveMidMission();
+
+        world.Start(realSounds: true);
+        world.AnswerACard();
+
+        Assert.Empty(world.Problems());
+        Assert.NotNull(AudioSystem.LoadClip("Audio/" + Directory.GetFiles(world.Asset("Audio"), "*.wav").Select(Path.GetFileNameWithoutExtension).First()));
+        Assert.NotEqual("", world.Table.Card.characterNameText!.Value);
+    }
+}
