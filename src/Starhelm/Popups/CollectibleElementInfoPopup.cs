@@ -20,6 +20,20 @@ public class CollectibleElementInfoPopup : Popup
     public virtual void Show(CollectibleElement element)
     {
         myElement = element;
+        WriteTexts(element);
+        if (icon != null)
+            icon.Sprite = element.Sprite;
+        Show();
+    }
+
+    protected override void RefreshTexts()
+    {
+        if (myElement != null)
+            WriteTexts(myElement);
+    }
+
+    private void WriteTexts(CollectibleElement element)
+    {
         var texts = L10n.Current;
         if (elementName != null)
             elementName.Value = element.Name.ToUpper(CultureInfo.CurrentCulture);
@@ -29,9 +43,6 @@ public class CollectibleElementInfoPopup : Popup
             discoveredYear.Value = Format(texts.Get("discovered_in"), element.discoveredYear.ToString(CultureInfo.InvariantCulture));
         if (captainName != null)
             captainName.Value = Format(texts.Get("discovered_by"), Format(texts.Get("captain_name_template"), element.discoveredBy));
-        if (icon != null)
-            icon.Sprite = element.Sprite;
-        Show();
     }
 
     public virtual void Show(CollectibleElement element, Action? onHide)

@@ -27,21 +27,35 @@ public sealed class GameOverPopup : Popup
 
     public void Show(Death? death) => Show(death, null);
 
+    private Death? shownDeath;
+    private DeathCause? shownCause;
+
     public void Show(Death? death, DeathCause? cause)
     {
+        shownDeath = death;
+        shownCause = cause;
+        WriteTexts();
+        if (deathImage != null)
+            deathImage.Sprite = death?.Sprite;
+        var sounds = SoundManager.Instance;
+        sounds?.PlayFx(sounds.deathPopup);
+        Show();
+    }
+
+    protected override void RefreshTexts() => WriteTexts();
+
+    private void WriteTexts()
+    {
+        var death = shownDeath;
+        var cause = shownCause;
         if (deathInfo != null)
             deathInfo.Value = death?.Description ?? "";
         if (deathName != null)
             deathName.Value = death?.Name.ToUpper(CultureInfo.CurrentCulture) ?? "";
         if (deathNumber != null)
             deathNumber.Value = death == null ? "" : DeathNumber(GameController.DeathsDeck?.GetElementIndex(death) ?? -1);
-        if (deathImage != null)
-            deathImage.Sprite = death?.Sprite;
         if (deathCause != null)
             deathCause.Value = cause is { } c ? CauseText(c) : "";
-        var sounds = SoundManager.Instance;
-        sounds?.PlayFx(sounds.deathPopup);
-        Show();
     }
 
     /// <summary>"#01" for the first death of the collection; at least two digits.</summary>

@@ -4,6 +4,7 @@ using Starhelm.App;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Engine.Services;
+using Starhelm.Localization;
 using Starhelm.Rules;
 using static Starhelm.Popups.PopupLayout;
 
@@ -31,6 +32,14 @@ public sealed class GameServicesAchievementsPopup : Popup
     protected override void PopupWillShow()
     {
         base.PopupWillShow();
+        Fill();
+    }
+
+    // The names are the records' own, so the list is built again in the new language.
+    protected override void RefreshTexts() => Fill();
+
+    private void Fill()
+    {
         if (content == null)
             return;
         foreach (var child in content.Children.ToArray())
@@ -54,6 +63,8 @@ public sealed class GameServicesAchievementsPopup : Popup
             var text = Label(Stretch(line, "Name", 100, 4, 130, 4), name, 36, earned ? Ink : Steel, TextAnchor.MiddleLeft);
             text.Wrap = false;
             text.BestFit = true;
+            if (!earned)
+                text.Localize("undiscovered");
             if (earned)
             {
                 var year = Label(Rect(line, "Year", new Vector2(1f, 0.5f), new Vector2(120, 60), new Vector2(-16, 0), new Vector2(1f, 0.5f)),

@@ -63,6 +63,20 @@ public class Popup : Component, IAnimationEventReceiver
         myCanvasGroup = GetComponent<ContentGroup>();
     }
 
+    protected override void OnEnable() => Localization.Localization.OnLanguageChanged += LanguageChanged;
+
+    protected override void OnDisable() => Localization.Localization.OnLanguageChanged -= LanguageChanged;
+
+    private void LanguageChanged(string language) => RefreshTexts();
+
+    /// <summary>
+    /// Writes again the texts the popup set from its record, after a language change while it is up; the fixed
+    /// labels follow by themselves.
+    /// </summary>
+    protected virtual void RefreshTexts()
+    {
+    }
+
     public virtual void Show(Action? onHide)
     {
         if (onHide != null)

@@ -4,6 +4,7 @@ using Starhelm.Engine.Core;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
+using Starhelm.Localization;
 using L10n = Starhelm.Localization.Localization;
 
 namespace Starhelm.Popups;
@@ -43,6 +44,27 @@ public static class PopupLayout
     /// <summary>The text of a translation key.</summary>
     public static string L(string key) => L10n.Current.Get(key);
 
+    /// <summary>
+    /// Keeps a fixed label on <paramref name="key"/>'s text in upper case through language changes, shrinking down to
+    /// <paramref name="minSize"/> where a language runs long.
+    /// </summary>
+    public static Text Upper(Text label, string key, float? minSize = null)
+    {
+        label.LocalizeSpecial(key, s => s.capitalize = true);
+        if (minSize is { } min)
+            label.FitFonts(f => f.Standard(min));
+        return label;
+    }
+
+    /// <summary>The same for a label shown as the table writes it.</summary>
+    public static Text Plain(Text label, string key, float? minSize = null)
+    {
+        label.Localize(key);
+        if (minSize is { } min)
+            label.FitFonts(f => f.Standard(min));
+        return label;
+    }
+
     public static Sprite? Sprite(string path) => Platform.Assets.LoadSprite(path);
 
     public static RectTransform R(SceneObject o) => (RectTransform)o.Transform;
@@ -74,7 +96,7 @@ public static class PopupLayout
         panel = Rect(root, "Panel", new Vector2(0.5f, 0.5f), new Vector2(PanelWidth, panelHeight), new Vector2(0, panelY));
         Sliced(panel, "UI/Popups/PopupPanel", PanelBorder, Color.FromHex("#1c2a35"));
         if (titleKey != null)
-            TitlePlate(panel, L(titleKey).ToUpperInvariant());
+            Upper(TitlePlate(panel, L(titleKey).ToUpperInvariant()), titleKey, 26);
         return popup;
     }
 
@@ -162,8 +184,8 @@ public static class PopupLayout
         return t;
     }
 
-    /// <summary>A button with the game's button body, a label and optionally an icon at its left.</summary>
-    public static Button Button(SceneObject parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position,
+    /// <summary>A button with the game's button body, the upper-cased text of a key and optionally an icon at its left.</summary>
+    public static Button Button(SceneObject parent, string name, string labelKey, Vector2 anchor, Vector2 size, Vector2 position,
         Action onClick, ButtonStyle style = ButtonStyle.Normal, string? iconPath = null, bool clickSound = true)
     {
         var o = Rect(parent, name, anchor, size, position, anchor);
@@ -191,16 +213,17 @@ public static class PopupLayout
             Picture(icon, Sprite(iconPath));
             textLeft = 104f;
         }
-        var text = Label(Stretch(o, "Label", textLeft, 8, 24, 8), label.ToUpperInvariant(), 38, Ink, TextAnchor.MiddleCenter);
+        var text = Label(Stretch(o, "Label", textLeft, 8, 24, 8), L(labelKey).ToUpperInvariant(), 38, Ink, TextAnchor.MiddleCenter);
         text.Wrap = false;
         text.BestFit = true;
         text.MinSize = 22;
+        Upper(text, labelKey, 22);
         return button;
     }
 
     /// <summary>The button at the bottom of a panel that closes it (the click comes from the popup's back step).</summary>
     public static Button CloseButton(SceneObject panel, Popup popup, string labelKey = "close", ButtonStyle style = ButtonStyle.Normal,
         float width = 420f) =>
-        Button(panel, "CloseButton", L(labelKey), new Vector2(0.5f, 0f), new Vector2(width, ButtonHeight), new Vector2(0, 56),
+        Button(panel, "CloseButton", labelKey, new Vector2(0.5f, 0f), new Vector2(width, ButtonHeight), new Vector2(0, 56),
             popup.BackButtonClicked, style, clickSound: false);
 }

@@ -62,7 +62,7 @@ public static class PopupTemplates
         var top = 110f;
         if (headerKey != null)
         {
-            Label(Row(panel, "Header", top, 56), L(headerKey).ToUpperInvariant(), 36, Gold);
+            Upper(Label(Row(panel, "Header", top, 56), L(headerKey).ToUpperInvariant(), 36, Gold), headerKey, 24);
             top += 64f;
         }
         var pictureBox = Row(panel, "PictureBox", top, 440, 760);
@@ -85,7 +85,7 @@ public static class PopupTemplates
         if (popup is ActivableModificatorInfoPopup activablePopup)
         {
             var holder = Rect(panel, "ActivateButtonParent", new Vector2(0.5f, 0f), new Vector2(560, ButtonHeight), new Vector2(0, 196), new Vector2(0.5f, 0f));
-            Button(holder, "ActivateButton", L("activate"), new Vector2(0.5f, 0f), new Vector2(560, ButtonHeight), Vector2.Zero,
+            Button(holder, "ActivateButton", "activate", new Vector2(0.5f, 0f), new Vector2(560, ButtonHeight), Vector2.Zero,
                 activablePopup.ActivateModificator, ButtonStyle.Primary, "UI/Buttons/PlayIcon");
             activablePopup.activateButtonParent = holder;
         }
@@ -119,7 +119,7 @@ public static class PopupTemplates
                 img.RaycastTarget = false;
             });
         }
-        Body(Row(panel, "Description", 540, 220), L("new_cards_desc"), 44, Ink);
+        Plain(Body(Row(panel, "Description", 540, 220), L("new_cards_desc"), 44, Ink), "new_cards_desc");
         CloseButton(panel, popup, "continue", ButtonStyle.Primary);
         // Pops in: the panel grows from a little smaller as the popup fades in, and shrinks away as it fades out.
         var show = new AnimationClip(Popup.ShowState)
@@ -186,7 +186,7 @@ public static class PopupTemplates
             count++;
         }
         if (count == 0)
-            Body(Row(panel, "Empty", 420, 300), L("no_activable_modificators"), 40, Steel);
+            Plain(Body(Row(panel, "Empty", 420, 300), L("no_activable_modificators"), 40, Steel), "no_activable_modificators");
         CloseButton(panel, popup);
         return popup.SceneObject;
     }
@@ -233,8 +233,8 @@ public static class PopupTemplates
     private static SceneObject BuildSettings(SceneObject parent)
     {
         var popup = Frame<SettingsPopup>(parent, 1080, out var panel, "settings");
-        popup.musicSwitch = SwitchRow(panel, "Music", 140, "UI/Buttons/MusicIcon", L("music"), popup.SetMusicEnabled);
-        popup.fxSwitch = SwitchRow(panel, "SoundFx", 270, "UI/Buttons/SoundFxIcon", L("sound_fx"), popup.SetFxEnabled);
+        popup.musicSwitch = SwitchRow(panel, "Music", 140, "UI/Buttons/MusicIcon", "music", popup.SetMusicEnabled);
+        popup.fxSwitch = SwitchRow(panel, "SoundFx", 270, "UI/Buttons/SoundFxIcon", "sound_fx", popup.SetFxEnabled);
         var divider = Row(panel, "Divider", 400, 3, 700);
         divider.AddComponent<Image>(i =>
         {
@@ -243,12 +243,12 @@ public static class PopupTemplates
         });
         var size = new Vector2(600, ButtonHeight);
         var top = new Vector2(0.5f, 1f);
-        Button(panel, "AboutButton", L("about"), top, size, new Vector2(0, -440), popup.ShowAboutInfo, iconPath: "UI/Buttons/InfoIcon");
-        var login = Button(panel, "PlayGamesButton", L("login"), top, size, new Vector2(0, -580), popup.PlayGamesButtonClicked, ButtonStyle.Primary,
+        Button(panel, "AboutButton", "about", top, size, new Vector2(0, -440), popup.ShowAboutInfo, iconPath: "UI/Buttons/InfoIcon");
+        var login = Button(panel, "PlayGamesButton", "login", top, size, new Vector2(0, -580), popup.PlayGamesButtonClicked, ButtonStyle.Primary,
             "UI/Buttons/LoginIcon");
         popup.playGamesButton = login.SceneObject;
         popup.playGamesButtonText = login.SceneObject.Find("Label")?.GetComponent<Text>();
-        var achievements = Button(panel, "PlayGamesAchievementsButton", L("achievements"), top, size, new Vector2(0, -720),
+        var achievements = Button(panel, "PlayGamesAchievementsButton", "achievements", top, size, new Vector2(0, -720),
             popup.ShowAchievementsUI, iconPath: "UI/Buttons/AchievementsIcon");
         popup.playGamesAchievementsButton = achievements.SceneObject;
         CloseButton(panel, popup);
@@ -256,15 +256,16 @@ public static class PopupTemplates
     }
 
     /// <summary>An icon, a label and an on/off switch across the panel.</summary>
-    private static DraggableSwitch SwitchRow(SceneObject panel, string name, float top, string iconPath, string label, Action<int> onChanged)
+    private static DraggableSwitch SwitchRow(SceneObject panel, string name, float top, string iconPath, string labelKey, Action<int> onChanged)
     {
         var row = Row(panel, name + "Row", top, 110, 720);
         var icon = Rect(row, "Icon", new Vector2(0f, 0.5f), new Vector2(84, 84), Vector2.Zero, new Vector2(0f, 0.5f));
         Picture(icon, Sprite(iconPath), Teal);
-        var text = Label(Rect(row, "Label", new Vector2(0f, 0.5f), new Vector2(330, 90), new Vector2(110, 0), new Vector2(0f, 0.5f)), label, 44, Ink,
+        var text = Label(Rect(row, "Label", new Vector2(0f, 0.5f), new Vector2(330, 90), new Vector2(110, 0), new Vector2(0f, 0.5f)), L(labelKey), 44, Ink,
             TextAnchor.MiddleLeft);
         text.Wrap = false;
         text.BestFit = true;
+        Plain(text, labelKey, 24);
         return Switch(row, name + "Switch", new Vector2(1f, 0.5f), new Vector2(0, 0), onChanged);
     }
 
@@ -291,6 +292,8 @@ public static class PopupTemplates
         var offLabel = Label(Rect(o, "OffLabel", new Vector2(0f, 0.5f), new Vector2(140, 60), new Vector2(-18, 0), new Vector2(1f, 0.5f)),
             L("off").ToUpperInvariant(), 30, Steel, TextAnchor.MiddleRight);
         onLabel.Wrap = offLabel.Wrap = false;
+        Upper(onLabel, "on", 18);
+        Upper(offLabel, "off", 18);
         var area = Stretch(o, "HandleArea", 40 * scale, 0, 40 * scale, 0);
         var handle = new SceneObject("Handle", area, rectTransform: true);
         R(handle).SizeDelta = new Vector2(80 * scale * 0.8f, 80 * scale * 0.8f);
@@ -317,11 +320,11 @@ public static class PopupTemplates
     private static SceneObject BuildExit(SceneObject parent)
     {
         var popup = Frame<ExitConfirmPopup>(parent, 720, out var panel, "exit_title");
-        Body(Stretch(panel, "Question", 80, 220, 80, 120), L("exit_question"), 44, Ink);
+        Plain(Body(Stretch(panel, "Question", 80, 220, 80, 120), L("exit_question"), 44, Ink), "exit_question");
         var size = new Vector2(340, ButtonHeight);
-        Button(panel, "NoButton", L("exit_no"), new Vector2(0.5f, 0f), size, new Vector2(-190, 56), popup.BackButtonClicked, ButtonStyle.Primary,
+        Button(panel, "NoButton", "exit_no", new Vector2(0.5f, 0f), size, new Vector2(-190, 56), popup.BackButtonClicked, ButtonStyle.Primary,
             clickSound: false);
-        Button(panel, "YesButton", L("exit_yes"), new Vector2(0.5f, 0f), size, new Vector2(190, 56), popup.YesButtonClicked, ButtonStyle.Danger);
+        Button(panel, "YesButton", "exit_yes", new Vector2(0.5f, 0f), size, new Vector2(190, 56), popup.YesButtonClicked, ButtonStyle.Danger);
         return popup.SceneObject;
     }
 
@@ -330,7 +333,7 @@ public static class PopupTemplates
         var popup = Frame<CreditsPopup>(parent, 1100, out var panel, "credits");
         var logo = Row(panel, "Logo", 130, 200, 200);
         Picture(logo, Sprite("Location/Ship_Icon"));
-        Body(Stretch(panel, "CreditsText", 80, 220, 80, 380), L("credits_text"), 42, Ink);
+        Plain(Body(Stretch(panel, "CreditsText", 80, 220, 80, 380), L("credits_text"), 42, Ink), "credits_text");
         CloseButton(panel, popup);
         return popup.SceneObject;
     }

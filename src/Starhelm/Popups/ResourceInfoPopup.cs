@@ -16,11 +16,21 @@ public sealed class ResourceInfoPopup : Popup
     {
         if (resourceIcon != null)
             resourceIcon.Sprite = resourceIconSprite;
-        var name = resourceType.ToString();
+        shownType = resourceType;
+        RefreshTexts();
+        Show();
+    }
+
+    private ResourceType? shownType;
+
+    protected override void RefreshTexts()
+    {
+        if (shownType is not { } type)
+            return;
+        var name = type.ToString();
         if (title != null)
             title.Value = L10n.Current.Get(name + "_name").ToUpperInvariant();
         if (description != null)
             description.Value = L10n.Current.Get(name + "_info");
-        Show();
     }
 }

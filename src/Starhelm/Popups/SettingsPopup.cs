@@ -3,6 +3,7 @@ using Starhelm.Audio;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
+using Starhelm.Localization;
 using L10n = Starhelm.Localization.Localization;
 
 namespace Starhelm.Popups;
@@ -52,8 +53,12 @@ public sealed class SettingsPopup : Popup
     {
         var signedIn = GameServices.Platform.IsSignedIn;
         playGamesButton?.SetActive(true);
-        if (playGamesButtonText != null)
-            playGamesButtonText.Value = L10n.Current.Get(signedIn ? "logout" : "login").ToUpperInvariant();
+        var key = signedIn ? "logout" : "login";
+        // The label's own localizer shows the chosen key, so a language change keeps it.
+        if (playGamesButtonText?.GetComponent<SpecialLocalize>() is { } localize)
+            localize.TranslateKey(key);
+        else if (playGamesButtonText != null)
+            playGamesButtonText.Value = L10n.Current.Get(key).ToUpperInvariant();
         playGamesAchievementsButton?.SetActive(signedIn);
     }
 

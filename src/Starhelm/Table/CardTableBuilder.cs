@@ -7,6 +7,7 @@ using Starhelm.Engine.Particles;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
+using Starhelm.Localization;
 using Starhelm.Rules;
 using L10n = Starhelm.Localization.Localization;
 
@@ -69,14 +70,14 @@ public static class CardTableBuilder
 
         var lines = Place(contents, "CaptainLines", new Vector2(0.5f, 1f), new Vector2(1000, 120), new Vector2(0, -285), new Vector2(0.5f, 1f));
         AddText(Place(lines, "YearCaption", new Vector2(0f, 1f), new Vector2(300, 40), new Vector2(0, 0), new Vector2(0f, 1f)),
-            L10n.Current.Get("year"), 30, Muted, TextAnchor.MiddleCenter);
+            L10n.Current.Get("year"), 30, Muted, TextAnchor.MiddleCenter).Caption("year");
         var year = HudLabelAt(Place(lines, "Year", new Vector2(0f, 1f), new Vector2(300, 70), new Vector2(150, -75), new Vector2(0.5f, 0.5f)), 56, Ink);
         var captain = HudLabelAt(Place(lines, "CaptainName", new Vector2(0.5f, 1f), new Vector2(400, 90), new Vector2(0, -55), new Vector2(0.5f, 0.5f)), 44, Teal);
         captain.label!.BestFit = true;
         captain.label.MinSize = 26;
         captain.label.MaxSize = 44;
         AddText(Place(lines, "CommandCaption", new Vector2(1f, 1f), new Vector2(300, 40), new Vector2(0, 0), new Vector2(1f, 1f)),
-            L10n.Current.Get("years_in_command"), 30, Muted, TextAnchor.MiddleCenter);
+            L10n.Current.Get("years_in_command"), 30, Muted, TextAnchor.MiddleCenter).Caption("years_in_command");
         var command = HudLabelAt(Place(lines, "CommandTime", new Vector2(1f, 1f), new Vector2(300, 70), new Vector2(-150, -75), new Vector2(0.5f, 0.5f)), 56, Ink);
 
         // After the captain's lines, so a gauge's name drawn over them on hover stays readable.
@@ -92,6 +93,7 @@ public static class CardTableBuilder
         text.MinSize = 28;
         text.MaxSize = 44;
         text.LineSpacing = 1.15f;
+        text.FitFonts(f => f.Standard(28));
         var writer = textObject.AddComponent<TextWriter>(w => w.textComponent = text);
 
         var (card, left, right) = BuildCard(contents, writer);
@@ -179,7 +181,8 @@ public static class CardTableBuilder
         var nameLabel = Place(root, "Name", new Vector2(0.5f, 0f), new Vector2(240, 60), new Vector2(0, -80), new Vector2(0.5f, 0.5f));
         AddImage(nameLabel, Color.FromHex("#0b141b").WithAlpha(0.96f));
         AddImage(Place(nameLabel, "Underline", new Vector2(0.5f, 0f), new Vector2(200, 4), new Vector2(0, 6)), fillColor);
-        AddText(Stretch(nameLabel, "Text", 8, 6, 8, 0), L10n.Current.Get(type + "_name"), 40, fillColor, TextAnchor.MiddleCenter);
+        AddText(Stretch(nameLabel, "Text", 8, 6, 8, 0), L10n.Current.Get(type + "_name"), 40, fillColor, TextAnchor.MiddleCenter)
+            .Caption(type + "_name");
 
         var holder = root.AddComponent<ResourceHolder>(h =>
         {
@@ -369,6 +372,14 @@ public static class CardTableBuilder
             i.Sprite = sprite;
             i.RaycastTarget = false;
         });
+
+    /// <summary>A fixed caption that follows language changes and shrinks where a language runs long.</summary>
+    private static Text Caption(this Text label, string key)
+    {
+        label.Localize(key);
+        label.FitFonts(f => f.Standard(20));
+        return label;
+    }
 
     private static Text AddText(SceneObject o, string value, float size, Color color, TextAnchor alignment) =>
         o.AddComponent<Text>(t =>

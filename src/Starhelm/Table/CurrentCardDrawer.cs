@@ -106,13 +106,28 @@ public sealed class CurrentCardDrawer : Component, ICardView
     protected override void Awake()
     {
         SwipeDragRecognizer.OnGestureStarted += OnGestureStarted;
+        Localization.Localization.OnLanguageChanged += LanguageChanged;
         dragEnabled = true;
     }
 
     protected override void OnDestroy()
     {
         SwipeDragRecognizer.OnGestureStarted -= OnGestureStarted;
+        Localization.Localization.OnLanguageChanged -= LanguageChanged;
         UnsubscribeGesture();
+    }
+
+    // The card on the table is written again in the new language; its text types in anew.
+    private void LanguageChanged(string language)
+    {
+        var card = GameController.CurrentCard;
+        if (card == null || cardFrame == null || !cardFrame.SceneObject.ActiveSelf)
+            return;
+        SetText(characterNameText, card.CharacterName);
+        if (descriptionText != null)
+            descriptionText.text = card.Description;
+        SetText(leftActionText, card.LeftActionText);
+        SetText(rightActionText, card.RightActionText);
     }
 
     public void EnableDrag()

@@ -26,9 +26,9 @@ public static class TimelinePopupTemplate
         popup.timelineScreen = screen;
         var size = new Vector2(560, ButtonHeight);
         var bottom = new Vector2(0.5f, 0f);
-        var newMission = Button(panel, "NewMissionButton", L("new_mission"), bottom, size, new Vector2(0, 56), popup.BackButtonClicked,
+        var newMission = Button(panel, "NewMissionButton", "new_mission", bottom, size, new Vector2(0, 56), popup.BackButtonClicked,
             ButtonStyle.Primary, "UI/Buttons/PlayIcon", clickSound: false);
-        var home = Button(panel, "HomeButton", L("menu"), bottom, size, new Vector2(0, 56 + ButtonHeight + 26), popup.HomeButtonClicked,
+        var home = Button(panel, "HomeButton", "menu", bottom, size, new Vector2(0, 56 + ButtonHeight + 26), popup.HomeButtonClicked,
             iconPath: "UI/Buttons/HomeIcon");
         popup.newMissionButton = newMission;
         popup.homeButton = home;

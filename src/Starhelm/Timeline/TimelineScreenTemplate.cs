@@ -81,8 +81,8 @@ public static class TimelineScreenTemplate
         title.BestFit = true;
         title.MinSize = 26;
         var description = Body(Row(info, "Description", 276, 290, PanelWidth - 160f), "", 38, Steel, TextAnchor.UpperCenter);
-        var theCaptain = Announcement(info, "TheCaptain", 176, L("the_captain"), Ink);
-        var isDead = Announcement(info, "IsDead", 286, L("is_dead"), Danger);
+        var theCaptain = Announcement(info, "TheCaptain", 176, "the_captain", Ink);
+        var isDead = Announcement(info, "IsDead", 286, "is_dead", Danger);
         var animation = intro.AddComponent<GenericAnimation>(a => a.destroyOnFinished = false);
         animation.animator = intro.AddComponent<Animator>(a =>
         {
@@ -138,13 +138,14 @@ public static class TimelineScreenTemplate
 
     private static Sprite? Art(string name) => Sprite(ArtFolder + name);
 
-    private static Text Announcement(SceneObject info, string name, float top, string text, Color color)
+    private static Text Announcement(SceneObject info, string name, float top, string key, Color color)
     {
         var row = Row(info, name + "Row", top, 110, PanelWidth - 140f);
-        var label = Label(Stretch(row, name), text.ToUpperInvariant(), 80, color, TextAnchor.MiddleCenter);
+        var label = Label(Stretch(row, name), L(key).ToUpperInvariant(), 80, color, TextAnchor.MiddleCenter);
         label.Wrap = false;
         label.BestFit = true;
         label.MinSize = 36;
+        Upper(label, key, 36);
         label.SceneObject.SetActive(false);
         return label;
     }

@@ -50,6 +50,20 @@ public sealed class CardTablePlayTests : IDisposable
     }
 
     [Fact]
+    public void A_language_switch_writes_the_card_on_the_table_again()
+    {
+        world.Step();
+        world.SettleCard();
+        var card = GameController.CurrentCard!;
+        // The fixture's texts read the same in every language, so stale labels stand for the old language.
+        world.Card.characterNameText!.Value = world.Card.rightActionText!.Value = world.Card.leftActionText!.Value = "stale";
+        Starhelm.Localization.Localization.Current.SetLanguage(Starhelm.Localization.SupportedLanguage.German);
+        world.Step();
+        Assert.Equal((card.CharacterName, card.RightActionText, card.LeftActionText),
+            (world.Card.characterNameText.Value, world.Card.rightActionText.Value, world.Card.leftActionText.Value));
+    }
+
+    [Fact]
     public void The_year_label_follows_the_rules_as_cards_are_answered()
     {
         world.Step();

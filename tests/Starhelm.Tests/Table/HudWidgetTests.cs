@@ -175,8 +175,8 @@ public sealed class HudWidgetTests : IDisposable
         world.Engine.Input.Feed(hover);
         world.Step();
         Assert.True(gauge.nameLabel!.ActiveSelf);
-        // The rules fixture has no gauge names, so the lookup shows its key.
-        Assert.EndsWith("Crew_name", gauge.nameLabel.GetComponentInChildren<Text>()!.Value);
+        // The rules fixture has no gauge names, so the lookup shows its key (looked up in lower case).
+        Assert.EndsWith("crew_name", gauge.nameLabel.GetComponentInChildren<Text>()!.Value, StringComparison.OrdinalIgnoreCase);
         world.Engine.Input.Feed(new InputSnapshot { Hover = new Vector2(0.5f, 0.5f) });
         world.Step();
         Assert.False(gauge.nameLabel.ActiveSelf);

@@ -44,6 +44,24 @@ public sealed class TimelinePopupTests : IDisposable
     }
 
     [Fact]
+    public void The_open_timeline_follows_a_language_switch()
+    {
+        var popup = ShowAfterDeath(LastLife(Location.Ship));
+        string Shown(string name) => popup.SceneObject.Find(name)!.GetComponent<Starhelm.Engine.Ui.Text>()!.Value;
+        string Upper(string key) => Starhelm.Localization.Localization.Current.Get(key).ToUpperInvariant();
+        Starhelm.Localization.Localization.Current.SetLanguage(Starhelm.Localization.SupportedLanguage.German);
+        world.Step();
+        Assert.Equal("CHRONIK", Shown("Title"));
+        Assert.Equal(Upper("new_mission"), popup.newMissionButton!.SceneObject.Find("Label")!.GetComponent<Starhelm.Engine.Ui.Text>()!.Value);
+        // The home control is hidden on the ship and the announcement between introductions; both catch up when they show.
+        popup.homeButton!.SceneObject.SetActive(true);
+        Assert.Equal(Upper("menu"), popup.homeButton.SceneObject.Find("Label")!.GetComponent<Starhelm.Engine.Ui.Text>()!.Value);
+        var theCaptain = popup.timelineScreen!.theCaptainLabel!;
+        theCaptain.SceneObject.SetActive(true);
+        Assert.Equal(Upper("the_captain"), theCaptain.Value);
+    }
+
+    [Fact]
     public void The_last_years_are_revealed_cell_by_cell_ticking_through_empty_years_and_chiming_on_the_others()
     {
         LastLife(Location.Planet1);

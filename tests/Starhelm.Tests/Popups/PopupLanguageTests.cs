@@ -1,0 +1,117 @@
+using Starhelm.App;
+using Starhelm.Content;
+using Starhelm.Engine.Scenes;
+using Starhelm.Engine.Ui;
+using Starhelm.Localization;
+using Starhelm.Popups;
+using Starhelm.Rules;
+using Starhelm.Tests.Rules;
+using L10n = Starhelm.Localization.Localization;
+
+namespace Starhelm.Tests.Popups;
+
+/// <summary>A language chosen while a popup is up reaches its fixed labels and the texts it wrote from its record.</summary>
+[Collection("GlobalState")]
+public sealed class PopupLanguageTests : IDisposable
+{
+    private readonly PopupWorld world;
+
+    public PopupLanguageTests()
+    {
+        RulesWorld.ResetClassState();
+        world = new PopupWorld();
+    }
+
+    public void Dispose()
+    {
+        world.Dispose();
+        RulesWorld.ResetClassState();
+    }
+
+    private static Text TextOf(Popup popup, string objectName) => popup.SceneObject.Find(objectName)!.GetComponent<Text>()!;
+
+    private static string Upper(string key) => L10n.Current.Get(key).ToUpperInvariant();
+
+    [Fact]
+    public void The_open_settings_follow_a_language_switch_and_keep_the_signed_in_label()
+    {
+        GameServices.Platform.Activate();
+        var settings = world.Manager.GetPopup<SettingsPopup>();
+        settings.Show();
+        world.Step(30);
+        settings.PlayGamesButtonClicked();
+        world.Step(2);
+        Assert.Equal("SIGN OUT", settings.playGamesButtonText!.Value);
+        Assert.Equal("SETTINGS", TextOf(settings, "Title").Value);
+
+        L10n.Current.SetLanguage(SupportedLanguage.German);
+        world.Step();
+
+        Assert.Equal("EINSTELLUNGEN", TextOf(settings, "Title").Value);
+        Assert.Equal(Upper("about"), settings.SceneObject.Find("AboutButton")!.Find("Label")!.GetComponent<Text>()!.Value);
+        // The button shows the key chosen by the sign-in state, not the one it was built with.
+        Assert.Equal(Upper("logout"), settings.playGamesButtonText.Value);
+        Assert.Equal(L10n.Current.Get("music"), settings.SceneObject.Find("MusicRow")!.Find("Label")!.GetComponent<Text>()!.Value);
+        var sw = settings.musicSwitch!;
+        Assert.Equal((Upper("on"), Upper("off")), (((Text)sw.onLabel!).Value, ((Text)sw.offLabel!).Value));
+        Assert.Equal(Upper("close"), settings.SceneObject.Find("CloseButton")!.Find("Label")!.GetComponent<Text>()!.Value);
+        Assert.NotEqual("CLOSE", Upper("close"));
+    }
+
+    [Fact]
+    public void Titles_and_buttons_take_the_fitting_of_the_chosen_language_and_give_it_back()
+    {
+        var exit = world.Manager.GetPopup<ExitConfirmPopup>();
+        exit.Show();
+        world.Step(30);
+        var title = TextOf(exit, "Title");
+        var yes = exit.SceneObject.Find("YesButton")!.Find("Label")!.GetComponent<Text>()!;
+        var english = (title.MaxSize, yes.MaxSize);
+
+        L10n.Current.SetLanguage(SupportedLanguage.Japanese);
+        world.Step();
+        Assert.Equal((english.Item1 * 0.9f, english.Item2 * 0.9f), (title.MaxSize, yes.MaxSize), new ToleranceComparer());
+        Assert.Equal(Upper("exit_yes"), yes.Value);
+
+        L10n.Current.SetLanguage(SupportedLanguage.English);
+        world.Step();
+        Assert.Equal(english, (title.MaxSize, yes.MaxSize));
+        Assert.Equal(Upper("exit_title"), title.Value);
+    }
+
+    [Fact]
+    public void A_gauge_card_and_a_collectible_card_write_their_record_again_in_the_new_language()
+    {
+        var info = world.Manager.GetPopup<ResourceInfoPopup>();
+        info.Show(ResourceType.Crew, null);
+        world.Step(30);
+        Assert.Equal("CREW", info.title!.Value);
+
+        L10n.Current.SetLanguage(SupportedLanguage.German);
+        world.Step();
+        Assert.Equal("BESATZUNG", info.title.Value);
+        Assert.Equal(L10n.Current.Get("Crew_info"), info.description!.Value);
+        info.Hide();
+        world.Step(30);
+
+        var element = new Death { id = "test_death", discoveredYear = 2417, discoveredBy = "Ayla" };
+        var card = world.Manager.GetPopup<DeathInfoPopup>();
+        card.Show(element);
+        world.Step(30);
+        var german = card.captainName!.Value;
+        Assert.Contains("Ayla", german);
+
+        L10n.Current.SetLanguage(SupportedLanguage.Spanish);
+        world.Step();
+        Assert.NotEqual(german, card.captainName.Value);
+        Assert.Contains("Ayla", card.captainName.Value);
+        Assert.Contains("2417", card.discoveredYear!.Value);
+    }
+
+    private sealed class ToleranceComparer : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 0.01f && MathF.Abs(a.Item2 - b.Item2) < 0.01f;
+
+        public int GetHashCode((float, float) obj) => 0;
+    }
+}
