@@ -209,7 +209,7 @@ internal sealed class Renderer : IDisposable
         var font = fonts.GetFont(pixelSize);
         if (font == null)
         {
-            DrawBlockText(layout, world, c.Color);
+            DrawBlockText(layout, world, c.Color, c.VisibleTextLength);
             return;
         }
         var fontPixels = MathF.Max(1f, MathF.Round(pixelSize));
@@ -218,7 +218,7 @@ internal sealed class Renderer : IDisposable
         for (var i = 0; i < glyphs.Length; i++)
         {
             ref readonly var g = ref glyphs[i];
-            if (!g.Visible)
+            if (!g.Visible || (c.VisibleTextLength > 0 && g.TextIndex >= c.VisibleTextLength))
                 continue;
             var color = g.Tagged ? Premultiplied(g.Color with { A = g.Color.A * c.Color.A }) : baseColor;
             // FontStashSharp draws in pixels of its size with y down from the line's top.
@@ -227,7 +227,7 @@ internal sealed class Renderer : IDisposable
         }
     }
 
-    private void DrawBlockText(TextLayout layout, in SMatrix world, SColor tint)
+    private void DrawBlockText(TextLayout layout, in SMatrix world, SColor tint, int visibleLength)
     {
         var glyphs = layout.Glyphs;
         var size = layout.FontSize;
@@ -235,7 +235,7 @@ internal sealed class Renderer : IDisposable
         for (var i = 0; i < glyphs.Length; i++)
         {
             ref readonly var g = ref glyphs[i];
-            if (!g.Visible)
+            if (!g.Visible || (visibleLength > 0 && g.TextIndex >= visibleLength))
                 continue;
             var color = Premultiplied(g.Tagged ? g.Color with { A = g.Color.A * tint.A } : tint);
             var top = g.LineTop - (layout.LineAdvance - size) / 2f - cell;

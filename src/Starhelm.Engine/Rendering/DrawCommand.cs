@@ -35,6 +35,9 @@ public struct DrawCommand
 
     /// <summary>Radial fills: how much of the quad shows (0..1); 1 for everything else.</summary>
     public float Fill;
+
+    /// <summary>Text: draw only the glyphs of the first this many characters of the laid-out text; 0 draws them all.</summary>
+    public int VisibleTextLength;
     public FillMethod FillMethod;
 
     /// <summary>Where a radial fill starts: 0 bottom, 1 right, 2 top, 3 left.</summary>

@@ -14,6 +14,7 @@ public abstract class TextGraphic : Graphic, IRectLayout
     private readonly TextLayout layout = new();
     private readonly TextLayout probe = new();
     private string value = "";
+    private string? layoutText;
     private TextSettings settings = new()
     {
         FontSize = 40,
@@ -35,6 +36,17 @@ public abstract class TextGraphic : Graphic, IRectLayout
     {
         get => value;
         set => Set(ref this.value, value ?? "");
+    }
+
+    /// <summary>
+    /// A longer text to lay out in place of <see cref="Value"/>, of which <see cref="Value"/> is the start: only that
+    /// start is drawn, at the places it has in the whole. A typewriter uses it so words never jump lines as they
+    /// are typed. Null lays out <see cref="Value"/> itself.
+    /// </summary>
+    public string? LayoutText
+    {
+        get => layoutText;
+        set => Set(ref layoutText, value);
     }
 
     public float FontSize
@@ -122,7 +134,7 @@ public abstract class TextGraphic : Graphic, IRectLayout
         var metrics = Engine.FontMetrics;
         if (!dirty && rect.Size == laidOutSize && ReferenceEquals(metrics, laidOutMetrics))
             return;
-        layout.Build(value, settings, metrics, rect.Size.X, rect.Size.Y);
+        layout.Build(LaysOutWhole ? layoutText! : value, settings, metrics, rect.Size.X, rect.Size.Y);
         laidOutSize = rect.Size;
         laidOutMetrics = metrics;
         dirty = false;
@@ -139,5 +151,10 @@ public abstract class TextGraphic : Graphic, IRectLayout
         c.Payload = layout;
         c.Tag = SceneObject.Name;
         c.FlipX = Face == FaceVisibility.BackOnly;
+        c.VisibleTextLength = LaysOutWhole ? value.Length : 0;
     }
+
+    // Rich-text tags would shift the characters' places between the two texts, so a tagged text lays out the value alone.
+    private bool LaysOutWhole => layoutText != null && (!settings.RichText || !layoutText.Contains('<'))
+        && layoutText.StartsWith(value, StringComparison.Ordinal);
 }

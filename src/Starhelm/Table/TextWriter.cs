@@ -61,6 +61,9 @@ public sealed class TextWriter : Component
         SwipeDragRecognizer.OnGestureStarted += Stop;
         writing = true;
         SetLabel("");
+        // Lay the whole text out from the start, so a word being typed never jumps to the next line.
+        if (textComponent != null)
+            textComponent.LayoutText = TypewriterMarkup.PlainText(textToWrite);
         var interval = lettersPerSecond > 0f ? 1f / lettersPerSecond : 0f;
         foreach (var part in parts)
         {
@@ -80,6 +83,8 @@ public sealed class TextWriter : Component
 
     private void EndTyping()
     {
+        if (textComponent != null)
+            textComponent.LayoutText = null;
         SwipeDragRecognizer.OnGestureStarted -= Stop;
         if (GameController.Instance is { } controller)
             controller.LockInputCounter--;
