@@ -56,7 +56,7 @@ public static class LanguagesScene
         var y = -190f;
         // Popup title, upper case like the popups' headers, and a menu button.
         var settings = Box(root, controller, "settings", 40, y, 500, 90);
-        Label(settings, 60).LocalizeSpecial("settings", s => s.capitalize = true).FitFonts(f => f.Standard(36));
+        Label(settings, 60).LocalizeDecorated("settings", s => s.capitalize = true).FitFonts(f => f.Standard(36));
         var mission = Box(root, controller, "new_mission", 570, y, 458, 90);
         Label(mission, 52).Localize("new_mission").FitFonts(f => f.Standard(32));
         y -= 132;
@@ -68,9 +68,9 @@ public static class LanguagesScene
         var effects = Box(root, controller, "sound_fx", 390, y, 330, 90);
         SettingsRowLabel(effects).Localize("sound_fx").FitFonts(f => f.Standard(24));
         var on = Box(root, controller, "on", 740, y, 140, 60);
-        SwitchWord(on).LocalizeSpecial("on", s => s.capitalize = true).FitFonts(f => f.Standard(20));
+        SwitchWord(on).LocalizeDecorated("on", s => s.capitalize = true).FitFonts(f => f.Standard(20));
         var off = Box(root, controller, "off", 900, y, 140, 60);
-        SwitchWord(off).LocalizeSpecial("off", s => s.capitalize = true).FitFonts(f => f.Standard(20));
+        SwitchWord(off).LocalizeDecorated("off", s => s.capitalize = true).FitFonts(f => f.Standard(20));
         y -= 132;
 
         // The captain's lines of the game screen: the name template with the longest name of the captains' list,
@@ -132,7 +132,7 @@ public static class LanguagesScene
         name.Wrap = false;
         name.BestFit = true;
         name.MinSize = 24;
-        name.LocalizeSpecial(deathNameKey, s => s.capitalize = true);
+        name.LocalizeDecorated(deathNameKey, s => s.capitalize = true);
         var deathText = Box(panel, controller, deathKey, 60, -200, 760, 356);
         var death = Label(deathText, 40, TextAnchor.UpperCenter);
         death.LineSpacing = 1.15f;
@@ -140,7 +140,7 @@ public static class LanguagesScene
         death.MinSize = 24;
         death.Localize(deathKey);
         controller.SweepBoxes.Add((deathText, "Death_", "_desc", t => t));
-        controller.SweepBoxes.Add((deathName, "Death_", "", SpecialLocalize.UpperOutsideTags));
+        controller.SweepBoxes.Add((deathName, "Death_", "", DecoratedLocalize.UpperOutsideTags));
     }
 
     private static Text SettingsRowLabel(LanguagesController.Box box)

@@ -53,7 +53,7 @@ public static class SynthCommand
         });
         foreach (var (id, clip, took) in results)
         {
-            var path = Path.Combine(folder, id + ".wav");
+            var path = Path.Combine(folder, Starhelm.Audio.SoundClipFiles.FileName(id) + ".wav");
             try
             {
                 WavWriter.Write(path, clip);

@@ -4,7 +4,7 @@ using Starhelm.Engine.Scenes;
 
 namespace Starhelm.Audio;
 
-/// <summary>The "SoundManager" template: the players with their volumes and stereo places, and every clip from "Audio/{id}".</summary>
+/// <summary>The "SoundManager" template: the players with their volumes and stereo places, and every clip from its sound file (see SoundClipFiles).</summary>
 public static class SoundManagerTemplate
 {
     public const float MusicVolume = 0.55f;
@@ -63,5 +63,5 @@ public static class SoundManagerTemplate
     }
 
     // A missing sound file leaves its clip empty; the play operations ignore it.
-    private static AudioClip? Clip(string id) => AudioSystem.LoadClip("Audio/" + id);
+    private static AudioClip? Clip(string id) => AudioSystem.LoadClip(SoundClipFiles.AssetPath(id));
 }

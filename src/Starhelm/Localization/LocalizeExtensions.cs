@@ -4,7 +4,7 @@ namespace Starhelm.Localization;
 
 /// <summary>
 /// Short hands for scene builders: put a localized text on a label in one call, e.g.
-/// <c>Text(row, "", 40, ink).Localize("settings")</c> or <c>title.LocalizeSpecial("deaths", s => s.capitalize = true)</c>.
+/// <c>Text(row, "", 40, ink).Localize("settings")</c> or <c>title.LocalizeDecorated("deaths", s => s.capitalize = true)</c>.
 /// Add them after the text display and its settings, so the per-language fitting takes those as the label's own.
 /// </summary>
 public static class LocalizeExtensions
@@ -29,15 +29,15 @@ public static class LocalizeExtensions
     public static MultiKeysLocalize LocalizeKeys(this Component onLabel, string delimiter, params string[] keys) =>
         onLabel.SceneObject.LocalizeKeys(delimiter, keys);
 
-    public static SpecialLocalize LocalizeSpecial(this SceneObject o, string key, Action<SpecialLocalize> decorate) =>
-        o.AddComponent<SpecialLocalize>(l =>
+    public static DecoratedLocalize LocalizeDecorated(this SceneObject o, string key, Action<DecoratedLocalize> decorate) =>
+        o.AddComponent<DecoratedLocalize>(l =>
         {
             l.key = key;
             decorate(l);
         });
 
-    public static SpecialLocalize LocalizeSpecial(this Component onLabel, string key, Action<SpecialLocalize> decorate) =>
-        onLabel.SceneObject.LocalizeSpecial(key, decorate);
+    public static DecoratedLocalize LocalizeDecorated(this Component onLabel, string key, Action<DecoratedLocalize> decorate) =>
+        onLabel.SceneObject.LocalizeDecorated(key, decorate);
 
     /// <summary>Per-language font settings; <c>f => f.Standard(24)</c> suits most labels.</summary>
     public static LanguageFontFit FitFonts(this SceneObject o, Action<LanguageFontFit> rules) =>

@@ -50,7 +50,7 @@ public static class PopupLayout
     /// </summary>
     public static Text Upper(Text label, string key, float? minSize = null)
     {
-        label.LocalizeSpecial(key, s => s.capitalize = true);
+        label.LocalizeDecorated(key, s => s.capitalize = true);
         if (minSize is { } min)
             label.FitFonts(f => f.Standard(min));
         return label;

@@ -55,7 +55,7 @@ public sealed class SettingsPopup : Popup
         playGamesButton?.SetActive(true);
         var key = signedIn ? "logout" : "login";
         // The label's own localizer shows the chosen key, so a language change keeps it.
-        if (playGamesButtonText?.GetComponent<SpecialLocalize>() is { } localize)
+        if (playGamesButtonText?.GetComponent<DecoratedLocalize>() is { } localize)
             localize.TranslateKey(key);
         else if (playGamesButtonText != null)
             playGamesButtonText.Value = L10n.Current.Get(key).ToUpperInvariant();

@@ -5,7 +5,7 @@ using Starhelm.Engine.Ui;
 namespace Starhelm.Localization;
 
 /// <summary>One key's translation with decorations: a prefix, a suffix, upper case and a colour, in that order.</summary>
-public class SpecialLocalize : Localize
+public class DecoratedLocalize : Localize
 {
     public bool capitalize;
     public bool addPrefix;
