@@ -31,19 +31,10 @@ public sealed class SceneWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    private readonly KeyValueStore previousStore;
-    private readonly AssetLoader previousAssets;
-    private readonly IRandomSource previousRandom;
-    private readonly IAnalyticsService previousAnalytics;
-    private readonly bool previousRethrow;
+    private readonly PlatformSnapshot saved = PlatformSnapshot.Take();
 
     public SceneWorld(int seed = 11, KeyValueStore? store = null)
     {
-        previousStore = Platform.Store;
-        previousAssets = Platform.Assets;
-        previousRandom = Platform.Random;
-        previousAnalytics = Analytics.Service;
-        previousRethrow = EngineCore.RethrowComponentErrors;
         ResetClassState();
         Platform.Store = store ?? KeyValueStore.InMemory();
         Platform.Assets = new AssetLoader(Popups.PopupWorld.RepoAssets());
@@ -179,10 +170,6 @@ public sealed class SceneWorld : IDisposable
         Events.Detach();
         Log.RemoveSink(LogLines);
         ResetClassState();
-        Platform.Store = previousStore;
-        Platform.Assets = previousAssets;
-        Platform.Random = previousRandom;
-        Analytics.Service = previousAnalytics;
-        EngineCore.RethrowComponentErrors = previousRethrow;
+        saved.Restore();
     }
 }

@@ -15,17 +15,10 @@ namespace Starhelm.Tests.Content;
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
-    private readonly KeyValueStore previousStore;
-    private readonly AssetLoader previousAssets;
-    private readonly IRandomSource previousRandom;
-    private readonly string previousLanguage;
+    private readonly PlatformSnapshot saved = PlatformSnapshot.Take();
 
     public GameWorld(string? copyFrom = null, int seed = 1234)
     {
-        previousStore = Platform.Store;
-        previousAssets = Platform.Assets;
-        previousRandom = Platform.Random;
-        previousLanguage = Platform.DeviceLanguage;
         Root = Path.Combine(Path.GetTempPath(), "starhelm-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
         if (copyFrom != null)
@@ -90,10 +83,7 @@ public sealed class GameWorld : IDisposable
     {
         Log.RemoveSink(LogLines);
         ResetClassState();
-        Platform.Store = previousStore;
-        Platform.Assets = previousAssets;
-        Platform.Random = previousRandom;
-        Platform.DeviceLanguage = previousLanguage;
+        saved.Restore();
         try
         {
             Directory.Delete(Root, recursive: true);

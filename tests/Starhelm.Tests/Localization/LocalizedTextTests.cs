@@ -123,7 +123,7 @@ public sealed class LocalizedTextTests : IDisposable
         string key, bool capitalize, string prefix, bool addSufix, string sufix, bool changeColor, string color, string expected)
     {
         var label = Label();
-        label.LocalizeSpecial(key, s =>
+        label.LocalizeDecorated(key, s =>
         {
             s.capitalize = capitalize;
             s.addPrefix = prefix.Length > 0;
@@ -140,7 +140,7 @@ public sealed class LocalizedTextTests : IDisposable
     public void A_prefix_that_is_not_switched_on_is_not_added()
     {
         var label = Label();
-        label.LocalizeSpecial("music", s => s.prefix = "x ");
+        label.LocalizeDecorated("music", s => s.prefix = "x ");
         Assert.Equal("Music", Shown(label));
     }
 
@@ -173,7 +173,7 @@ public sealed class LocalizedTextTests : IDisposable
         var joined = Label("Joined");
         joined.LocalizeKeys(" / ", "music", "sound_fx");
         var special = Label("Special");
-        special.LocalizeSpecial("settings", s => s.capitalize = true);
+        special.LocalizeDecorated("settings", s => s.capitalize = true);
         var manual = Label("Manual");
         manual.Localize("settings").TranslateKey("music");
         var hidden = Label("Hidden");

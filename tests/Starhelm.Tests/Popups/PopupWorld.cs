@@ -26,17 +26,10 @@ public sealed class PopupWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    private readonly KeyValueStore previousStore;
-    private readonly AssetLoader previousAssets;
-    private readonly IAnalyticsService previousAnalytics;
-    private readonly bool previousRethrow;
+    private readonly PlatformSnapshot saved = PlatformSnapshot.Take();
 
     public PopupWorld(string? assetsRoot = null, Action<AssetLoader>? register = null)
     {
-        previousStore = Platform.Store;
-        previousAssets = Platform.Assets;
-        previousAnalytics = Analytics.Service;
-        previousRethrow = EngineCore.RethrowComponentErrors;
         ResetClassState();
         Platform.Store = KeyValueStore.InMemory();
         Platform.Assets = new AssetLoader(assetsRoot ?? RepoAssets());
@@ -137,9 +130,6 @@ public sealed class PopupWorld : IDisposable
         Events.Detach();
         Log.RemoveSink(LogLines);
         ResetClassState();
-        Platform.Store = previousStore;
-        Platform.Assets = previousAssets;
-        Analytics.Service = previousAnalytics;
-        EngineCore.RethrowComponentErrors = previousRethrow;
+        saved.Restore();
     }
 }

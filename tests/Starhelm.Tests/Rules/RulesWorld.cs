@@ -23,21 +23,10 @@ public sealed class RulesWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    private readonly KeyValueStore previousStore;
-    private readonly AssetLoader previousAssets;
-    private readonly IRandomSource previousRandom;
-    private readonly IAnalyticsService previousAnalytics;
-    private readonly bool previousRethrow;
-    private readonly bool previousDebug;
+    private readonly PlatformSnapshot saved = PlatformSnapshot.Take();
 
     public RulesWorld(int seed = 7)
     {
-        previousStore = Platform.Store;
-        previousAssets = Platform.Assets;
-        previousRandom = Platform.Random;
-        previousAnalytics = Analytics.Service;
-        previousRethrow = EngineCore.RethrowComponentErrors;
-        previousDebug = Log.IsDebugBuild;
         ResetClassState();
         Platform.Store = KeyValueStore.InMemory();
         Platform.Assets = new AssetLoader(FixtureFolder());
@@ -122,11 +111,6 @@ public sealed class RulesWorld : IDisposable
     {
         Log.RemoveSink(LogLines);
         ResetClassState();
-        Platform.Store = previousStore;
-        Platform.Assets = previousAssets;
-        Platform.Random = previousRandom;
-        Analytics.Service = previousAnalytics;
-        EngineCore.RethrowComponentErrors = previousRethrow;
-        Log.IsDebugBuild = previousDebug;
+        saved.Restore();
     }
 }

@@ -34,7 +34,7 @@ public class SoundAssetTests
 
     private static WavFile Load(string id)
     {
-        var path = Path.Combine(AudioFolder, id + ".wav");
+        var path = Path.Combine(AudioFolder, Starhelm.Audio.SoundClipFiles.FileName(id) + ".wav");
         Assert.True(File.Exists(path), $"missing sound asset {path}");
         return WavFile.Parse(File.ReadAllBytes(path), path);
     }
@@ -44,7 +44,7 @@ public class SoundAssetTests
     {
         Assert.Equal(Expected.Keys.Order(), ClipRecipes.All.Select(r => r.Id).Order());
         var files = Directory.GetFiles(AudioFolder, "*.wav").Select(Path.GetFileNameWithoutExtension).Order();
-        Assert.Equal(Expected.Keys.Order(), files);
+        Assert.Equal(Expected.Keys.Select(Starhelm.Audio.SoundClipFiles.FileName).Order(), files);
         var total = Directory.GetFiles(AudioFolder).Sum(f => new FileInfo(f).Length);
         Assert.True(total < 15_000_000, $"sound assets take {total} bytes");
     }
