@@ -1,5 +1,6 @@
 using Starhelm.Audio;
 using Starhelm.Engine.Core;
+using Starhelm.Engine.Input;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Util;
@@ -90,7 +91,11 @@ public sealed class PopupManager : SceneSingleton<PopupManager>
 
     protected override void Update()
     {
-        if (!Engine.Input.BackPressed)
+        var input = Engine.Input;
+        // Enter and Space close the top popup as its back control does (the exit question's back is "stay"),
+        // so a keyboard player is never stuck on a popup; with no popup open they belong to the card.
+        var confirm = popupsStack.Count > 0 && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space));
+        if (!input.BackPressed && !confirm)
             return;
         if (popupsStack.Count > 0)
         {

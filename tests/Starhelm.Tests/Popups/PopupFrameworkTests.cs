@@ -1,4 +1,5 @@
 using Starhelm.Engine.Core;
+using Starhelm.Engine.Input;
 using Starhelm.Engine.Ui;
 using Starhelm.Popups;
 using static Starhelm.Popups.Popup;
@@ -147,6 +148,24 @@ public sealed class PopupFrameworkTests
         world.Manager.GetPopup<ProbePopup>().Show();
         world.Manager.GetPopup<SecondProbePopup>().Show();
         world.PressBack();
+        Assert.Equal(1, world.Manager.StackCount);
+        Assert.IsType<ProbePopup>(world.Manager.TopPopup);
+    }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void Enter_and_space_close_the_top_popup_but_never_ask_to_quit(Key key)
+    {
+        using var world = World(AnimationType.NotAnimated);
+        world.Step();
+        world.Engine.Input.FeedKey(key);
+        world.Step();
+        Assert.False(world.Manager.IsShowingPopup);
+        world.Manager.GetPopup<ProbePopup>().Show();
+        world.Manager.GetPopup<SecondProbePopup>().Show();
+        world.Engine.Input.FeedKey(key);
+        world.Step();
         Assert.Equal(1, world.Manager.StackCount);
         Assert.IsType<ProbePopup>(world.Manager.TopPopup);
     }
