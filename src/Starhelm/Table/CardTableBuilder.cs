@@ -54,8 +54,9 @@ public static class CardTableBuilder
             TutorialHand.Register();
 
         var backgroundObject = Stretch(canvasRoot, "LocationBackground");
-        var backgroundImage = AddImage(backgroundObject, Color.FromHex("#0b141b"), assets.LoadSprite("Location/" + GameController.Location));
+        var backgroundImage = AddImage(backgroundObject, LocationBackground.Plain);
         var background = backgroundObject.AddComponent<LocationBackground>(b => b.image = backgroundImage);
+        background.Sprite = assets.LoadSprite("Location/" + GameController.Location);
 
         var recognizer = new SceneObject("SwipeRecognizer", canvasRoot, rectTransform: true);
         recognizer.AddComponent<SwipeDragRecognizer>();

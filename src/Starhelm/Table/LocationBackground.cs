@@ -12,13 +12,21 @@ public sealed class LocationBackground : Component, ILocationBackground
 
     protected override void Awake() => image ??= GetComponent<Image>();
 
+    /// <summary>Shown when the place has no picture.</summary>
+    public static readonly Color Plain = Color.FromHex("#0b141b");
+
+    /// <summary>The picture is dimmed so the card and the white texts over it stay the brightest things.</summary>
+    public static readonly Color Dimmed = Color.FromHex("#6e767c");
+
     public Sprite? Sprite
     {
         get => image?.Sprite;
         set
         {
-            if (image != null)
-                image.Sprite = value;
+            if (image == null)
+                return;
+            image.Sprite = value;
+            image.Color = value == null ? Plain : Dimmed;
         }
     }
 }

@@ -1,6 +1,7 @@
 using Starhelm.Engine.Audio;
 using Starhelm.Engine.Ui;
 using Starhelm.Rules;
+using Starhelm.Table;
 
 namespace Starhelm.Tests.Reliability;
 
@@ -22,7 +23,21 @@ public sealed class MissingAssetsTests : IDisposable
         world.AnswerACard();
 
         Assert.Null(world.Table.Background.image!.Sprite);
+        Assert.Equal(LocationBackground.Plain, world.Table.Background.image.Color);
         Assert.Equal("Brenna Holt", GameController.CaptainName);
+    }
+
+    [Fact]
+    public void A_present_background_is_shown_dimmed_not_as_the_plain_colour()
+    {
+        world.SaveMidMission();
+
+        world.Start();
+
+        var image = world.Table.Background.image!;
+        Assert.NotNull(image.Sprite);
+        // Tinting the picture with the near-black plain colour made every place read as a black screen.
+        Assert.True(image.Color.R > 0.3f && image.Color.G > 0.3f && image.Color.B > 0.3f, $"tint {image.Color}");
     }
 
     [Fact]
