@@ -5,6 +5,7 @@ using Starhelm.Engine.Assets;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
+using Starhelm.Localization;
 using Starhelm.Rules;
 using static Starhelm.Popups.PopupLayout;
 
@@ -56,6 +57,14 @@ public static class AnimationTemplates
         return root;
     }
 
+    /// <summary>A full-canvas frame for an element whose clip sets its scale: the frame carries the tall-window scale.</summary>
+    private static SceneObject TallFrame(SceneObject root, string name)
+    {
+        var frame = Stretch(root, name);
+        frame.ScaleOnTall(TallScreen.FullBleedScale);
+        return frame;
+    }
+
     private static Image Fill(SceneObject o, Color color, Sprite? sprite = null) =>
         o.AddComponent<Image>(i =>
         {
@@ -83,11 +92,12 @@ public static class AnimationTemplates
     public static SceneObject BuildShipIntro(SceneObject parent)
     {
         var root = Root(parent, GameController.ShipIntroTemplate);
-        Fill(Stretch(root, "Night"), Night);
-        var corridor = Stretch(root, "Corridor");
+        Fill(Stretch(root, "Night"), Night).SceneObject.BleedOnTall();
+        // The corridor and the doors are scaled by the clip; on a tall window their frames scale them further to fill it.
+        var corridor = Stretch(TallFrame(root, "CorridorFrame"), "Corridor");
         Fill(corridor, Color.White, Sprite("Location/Ship"));
 
-        var doors = Stretch(root, "Doors");
+        var doors = Stretch(TallFrame(root, "DoorsFrame"), "Doors");
         foreach (var (name, side) in new[] { ("DoorLeft", -1f), ("DoorRight", 1f) })
         {
             var door = Rect(doors, name, new Vector2(0.5f, 0.5f), new Vector2(560, 1960), new Vector2(side * 280f, 0));
@@ -104,25 +114,30 @@ public static class AnimationTemplates
         }
 
         var lids = Stretch(root, "Lids");
-        Fill(Rect(lids, "Upper", new Vector2(0.5f, 1f), new Vector2(1080, 1000), Vector2.Zero, new Vector2(0.5f, 0f)), Night);
-        Fill(Rect(lids, "Lower", new Vector2(0.5f, 0f), new Vector2(1080, 1000), Vector2.Zero, new Vector2(0.5f, 1f)), Night);
+        // Grown away from the middle on a tall window, so closed eyes cover the bands above and below the canvas.
+        Fill(Rect(lids, "Upper", new Vector2(0.5f, 1f), new Vector2(1080, 1000), Vector2.Zero, new Vector2(0.5f, 0f)), Night)
+            .SceneObject.GrowOnTall(0f, TallScreen.FullBleedGrowth / 2f);
+        Fill(Rect(lids, "Lower", new Vector2(0.5f, 0f), new Vector2(1080, 1000), Vector2.Zero, new Vector2(0.5f, 1f)), Night)
+            .SceneObject.GrowOnTall(0f, TallScreen.FullBleedGrowth / 2f);
 
         var words = Rect(root, "WakeUp", new Vector2(0.5f, 0.5f), new Vector2(900, 200), new Vector2(0, 0));
         words.AddComponent<ContentGroup>(g => g.BlocksRaycasts = false);
-        var text = Label(words, L("intro_wake_up"), 60, Ink, TextAnchor.MiddleCenter);
+        var text = Label(words, "", 60, Ink, TextAnchor.MiddleCenter);
         text.BestFit = true;
+        text.Localize("intro_wake_up");
+        text.FitFonts(f => f.Standard(30));
 
         var clip = new AnimationClip("ShipIntro")
             // Eyes opening: the lids part, half close, then open wide.
             .Track("Lids/Upper", AnimatedProperty.AnchoredY, Curves.Smooth((0f, -1000f), (1.2f, -1000f), (1.6f, -700f), (1.85f, -860f), (2.4f, 0f)))
             .Track("Lids/Lower", AnimatedProperty.AnchoredY, Curves.Smooth((0f, 1000f), (1.2f, 1000f), (1.6f, 700f), (1.85f, 860f), (2.4f, 0f)))
-            .Track("Corridor", AnimatedProperty.ColorAlpha, Curves.Smooth((0f, 0f), (1.2f, 0f), (2.5f, 1f)))
-            .Track("Corridor", AnimatedProperty.Scale, Curves.Smooth((0f, 1.18f), (4.4f, 1f)))
+            .Track("CorridorFrame/Corridor", AnimatedProperty.ColorAlpha, Curves.Smooth((0f, 0f), (1.2f, 0f), (2.5f, 1f)))
+            .Track("CorridorFrame/Corridor", AnimatedProperty.Scale, Curves.Smooth((0f, 1.18f), (4.4f, 1f)))
             .Track("WakeUp", AnimatedProperty.GroupAlpha, Curves.Smooth((0f, 0f), (0.15f, 0f), (0.5f, 1f), (0.95f, 1f), (1.2f, 0f)))
             // The cabin door slides open.
-            .Track("Doors/DoorLeft", AnimatedProperty.AnchoredX, Curves.Smooth((0f, -280f), (2.5f, -280f), (2.62f, -300f), (3.5f, -860f)))
-            .Track("Doors/DoorRight", AnimatedProperty.AnchoredX, Curves.Smooth((0f, 280f), (2.5f, 280f), (2.62f, 300f), (3.5f, 860f)))
-            .Track("Doors", AnimatedProperty.Scale, Curves.Smooth((0f, 1f), (2.5f, 1f), (4.0f, 1.08f)));
+            .Track("DoorsFrame/Doors/DoorLeft", AnimatedProperty.AnchoredX, Curves.Smooth((0f, -280f), (2.5f, -280f), (2.62f, -300f), (3.5f, -860f)))
+            .Track("DoorsFrame/Doors/DoorRight", AnimatedProperty.AnchoredX, Curves.Smooth((0f, 280f), (2.5f, 280f), (2.62f, 300f), (3.5f, 860f)))
+            .Track("DoorsFrame/Doors", AnimatedProperty.Scale, Curves.Smooth((0f, 1f), (2.5f, 1f), (4.0f, 1.08f)));
         for (var i = 0; i < SteamPuffs.Length; i++)
         {
             var from = 2.5f + 0.07f * i;
@@ -144,10 +159,11 @@ public static class AnimationTemplates
     public static SceneObject BuildJourney(SceneObject parent, string name, bool leavingShip)
     {
         var root = Root(parent, name);
-        Fill(Stretch(root, "Space"), Night);
-        var stars = Stretch(root, "Stars");
+        Fill(Stretch(root, "Space"), Night).SceneObject.BleedOnTall();
+        var stars = Stretch(TallFrame(root, "StarsFrame"), "Stars");
         Fill(stars, Color.White, Sprite("UI/StartScreen/Stars"));
-        var old = Stretch(root, "OldLocation");
+        // Scaled as the game's own background is, so the place being left looks the same when the journey begins.
+        var old = Stretch(TallFrame(root, "OldLocationFrame"), "OldLocation");
         var oldImage = Fill(old, Color.White);
 
         var destination = GameController.Location;
@@ -157,14 +173,17 @@ public static class AnimationTemplates
         Picture(ship, Sprite("Location/Ship_Icon"));
         var caption = Rect(root, "Caption", new Vector2(0.5f, 0.5f), new Vector2(900, 120), new Vector2(0, -260));
         caption.AddComponent<ContentGroup>(g => g.BlocksRaycasts = false);
-        Label(caption, L(destination.ToString()).ToUpperInvariant(), 64, Gold, TextAnchor.MiddleCenter).Wrap = false;
+        var place = Label(caption, "", 64, Gold, TextAnchor.MiddleCenter);
+        place.Wrap = false;
+        place.LocalizeDecorated(destination.ToString(), d => d.capitalize = true);
+        place.FitFonts(f => f.Standard(36));
 
         // Leaving the ship, it falls away below; leaving a planet, the world turns away to the side.
         var slide = leavingShip ? AnimatedProperty.AnchoredY : AnimatedProperty.AnchoredX;
         var slideTo = leavingShip ? -1920f : -1080f;
         var clip = new AnimationClip(name)
-            .Track("OldLocation", slide, Curves.Smooth((0f, 0f), (0.25f, 0f), (1.3f, slideTo)))
-            .Track("Stars", AnimatedProperty.Scale, Curves.Smooth((0f, 1.1f), (JourneyLength, 1.35f)))
+            .Track("OldLocationFrame/OldLocation", slide, Curves.Smooth((0f, 0f), (0.25f, 0f), (1.3f, slideTo)))
+            .Track("StarsFrame/Stars", AnimatedProperty.Scale, Curves.Smooth((0f, 1.1f), (JourneyLength, 1.35f)))
             .Track("Ship", AnimatedProperty.AnchoredY, Curves.Smooth((0f, -1150f), (0.4f, -1150f), (1.9f, -120f), (2.6f, 230f)))
             .Track("Ship", AnimatedProperty.Scale, Curves.Smooth((0f, 1.3f), (1.9f, 0.8f), (2.6f, 0.1f)))
             .Track("Destination", AnimatedProperty.Scale, Curves.Smooth((0f, 0.15f), (1.0f, 0.15f), (2.4f, 1f), (3.0f, 1.25f)))

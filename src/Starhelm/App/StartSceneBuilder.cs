@@ -20,6 +20,9 @@ public static class StartSceneBuilder
 
     public const float LinesBandHeight = 400f;
 
+    /// <summary>How far the title and the start control move apart on a tall window.</summary>
+    public const float TallSpread = 100f;
+
     public static void Register(Engine.Engine engine) => engine.RegisterScene(Name, Build);
 
     public static void Build(Scene scene)
@@ -39,6 +42,7 @@ public static class StartSceneBuilder
         stars.AddComponent<ContentGroup>(g => g.BlocksRaycasts = false);
         Picture(Stretch(stars, "Field"), Sprite("UI/StartScreen/Stars")).PreserveAspect = false;
         var starsAnimator = stars.AddComponent<Animator>(a => a.Controller = StarsAnimations());
+        stars.ScaleOnTall(TallScreen.FullBleedScale);
 
         var linesBand = Rect(root, "Lines", new Vector2(0.5f, 0.5f), new Vector2(1080, LinesBandHeight), new Vector2(0, -120));
         linesBand.AddComponent<RectMask>();
@@ -60,7 +64,10 @@ public static class StartSceneBuilder
         var contents = Stretch(root, "Contents");
         var contentsGroup = contents.AddComponent<ContentGroup>();
 
-        var title = Rect(contents, "Title", new Vector2(0.5f, 0.5f), new Vector2(1000, 400), new Vector2(0, 420));
+        // The title's animations set its height, so a tall window moves the area it sits in instead.
+        var titleArea = Stretch(contents, "TitleArea");
+        titleArea.OffsetOnTall(0f, TallSpread);
+        var title = Rect(titleArea, "Title", new Vector2(0.5f, 0.5f), new Vector2(1000, 400), new Vector2(0, 420));
         Picture(title, Sprite("UI/StartScreen/Title"));
         title.AddComponent<ContentGroup>(g => g.BlocksRaycasts = false);
         var titleAnimator = title.AddComponent<Animator>(a => a.Controller = TitleAnimations());
@@ -69,9 +76,10 @@ public static class StartSceneBuilder
         var introGroup = intro.AddComponent<ContentGroup>();
 
         SystemInitialization? screen = null;
-        var start = Button(intro, "StartButton", L("start"), new Vector2(0.5f, 0f), new Vector2(560, 150), new Vector2(0, 330),
+        var start = Button(intro, "StartButton", "start", new Vector2(0.5f, 0f), new Vector2(560, 150), new Vector2(0, 330),
             () => screen?.LoadGameScene(), ButtonStyle.Primary, "UI/Buttons/PlayIcon");
         start.SceneObject.AddComponent<Animator>(a => a.Controller = StartButtonAnimations()).Play("Breathe");
+        start.SceneObject.OffsetOnTall(0f, -TallSpread);
 
         var settings = Rect(intro, "SettingsButton", new Vector2(1f, 1f), new Vector2(130, 130), new Vector2(-50, -50), new Vector2(1f, 1f));
         var settingsBody = settings.AddComponent<Image>(i =>
@@ -83,6 +91,7 @@ public static class StartSceneBuilder
         Picture(Rect(settings, "Icon", new Vector2(0.5f, 0.5f), new Vector2(70, 70), Vector2.Zero), Sprite("UI/Buttons/SettingsIcon"));
         var settingsButton = settings.AddComponent<Button>(b => b.TargetGraphic = settingsBody);
         settings.AddComponent<UIButtonSound>();
+        settings.OffsetOnTall(0f, TallScreen.MinimumBand - 20f);
 
         screen = root.AddComponent<SystemInitialization>(s =>
         {

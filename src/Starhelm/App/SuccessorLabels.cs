@@ -5,7 +5,10 @@ using L10n = Starhelm.Localization.Localization;
 
 namespace Starhelm.App;
 
-/// <summary>Keeps the new-captain band on the captain in command, who is named only at the moment of the death.</summary>
+/// <summary>
+/// Keeps the new-captain band on the captain in command, who is named only at the moment of the death, in the
+/// language chosen now.
+/// </summary>
 public sealed class SuccessorLabels : Component
 {
     public Text? nameLabel;
@@ -13,7 +16,20 @@ public sealed class SuccessorLabels : Component
 
     private string shownName = "\0";
 
-    protected override void OnEnable() => Refresh();
+    protected override void OnEnable()
+    {
+        L10n.OnLanguageChanged += LanguageChanged;
+        Refresh();
+    }
+
+    protected override void OnDisable() => L10n.OnLanguageChanged -= LanguageChanged;
+
+    // The same captain in another language: written again.
+    private void LanguageChanged(string language)
+    {
+        shownName = "\0";
+        Refresh();
+    }
 
     protected override void Update() => Refresh();
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Starhelm.App;
 using Starhelm.Audio;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Rendering;
@@ -95,8 +96,10 @@ public static class PopupLayout
         });
         panel = Rect(root, "Panel", new Vector2(0.5f, 0.5f), new Vector2(PanelWidth, panelHeight), new Vector2(0, panelY));
         Sliced(panel, "UI/Popups/PopupPanel", PanelBorder, Color.FromHex("#1c2a35"));
+        // On a tall window the dimmed backdrop covers the bands above and below the canvas too.
+        backdrop.BleedOnTall();
         if (titleKey != null)
-            Upper(TitlePlate(panel, L(titleKey).ToUpperInvariant()), titleKey, 26);
+            Upper(TitlePlate(panel, ""), titleKey, 26);
         return popup;
     }
 
@@ -213,7 +216,7 @@ public static class PopupLayout
             Picture(icon, Sprite(iconPath));
             textLeft = 104f;
         }
-        var text = Label(Stretch(o, "Label", textLeft, 8, 24, 8), L(labelKey).ToUpperInvariant(), 38, Ink, TextAnchor.MiddleCenter);
+        var text = Label(Stretch(o, "Label", textLeft, 8, 24, 8), "", 38, Ink, TextAnchor.MiddleCenter);
         text.Wrap = false;
         text.BestFit = true;
         text.MinSize = 22;

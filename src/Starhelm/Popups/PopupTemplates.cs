@@ -62,7 +62,7 @@ public static class PopupTemplates
         var top = 110f;
         if (headerKey != null)
         {
-            Upper(Label(Row(panel, "Header", top, 56), L(headerKey).ToUpperInvariant(), 36, Gold), headerKey, 24);
+            Upper(Label(Row(panel, "Header", top, 56), "", 36, Gold), headerKey, 24);
             top += 64f;
         }
         var pictureBox = Row(panel, "PictureBox", top, 440, 760);
@@ -119,7 +119,7 @@ public static class PopupTemplates
                 img.RaycastTarget = false;
             });
         }
-        Plain(Body(Row(panel, "Description", 540, 220), L("new_cards_desc"), 44, Ink), "new_cards_desc");
+        Plain(Body(Row(panel, "Description", 540, 220), "", 44, Ink), "new_cards_desc");
         CloseButton(panel, popup, "continue", ButtonStyle.Primary);
         // Pops in: the panel grows from a little smaller as the popup fades in, and shrinks away as it fades out.
         var show = new AnimationClip(Popup.ShowState)
@@ -186,7 +186,7 @@ public static class PopupTemplates
             count++;
         }
         if (count == 0)
-            Plain(Body(Row(panel, "Empty", 420, 300), L("no_activable_modificators"), 40, Steel), "no_activable_modificators");
+            Plain(Body(Row(panel, "Empty", 420, 300), "", 40, Steel), "no_activable_modificators");
         CloseButton(panel, popup);
         return popup.SceneObject;
     }
@@ -261,7 +261,7 @@ public static class PopupTemplates
         var row = Row(panel, name + "Row", top, 110, 720);
         var icon = Rect(row, "Icon", new Vector2(0f, 0.5f), new Vector2(84, 84), Vector2.Zero, new Vector2(0f, 0.5f));
         Picture(icon, Sprite(iconPath), Teal);
-        var text = Label(Rect(row, "Label", new Vector2(0f, 0.5f), new Vector2(330, 90), new Vector2(110, 0), new Vector2(0f, 0.5f)), L(labelKey), 44, Ink,
+        var text = Label(Rect(row, "Label", new Vector2(0f, 0.5f), new Vector2(330, 90), new Vector2(110, 0), new Vector2(0f, 0.5f)), "", 44, Ink,
             TextAnchor.MiddleLeft);
         text.Wrap = false;
         text.BestFit = true;
@@ -288,9 +288,9 @@ public static class PopupTemplates
         });
         // The words sit just left of the track (which carries its own on and off marks) and cross-fade.
         var onLabel = Label(Rect(o, "OnLabel", new Vector2(0f, 0.5f), new Vector2(140, 60), new Vector2(-18, 0), new Vector2(1f, 0.5f)),
-            L("on").ToUpperInvariant(), 30, Teal, TextAnchor.MiddleRight);
+            "", 30, Teal, TextAnchor.MiddleRight);
         var offLabel = Label(Rect(o, "OffLabel", new Vector2(0f, 0.5f), new Vector2(140, 60), new Vector2(-18, 0), new Vector2(1f, 0.5f)),
-            L("off").ToUpperInvariant(), 30, Steel, TextAnchor.MiddleRight);
+            "", 30, Steel, TextAnchor.MiddleRight);
         onLabel.Wrap = offLabel.Wrap = false;
         Upper(onLabel, "on", 18);
         Upper(offLabel, "off", 18);
@@ -320,7 +320,7 @@ public static class PopupTemplates
     private static SceneObject BuildExit(SceneObject parent)
     {
         var popup = Frame<ExitConfirmPopup>(parent, 720, out var panel, "exit_title");
-        Plain(Body(Stretch(panel, "Question", 80, 220, 80, 120), L("exit_question"), 44, Ink), "exit_question");
+        Plain(Body(Stretch(panel, "Question", 80, 220, 80, 120), "", 44, Ink), "exit_question");
         var size = new Vector2(340, ButtonHeight);
         Button(panel, "NoButton", "exit_no", new Vector2(0.5f, 0f), size, new Vector2(-190, 56), popup.BackButtonClicked, ButtonStyle.Primary,
             clickSound: false);
@@ -333,7 +333,7 @@ public static class PopupTemplates
         var popup = Frame<CreditsPopup>(parent, 1100, out var panel, "credits");
         var logo = Row(panel, "Logo", 130, 200, 200);
         Picture(logo, Sprite("Location/Ship_Icon"));
-        Plain(Body(Stretch(panel, "CreditsText", 80, 220, 80, 380), L("credits_text"), 42, Ink), "credits_text");
+        Plain(Body(Stretch(panel, "CreditsText", 80, 220, 80, 380), "", 42, Ink), "credits_text");
         CloseButton(panel, popup);
         return popup.SceneObject;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Starhelm.App;
 using Starhelm.Content;
 using Starhelm.Engine.Animation;
 using Starhelm.Engine.Core;
@@ -9,7 +10,6 @@ using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Localization;
 using Starhelm.Rules;
-using L10n = Starhelm.Localization.Localization;
 
 namespace Starhelm.Table;
 
@@ -23,6 +23,12 @@ public static class CardTableBuilder
     public const float CardSize = 760f;
     public const float CardCentreY = -130f;
     public const float GaugeSize = 150f;
+
+    /// <summary>The card's scale on a tall window.</summary>
+    public const float TallCardScale = 1.1f;
+
+    /// <summary>How far the top and bottom bands reach past the canvas on a tall window.</summary>
+    public const float TallBandReach = 220f;
 
     private static readonly Color Ink = Color.FromHex("#e8f1f4");
     private static readonly Color Muted = Color.FromHex("#9fb6c3");
@@ -57,6 +63,8 @@ public static class CardTableBuilder
         var backgroundImage = AddImage(backgroundObject, LocationBackground.Plain);
         var background = backgroundObject.AddComponent<LocationBackground>(b => b.image = backgroundImage);
         background.Sprite = assets.LoadSprite("Location/" + GameController.Location);
+        // The place fills a tall window; its sides are cut instead.
+        backgroundObject.ScaleOnTall(TallScreen.FullBleedScale);
 
         var recognizer = new SceneObject("SwipeRecognizer", canvasRoot, rectTransform: true);
         recognizer.AddComponent<SwipeDragRecognizer>();
@@ -64,22 +72,31 @@ public static class CardTableBuilder
         var hudObject = Stretch(canvasRoot, "GameHUD");
         var bands = Stretch(hudObject, "Background");
         var bandsGroup = bands.AddComponent<ContentGroup>(g => g.BlocksRaycasts = false);
-        AddImage(Place(bands, "TopBand", new Vector2(0.5f, 1f), new Vector2(1080, 440), Vector2.Zero, new Vector2(0.5f, 1f)), BandColor);
-        AddImage(Place(bands, "BottomBand", new Vector2(0.5f, 0f), new Vector2(1080, 260), Vector2.Zero, new Vector2(0.5f, 0f)), BandColor);
+        var topBand = Place(bands, "TopBand", new Vector2(0.5f, 1f), new Vector2(1080, 440), Vector2.Zero, new Vector2(0.5f, 1f));
+        AddImage(topBand, BandColor);
+        var bottomBand = Place(bands, "BottomBand", new Vector2(0.5f, 0f), new Vector2(1080, 260), Vector2.Zero, new Vector2(0.5f, 0f));
+        AddImage(bottomBand, BandColor);
+        // On a tall window the bands reach the window's edges while keeping their inner edges where they were.
+        topBand.OffsetOnTall(0f, TallBandReach);
+        topBand.GrowOnTall(0f, TallBandReach);
+        bottomBand.OffsetOnTall(0f, -TallBandReach);
+        bottomBand.GrowOnTall(0f, TallBandReach);
         var contents = Stretch(hudObject, "Contents");
         var contentsGroup = contents.AddComponent<ContentGroup>();
 
         var lines = Place(contents, "CaptainLines", new Vector2(0.5f, 1f), new Vector2(1000, 120), new Vector2(0, -285), new Vector2(0.5f, 1f));
         AddText(Place(lines, "YearCaption", new Vector2(0f, 1f), new Vector2(300, 40), new Vector2(0, 0), new Vector2(0f, 1f)),
-            L10n.Current.Get("year"), 30, Muted, TextAnchor.MiddleCenter).Caption("year");
+            "", 30, Muted, TextAnchor.MiddleCenter).Caption("year");
         var year = HudLabelAt(Place(lines, "Year", new Vector2(0f, 1f), new Vector2(300, 70), new Vector2(150, -75), new Vector2(0.5f, 0.5f)), 56, Ink);
         var captain = HudLabelAt(Place(lines, "CaptainName", new Vector2(0.5f, 1f), new Vector2(400, 90), new Vector2(0, -55), new Vector2(0.5f, 0.5f)), 44, Teal);
+        captain.templateKey = "captain_name_template";
         captain.label!.BestFit = true;
         captain.label.MinSize = 26;
         captain.label.MaxSize = 44;
         AddText(Place(lines, "CommandCaption", new Vector2(1f, 1f), new Vector2(300, 40), new Vector2(0, 0), new Vector2(1f, 1f)),
-            L10n.Current.Get("years_in_command"), 30, Muted, TextAnchor.MiddleCenter).Caption("years_in_command");
+            "", 30, Muted, TextAnchor.MiddleCenter).Caption("years_in_command");
         var command = HudLabelAt(Place(lines, "CommandTime", new Vector2(1f, 1f), new Vector2(300, 70), new Vector2(-150, -75), new Vector2(0.5f, 0.5f)), 56, Ink);
+        lines.OffsetOnTall(0f, 60f);
 
         // After the captain's lines, so a gauge's name drawn over them on hover stays readable.
         var gauges = new List<ResourceHolder>();
@@ -87,6 +104,8 @@ public static class CardTableBuilder
         gaugeRow.AddComponent<CenteredRow>(r => r.spacing = 230f);
         for (var i = 0; i < GaugeKinds.Length; i++)
             gauges.Add(BuildGauge(gaugeRow, GaugeKinds[i].Type, GaugeKinds[i].Fill, -345f + 230f * i));
+        // The gauges go up into the band above the canvas, as far as the least tall of the tall windows has room.
+        gaugeRow.OffsetOnTall(0f, TallScreen.MinimumBand - 20f);
 
         var textObject = Place(contents, "CardText", new Vector2(0.5f, 1f), new Vector2(940, 230), new Vector2(0, -415), new Vector2(0.5f, 1f));
         var text = AddText(textObject, "", 44, Ink, TextAnchor.MiddleCenter);
@@ -96,12 +115,16 @@ public static class CardTableBuilder
         text.LineSpacing = 1.15f;
         text.FitFonts(f => f.Standard(28));
         var writer = textObject.AddComponent<TextWriter>(w => w.textComponent = text);
+        // Its upper edge follows the captain's lines up; the lower one stays, so long texts get more room.
+        textObject.OffsetOnTall(0f, 40f);
+        textObject.GrowOnTall(0f, 40f);
 
         var (card, left, right) = BuildCard(contents, writer);
 
         var nameObject = Place(contents, "CharacterName", new Vector2(0.5f, 0.5f), new Vector2(800, 70),
             new Vector2(0, CardCentreY - CardSize / 2f - 80f));
         card.characterNameText = AddText(nameObject, "", 46, Ink, TextAnchor.MiddleCenter);
+        nameObject.OffsetOnTall(0f, -60f);
 
         var bottom = Place(contents, "BottomBar", new Vector2(0.5f, 0f), new Vector2(1080, 200), new Vector2(0, 30), new Vector2(0.5f, 0f));
         var slots = new List<ModificatorIcon>();
@@ -109,6 +132,7 @@ public static class CardTableBuilder
             slots.Add(BuildSlot(bottom, i, -255f + 170f * i));
         var settings = RoundButton(bottom, "SettingsButton", "UI/Buttons/SettingsIcon", -445f);
         var menu = RoundButton(bottom, "MenuButton", "UI/Buttons/MenuIcon", 445f);
+        bottom.OffsetOnTall(0f, -(TallScreen.MinimumBand - 30f));
 
         var hud = hudObject.AddComponent<GameUIController>(h =>
         {
@@ -182,7 +206,7 @@ public static class CardTableBuilder
         var nameLabel = Place(root, "Name", new Vector2(0.5f, 0f), new Vector2(240, 60), new Vector2(0, -80), new Vector2(0.5f, 0.5f));
         AddImage(nameLabel, Color.FromHex("#0b141b").WithAlpha(0.96f));
         AddImage(Place(nameLabel, "Underline", new Vector2(0.5f, 0f), new Vector2(200, 4), new Vector2(0, 6)), fillColor);
-        AddText(Stretch(nameLabel, "Text", 8, 6, 8, 0), L10n.Current.Get(type + "_name"), 40, fillColor, TextAnchor.MiddleCenter)
+        AddText(Stretch(nameLabel, "Text", 8, 6, 8, 0), "", 40, fillColor, TextAnchor.MiddleCenter)
             .Caption(type + "_name");
 
         var holder = root.AddComponent<ResourceHolder>(h =>
@@ -233,6 +257,9 @@ public static class CardTableBuilder
         var assets = Platform.Assets;
         // The card moves about (0, 0) of its holder, which gives it its place on the screen.
         var holder = Place(contents, "CardHolder", new Vector2(0.5f, 0.5f), new Vector2(CardSize, CardSize), new Vector2(0, CardCentreY));
+        // A tall window leaves a long middle: the card takes some of it (its text, name and slots move apart to make room).
+        holder.ScaleOnTall(TallCardScale);
+        holder.OffsetOnTall(0f, -30f);
         var cardObject = Place(holder, "Card", new Vector2(0.5f, 0.5f), new Vector2(CardSize, CardSize), Vector2.Zero);
         var back = AddImage(Stretch(cardObject, "Back"), Color.White, assets.LoadSprite("UI/Card/CardBack"));
         back.Face = FaceVisibility.BackOnly;

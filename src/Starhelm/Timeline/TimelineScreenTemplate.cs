@@ -141,7 +141,7 @@ public static class TimelineScreenTemplate
     private static Text Announcement(SceneObject info, string name, float top, string key, Color color)
     {
         var row = Row(info, name + "Row", top, 110, PanelWidth - 140f);
-        var label = Label(Stretch(row, name), L(key).ToUpperInvariant(), 80, color, TextAnchor.MiddleCenter);
+        var label = Label(Stretch(row, name), "", 80, color, TextAnchor.MiddleCenter);
         label.Wrap = false;
         label.BestFit = true;
         label.MinSize = 36;
