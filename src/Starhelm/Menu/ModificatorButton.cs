@@ -111,13 +111,12 @@ public sealed class ModificatorButton : Component
     {
         Analytics.UiInteraction("Click", "ModificatorsGallery", "ModificatorButton", $"ModificatorInfoPopup_{id}_From_ModificatorsGallery");
         var manager = PopupManager.Instance;
-        if (manager == null)
+        var modificator = Modificator;
+        // A popup handed out is on the manager's stack until it hides, and only a popup that hides lets the
+        // menu go: neither is asked for unless the popup is shown.
+        if (manager == null || modificator == null || !modificator.IsDiscovered)
             return;
         var popup = manager.GetPopup<ModificatorInfoPopup>();
-        var modificator = Modificator;
-        // Only a popup that is shown hides again to let the menu go: no lock without it.
-        if (modificator == null || !modificator.IsDiscovered)
-            return;
         HoldMenuDrag(popup);
         modificator.viewed = true;
         popup.Show(modificator);

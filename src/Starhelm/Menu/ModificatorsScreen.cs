@@ -47,6 +47,8 @@ public sealed class ModificatorsScreen : MenuScreen
             button.id = modificator.id;
             if (button.selectedBg != null)
                 button.selectedBg.Color = button.selectedBg.Color.WithAlpha(0f);
+            // Drawn now rather than on its own first frame, so no button shows the template's look for a frame.
+            button.Refresh();
             modsInstantiated.Add(button);
         }
         template.SetActive(false);
