@@ -38,7 +38,7 @@ public static class ModificatorButtonTemplate
             i.Color = Color.Clear;
             i.RaycastTarget = true;
         });
-        var button = Build(cell, face, 300f, 40f, withHighlight: true, withActiveMark: false);
+        var button = Build(cell, face, 300f, 46f, withHighlight: true, withActiveMark: false);
         button.button!.OnClick.AddListener(button.ShowModificatorInfo);
         button.builder = BuildStripCell;
         return button;

@@ -1,3 +1,4 @@
+using Starhelm.Engine.Core;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Tasks;
@@ -29,7 +30,10 @@ public sealed class ModificatorsScreen : MenuScreen
     protected override void Start()
     {
         if (elementsGrid == null || scroll == null || modificatorTemplate == null)
+        {
+            Log.Error($"[Menu] The modificator screen on {SceneObject.Name} has no grid, scroll or button template; its strip stays empty.");
             return;
+        }
         var template = modificatorTemplate.SceneObject;
         foreach (var child in elementsGrid.SceneObject.Children.ToList())
         {
