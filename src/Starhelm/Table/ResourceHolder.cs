@@ -50,6 +50,8 @@ public sealed class ResourceHolder : Component, IResourceGauge, IPointerEnterHan
     public int lastHintValue;
     public bool hiding;
     public bool filling;
+
+    private float fillTarget;
     public FrameTask amountTask;
     public FrameTask hintTask;
 
@@ -101,6 +103,20 @@ public sealed class ResourceHolder : Component, IResourceGauge, IPointerEnterHan
 
     protected override void OnDestroy() => UIController.OnScreenResolutionChanged -= OnScreenResolutionChanged;
 
+    // Deactivation ends the fill task without its last step, so the fill is finished here: otherwise the shared
+    // count stays raised and the death popup, which waits for it, never comes (the Planet gauge is hidden on
+    // arrival at the ship while it may still be filling).
+    protected override void OnDisable()
+    {
+        if (!filling)
+            return;
+        amountTask.Stop();
+        filling = false;
+        animatingCount--;
+        SetFill(fillTarget);
+        SetRing(defaultColor);
+    }
+
     private void OnScreenResolutionChanged()
     {
         hiddenHintPosition = UIController.IsIphoneXOrSimilar ? hiddenHintPositionIPhoneX : hiddenHintPositionNormal;
@@ -147,6 +163,7 @@ public sealed class ResourceHolder : Component, IResourceGauge, IPointerEnterHan
             decreaseParticles?.Emit(18);
         }
         filling = true;
+        fillTarget = target;
         animatingCount++;
         amountTask = this.Animate(resourceAnimTime, p => SetFill(origin + (target - origin) * p), EaseType.Linear, () =>
         {

@@ -74,6 +74,22 @@ public sealed class HudWidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_gauge_hidden_while_it_fills_finishes_its_fill_and_stops_counting()
+    {
+        // The Planet gauge is hidden on arrival at the ship, possibly mid-fill; a count left raised kept the
+        // next death popup waiting for ever.
+        var gauge = Gauge(ResourceType.Planet);
+        gauge.Shown = true;
+        gauge.SetResourceAmount(40, animate: false);
+        gauge.SetResourceAmount(70);
+        world.Step(2);
+        gauge.Shown = false;
+        world.Step();
+        Assert.Equal(0, GaugeAnimations.AnimatingCount);
+        Assert.Equal(0.7f, gauge.resourceSprite!.FillAmount, 3);
+    }
+
+    [Fact]
     public void A_golden_change_tints_the_ring_gold()
     {
         var gauge = Gauge(ResourceType.Food);
