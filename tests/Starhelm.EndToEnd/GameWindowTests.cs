@@ -42,7 +42,7 @@ public sealed class GameWindowTests(XServer x)
     }
 
     [WindowFact]
-    public void From_a_fresh_start_the_first_cards_dragged_right_advance_the_saved_year()
+    public void From_a_fresh_start_the_first_cards_dragged_right_advance_the_saved_card_before_any_year_passes()
     {
         var home = Directory.CreateTempSubdirectory("starhelm-home-").FullName;
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
@@ -56,7 +56,7 @@ public sealed class GameWindowTests(XServer x)
             app.WaitForLog(@"Scene ""Game"" loaded|\[Game\] Scene built");
 
             // The intro plays and the first card types its text; a drag before the card takes input does nothing,
-            // so the drag is tried again until the answer is recorded. The wake-up card keeps the year; the next one advances it.
+            // so the drag is tried again until the answer is recorded. The ship has not left yet, so no year passes.
             for (var played = 1; played <= 2; played++)
             {
                 var until = DateTime.UtcNow.AddSeconds(60);
@@ -74,11 +74,10 @@ public sealed class GameWindowTests(XServer x)
             app.Close();
             Assert.True(app.WaitForExit(20), "the game did not close");
             using var store = KeyValueStore.OpenFile(Path.Combine(app.DataDir, "starhelm.db"));
-            var year = store.GetInt("TotalTime");
-            Assert.True(year > 3018, $"the saved year is still {year}");
-            Assert.Equal(year - 3018, store.GetInt("CaptainCommandTime"));
+            Assert.Equal("Tutorial_Crew", store.GetString("CurrentCard"));
+            Assert.Equal(3018, store.GetInt("TotalTime"));
+            Assert.Equal(0, store.GetInt("CaptainCommandTime"));
             Assert.Equal(1, store.GetInt("IntroTutorialPlayed"));
-            Assert.NotEqual("Tutorial_0_WakeUp", store.GetString("CurrentCard"));
         }
         finally
         {
