@@ -37,7 +37,7 @@ public sealed class PlanetButton : Component
         var current = planet == GameController.Location;
         ShowText(buttonText, current ? ContinueKey : NewMissionKey);
         ShowText(planetName, planet.ToString());
-        var reached = PlanetSelectionScreen.LocationsUnlocked.Contains(planet);
+        var reached = current || PlanetSelectionScreen.LocationsUnlocked.Contains(planet);
         if (button == null)
             return;
         button.Interactable = reached;

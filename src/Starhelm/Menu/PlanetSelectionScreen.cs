@@ -31,13 +31,18 @@ public partial class PlanetSelectionScreen : MenuAnimableScreen
         var planets = Enum.GetValues<Location>().Where(l => l != Location.Ship).ToList();
         defaultElement = 0;
         planetTemplate?.SceneObject.SetActive(true);
+        // Aboard the ship (or on a planet a damaged save left out of the list) the mission must still be able to
+        // go on where it is, so that place comes first.
+        var current = GameController.Location;
+        if (!LocationsUnlocked.Contains(current))
+            AddButton(current);
         foreach (var planet in LocationsUnlocked)
         {
             if (planet == GameController.Location)
                 defaultElement = Buttons.Count;
             AddButton(planet);
         }
-        foreach (var planet in planets.Where(p => !LocationsUnlocked.Contains(p)))
+        foreach (var planet in planets.Where(p => p != current && !LocationsUnlocked.Contains(p)))
             AddButton(planet);
         planetTemplate?.SceneObject.SetActive(false);
         elementsNumber = Buttons.Count;

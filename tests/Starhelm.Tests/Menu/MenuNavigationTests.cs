@@ -69,7 +69,7 @@ public class MenuNavigationTests
         var share = (world.Selection.StripPosition - from).Y / world.Selection.elementSize;
         Assert.Equal(afterHalfWay, share >= 0.5f);
 
-        world.QuickTap(new Vector2(0.3f, 0.6f));
+        world.QuickTap(new Vector2(0.1f, 0.75f));
         world.Settle();
 
         Assert.Equal(expected, world.Selection.currentElementIndex);

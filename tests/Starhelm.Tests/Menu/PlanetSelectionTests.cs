@@ -19,13 +19,15 @@ public class PlanetSelectionTests
         GameController.CaptainCommandTime = commandTime;
         GameController.CaptainName = "Ilse";
         GameController.CaptainNumber = 2;
+        GameController.SaveGame();
     });
 
     private static string Describe(PlanetButton b) =>
         $"{b.myLocation}:{b.buttonText!.Value}:{(b.button!.Interactable ? "open" : "locked")}";
 
     [Theory]
-    [InlineData("", Location.Ship, "Planet1:NEW MISSION:locked,Planet2:NEW MISSION:locked", 0)]
+    [InlineData("", Location.Ship, "Ship:CONTINUE:open,Planet1:NEW MISSION:locked,Planet2:NEW MISSION:locked", 0)]
+    [InlineData("Planet1", Location.Ship, "Ship:CONTINUE:open,Planet1:NEW MISSION:open,Planet2:NEW MISSION:locked", 0)]
     [InlineData("Planet2", Location.Planet2, "Planet2:CONTINUE:open,Planet1:NEW MISSION:locked", 0)]
     [InlineData("Planet1,Planet2", Location.Planet2, "Planet1:NEW MISSION:open,Planet2:CONTINUE:open", 1)]
     public void Reached_planets_come_first_and_the_page_opens_on_the_mission_planet(string reached, Location location, string buttons, int shown)
