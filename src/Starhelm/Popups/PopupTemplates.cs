@@ -34,6 +34,8 @@ public static class PopupTemplates
         Add<CreditsPopup>(assets, BuildCredits);
         Add<GameOverPopup>(assets, BuildGameOver);
         Add<GameServicesAchievementsPopup>(assets, BuildAchievementsOverlay);
+        Add<Menu.DeathsGalleryPopup>(assets, Menu.GalleryPopupTemplate.BuildDeaths);
+        Add<Menu.AchievementsGalleryPopup>(assets, Menu.GalleryPopupTemplate.BuildAchievements);
         Timeline.TimelinePopupTemplate.Register(assets);
         GameServicesAchievementsPopup.Connect();
     }
@@ -182,52 +184,13 @@ public static class PopupTemplates
         {
             if (!modificator.isActivable)
                 continue;
-            BuildModificatorCell(grid, modificator.id);
+            Menu.ModificatorButtonTemplate.BuildListCell(grid, modificator.id);
             count++;
         }
         if (count == 0)
             Plain(Body(Row(panel, "Empty", 420, 300), L("no_activable_modificators"), 40, Steel), "no_activable_modificators");
         CloseButton(panel, popup);
         return popup.SceneObject;
-    }
-
-    private static void BuildModificatorCell(SceneObject grid, string id)
-    {
-        var cell = new SceneObject("Modificator_" + id, grid, rectTransform: true);
-        var back = cell.AddComponent<Image>(i =>
-        {
-            i.Color = Color.FromHex("#243542");
-            i.RaycastTarget = true;
-        });
-        var button = cell.AddComponent<Button>(b => b.TargetGraphic = back);
-        var slot = Rect(cell, "Slot", new Vector2(0.5f, 1f), new Vector2(190, 190), new Vector2(0, -14), new Vector2(0.5f, 1f));
-        Picture(slot, Sprite("UI/Modificators/SlotAvailable"));
-        var active = Stretch(slot, "Active");
-        Picture(active, Sprite("UI/Modificators/SelectedGlow"), Gold);
-        var icon = Picture(Stretch(slot, "Icon", 28, 28, 28, 28), null);
-        var disabled = Picture(Stretch(slot, "DisabledIcon", 28, 28, 28, 28), null, Color.Black.WithAlpha(0.7f));
-        var cooldownBack = Picture(Stretch(slot, "CooldownBack", 28, 28, 28, 28), null, Steel.WithAlpha(0.35f));
-        var cooldown = Picture(Stretch(cooldownBack.SceneObject, "Cooldown"), null);
-        cooldown.Type = ImageType.Filled;
-        cooldown.FillMethod = FillMethod.Radial360;
-        cooldown.FillOrigin = 2;
-        var name = Label(Rect(cell, "Name", new Vector2(0.5f, 0f), new Vector2(236, 70), new Vector2(0, 8), new Vector2(0.5f, 0f)), "", 26, Ink,
-            TextAnchor.MiddleCenter);
-        name.BestFit = true;
-        name.MinSize = 16;
-        var entry = cell.AddComponent<ActivableModificatorButton>(b =>
-        {
-            b.id = id;
-            b.modName = name;
-            b.icon = icon;
-            b.disabledIcon = disabled;
-            b.cooldownIcon = cooldown;
-            b.cooldownIconBack = cooldownBack;
-            b.button = button;
-            b.activeMark = active;
-        });
-        button.OnClick.AddListener(entry.ShowActivableModificatorInfo);
-        cell.AddComponent<Audio.UIButtonSound>();
     }
 
     private static SceneObject BuildSettings(SceneObject parent)

@@ -30,7 +30,8 @@ public sealed class TimelinePopup : Popup
     protected override void PopupWillShow()
     {
         base.PopupWillShow();
-        // Unviewed-collectible notices belong to the menu's pages, which refresh themselves when shown.
+        // A death may have brought a new collectible: the unseen badges count it from now on.
+        Menu.UnviewedElementsNotification.UpdateNotifications();
         if (timelineScreen == null)
             return;
         timelineScreen.GenerateTimeline(false);

@@ -269,7 +269,7 @@ public sealed class GamePopupsTests : IDisposable
         var list = world.Manager.GetPopup<ActivableModificatorsPopup>();
         list.Show();
         world.Step(30);
-        var cell = list.SceneObject.GetComponentsInChildren<ActivableModificatorButton>().Single(b => b.id == modificator.id);
+        var cell = list.SceneObject.GetComponentsInChildren<Starhelm.Menu.ModificatorButton>().Single(b => b.id == modificator.id);
         cell.ShowActivableModificatorInfo();
         var info = (ActivableModificatorInfoPopup)world.Manager.TopPopup!;
         Assert.True(info.activateButtonParent!.ActiveSelf);

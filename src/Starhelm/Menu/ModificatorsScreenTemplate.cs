@@ -1,0 +1,88 @@
+using System.Numerics;
+using Starhelm.Audio;
+using Starhelm.Engine.Rendering;
+using Starhelm.Engine.Scenes;
+using Starhelm.Engine.Ui;
+using static Starhelm.Popups.PopupLayout;
+
+namespace Starhelm.Menu;
+
+/// <summary>The modificator screen as a menu page: title, the strip of buttons with its arrows.</summary>
+public static class ModificatorsScreenTemplate
+{
+    /// <summary>The width of one button on the strip (the snap step) and its height.</summary>
+    public static readonly Vector2 CellSize = new(440, 560);
+
+    public const float StripHeight = 620f;
+
+    /// <summary>
+    /// Fills <paramref name="page"/> (a full-screen rect) with the modificator screen and returns it; the strip is
+    /// built from the modificators deck on the page's first frame.
+    /// </summary>
+    public static ModificatorsScreen Build(SceneObject page)
+    {
+        var title = Label(Rect(page, "Title", new Vector2(0.5f, 1f), new Vector2(980, 120), new Vector2(0, -190), new Vector2(0.5f, 1f)),
+            L("modificators").ToUpperInvariant(), 72, Teal, TextAnchor.MiddleCenter);
+        title.Wrap = false;
+        title.BestFit = true;
+        Upper(title, "modificators", 36);
+
+        var strip = Rect(page, "Strip", new Vector2(0.5f, 0.5f), new Vector2(1080, StripHeight), new Vector2(0, 40));
+        // The strip's whole band takes drags, between the buttons too.
+        strip.AddComponent<Image>(i =>
+        {
+            i.Color = Color.Clear;
+            i.RaycastTarget = true;
+        });
+        var scrollView = strip.AddComponent<ScrollView>(s =>
+        {
+            s.Vertical = false;
+            // The snap keeps the strip in range; the view's own limits would pull element 0 off the centre.
+            s.MovementType = MovementType.Unrestricted;
+        });
+        var scroll = strip.AddComponent<ClampableScroll>();
+        var content = new SceneObject("Elements", strip, rectTransform: true);
+        // Hung from the strip's centre by its left edge: x = −S/2 centres the first button.
+        R(content).Place(new Vector2(0.5f, 0.5f), new Vector2(CellSize.X, CellSize.Y), new Vector2(-CellSize.X / 2f, 0), new Vector2(0f, 0.5f));
+        var grid = content.AddComponent<GridLayout>(g =>
+        {
+            g.CellSize = CellSize;
+            g.Constraint = GridConstraint.FixedRowCount;
+            g.ConstraintCount = 1;
+            g.FitContent = true;
+        });
+        scrollView.Content = R(content);
+        var template = ModificatorButtonTemplate.BuildStripCell(content);
+        template.SceneObject.SetActive(false);
+
+        var screen = page.AddComponent<ModificatorsScreen>(s =>
+        {
+            s.modificatorTemplate = template;
+            s.scroll = scroll;
+            s.elementsGrid = grid;
+        });
+        // The arrows sit over the neighbouring buttons, level with the icons.
+        var arrowY = 40 + CellSize.Y / 2f - 40 - 150;
+        screen.leftButton = Arrow(page, "LeftButton", "UI/Buttons/ArrowLeftIcon", new Vector2(-440, arrowY), screen.LeftButtonPressed);
+        screen.rightButton = Arrow(page, "RightButton", "UI/Buttons/ArrowRightIcon", new Vector2(440, arrowY), screen.RightButtonPressed);
+        return screen;
+    }
+
+    private static Button Arrow(SceneObject page, string name, string iconPath, Vector2 position, Action onClick)
+    {
+        var o = Rect(page, name, new Vector2(0.5f, 0.5f), new Vector2(136, 136), position);
+        var round = Sprite("UI/Buttons/RoundButton");
+        var face = o.AddComponent<Image>(i =>
+        {
+            i.Sprite = round;
+            i.Color = round == null ? Color.FromHex("#2b3d4b") : Color.White;
+            i.PreserveAspect = true;
+            i.RaycastTarget = true;
+        });
+        Picture(Stretch(o, "Icon", 34, 34, 34, 34), Sprite(iconPath), Ink);
+        var button = o.AddComponent<Button>(b => b.TargetGraphic = face);
+        button.OnClick.AddListener(onClick);
+        o.AddComponent<UIButtonSound>();
+        return button;
+    }
+}
