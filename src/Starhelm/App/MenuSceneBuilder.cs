@@ -33,7 +33,7 @@ public static class MenuSceneBuilder
 
     public const float ArrowSize = 120f;
     public const float ArrowMargin = 36f;
-    public const float TitleTop = 170f;
+    public const float TitleTop = 190f;
 
     /// <summary>The planet picture's centre, above the middle of the page; the side arrows stand beside it.</summary>
     public const float PlanetY = 190f;
@@ -73,7 +73,8 @@ public static class MenuSceneBuilder
         var timeline = TimelineScreenTemplate.Build(Page(strip, TimelinePage, "timeline"), 1080f, top: TitleTop + 150f);
         MenuAnimationController? controller = null;
         var planets = BuildPlanetSelection(Page(strip, PlanetsPage, "planet_selection"), () => controller);
-        var modificators = BuildModificatorsPage(Page(strip, ModificatorsPage, "modificators"));
+        // The modificator screen brings its own title.
+        var modificators = ModificatorsScreenTemplate.Build(Page(strip, ModificatorsPage, null));
 
         var up = RoundButton(contents, "UpButton", "UI/Buttons/ArrowUpIcon", new Vector2(0.5f, 1f), new Vector2(0, -ArrowMargin), ArrowSize);
         var down = RoundButton(contents, "DownButton", "UI/Buttons/ArrowDownIcon", new Vector2(0.5f, 0f), new Vector2(0, ArrowMargin), ArrowSize);
@@ -95,6 +96,8 @@ public static class MenuSceneBuilder
             m.menuSelectionScreen = selection;
             m.menuScreens = [timeline, planets, modificators];
             m.menuParticles = particles;
+            m.deathsGalleryPopup = () => PopupManager.Instance?.GetPopup<DeathsGalleryPopup>();
+            m.achievementsGalleryPopup = () => PopupManager.Instance?.GetPopup<AchievementsGalleryPopup>();
             m.ShowSettingsPopupHandler = onHide =>
             {
                 if (PopupManager.Instance is { } popups)
@@ -108,10 +111,13 @@ public static class MenuSceneBuilder
     }
 
     /// <summary>A full page of the pager with its title across the top.</summary>
-    private static SceneObject Page(SceneObject strip, string name, string titleKey)
+    private static SceneObject Page(SceneObject strip, string name, string? titleKey)
     {
         var page = new SceneObject(name, strip, rectTransform: true);
-        var title = Label(Row(page, "Title", TitleTop, 110, 860), L(titleKey).ToUpperInvariant(), 64, Teal, TextAnchor.MiddleCenter);
+        if (titleKey == null)
+            return page;
+        // As the modificator screen's own title.
+        var title = Label(Row(page, "Title", TitleTop, 120, 980), L(titleKey).ToUpperInvariant(), 72, Teal, TextAnchor.MiddleCenter);
         title.Wrap = false;
         title.BestFit = true;
         Upper(title, titleKey, 36);
@@ -164,10 +170,12 @@ public static class MenuSceneBuilder
         R(left.SceneObject).Pivot = R(right.SceneObject).Pivot = new Vector2(0.5f, 0.5f);
         var settings = RoundButton(page, "SettingsButton", "UI/Buttons/SettingsIcon", new Vector2(1f, 1f), new Vector2(-ArrowMargin, -ArrowMargin), 130f);
         settings.OnClick.AddListener(() => controller()?.ShowSettingsScreen());
-        Button(page, "DeathsGalleryButton", "deaths", new Vector2(0.5f, 0f), new Vector2(450, 130), new Vector2(-240, 230),
+        var deaths = Button(page, "DeathsGalleryButton", "deaths", new Vector2(0.5f, 0f), new Vector2(450, 130), new Vector2(-240, 230),
             () => controller()?.ShowDeathsGallery(), ButtonStyle.Normal, "UI/Buttons/DeathsIcon");
-        Button(page, "AchievementsGalleryButton", "achievements", new Vector2(0.5f, 0f), new Vector2(450, 130), new Vector2(240, 230),
-            () => controller()?.ShowAchievementsGallery(), ButtonStyle.Normal, "UI/Buttons/AchievementsIcon");
+        var achievements = Button(page, "AchievementsGalleryButton", "achievements", new Vector2(0.5f, 0f), new Vector2(450, 130),
+            new Vector2(240, 230), () => controller()?.ShowAchievementsGallery(), ButtonStyle.Normal, "UI/Buttons/AchievementsIcon");
+        Badge(deaths, GameController.DeathsDeck);
+        Badge(achievements, GameController.AchievementsDeck);
 
         var screen = page.AddComponent<PlanetSelectionScreen>(s =>
         {
@@ -207,12 +215,10 @@ public static class MenuSceneBuilder
         return planet;
     }
 
-    /// <summary>The modificators page until their screen joins the menu: the page's title and picture.</summary>
-    private static MenuScreen BuildModificatorsPage(SceneObject page)
+    private static void Badge(Button button, Content.Deck? deck)
     {
-        Picture(Rect(page, "Icon", new Vector2(0.5f, 0.5f), new Vector2(360, 360), new Vector2(0, 120)), Sprite("UI/Buttons/ModificatorsIcon"),
-            Steel.WithAlpha(0.5f));
-        return page.AddComponent<MenuScreen>();
+        if (deck != null)
+            UnviewedElementsNotification.Create(button.SceneObject, deck);
     }
 
     private static Button RoundButton(SceneObject parent, string name, string iconPath, Vector2 anchor, Vector2 position, float size)
