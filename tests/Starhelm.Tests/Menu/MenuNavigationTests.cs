@@ -1,6 +1,8 @@
 using System.Numerics;
 using Starhelm.Tests.App;
 using Starhelm.Engine.Input;
+using Starhelm.Menu;
+using Starhelm.Popups;
 
 namespace Starhelm.Tests.Menu;
 
@@ -133,6 +135,33 @@ public class MenuNavigationTests
         Assert.Equal(world.Selection.PositionForElement(PlanetsPage), held);
         Assert.Equal(PlanetsPage, world.Selection.currentElementIndex);
 
+        world.Drag(new Vector2(0f, 0.4f));
+        world.Settle();
+        Assert.Equal(ModificatorsPage, world.Selection.currentElementIndex);
+    }
+
+    [Theory]
+    [InlineData("DeathsGalleryButton", typeof(DeathsGalleryPopup), "UIType=DeathsGalleryButton UIName=DeathsGallery_From_Menu")]
+    [InlineData("AchievementsGalleryButton", typeof(AchievementsGalleryPopup), "UIType=AchievementsGalleryButton UIName=AchievementsGallery_From_Menu")]
+    public void A_gallery_takes_the_menu_s_place_until_it_closes_and_the_finger_does_not_page_behind_it(string button, Type popupType, string row)
+    {
+        using var world = new MenuWorld();
+        world.Click(button);
+        world.StepSeconds(1f);
+
+        var popup = PopupManager.Instance!.TopPopup!;
+        Assert.IsType(popupType, popup);
+        Assert.Equal(["UIAction=Click UILocation=Menu " + row], world.UiRows());
+        Assert.Equal(0f, world.Controller.uiContents!.Alpha);
+
+        world.Drag(new Vector2(0f, 0.4f));
+        world.Settle();
+        Assert.Equal(PlanetsPage, world.Selection.currentElementIndex);
+
+        popup.BackButtonClicked();
+        world.StepSeconds(1f);
+        Assert.False(PopupManager.Instance!.IsShowingPopup);
+        Assert.Equal(1f, world.Controller.uiContents!.Alpha);
         world.Drag(new Vector2(0f, 0.4f));
         world.Settle();
         Assert.Equal(ModificatorsPage, world.Selection.currentElementIndex);

@@ -27,7 +27,8 @@ public sealed class MenuWorld : IDisposable
 
     public Starhelm.Engine.Engine Engine => Scenes.Engine;
 
-    public MenuAnimationController Controller => Scenes.Find("Menu").GetComponent<MenuAnimationController>()!;
+    // Spelled out: the modificator screen's tests have a stand-in of the same name in this namespace.
+    public Starhelm.Menu.MenuAnimationController Controller => Scenes.Find("Menu").GetComponent<Starhelm.Menu.MenuAnimationController>()!;
 
     public MenuAnimableScreen Selection => Controller.menuSelectionScreen!;
 
