@@ -143,6 +143,7 @@ public class MenuNavigationTests
     [Theory]
     [InlineData("DeathsGalleryButton", typeof(DeathsGalleryPopup), "UIType=DeathsGalleryButton UIName=DeathsGallery_From_Menu")]
     [InlineData("AchievementsGalleryButton", typeof(AchievementsGalleryPopup), "UIType=AchievementsGalleryButton UIName=AchievementsGallery_From_Menu")]
+    [InlineData("SettingsButton", typeof(SettingsPopup), "UIType=SettingsButton UIName=Settings_From_Menu")]
     public void A_gallery_takes_the_menu_s_place_until_it_closes_and_the_finger_does_not_page_behind_it(string button, Type popupType, string row)
     {
         using var world = new MenuWorld();
@@ -164,6 +165,23 @@ public class MenuNavigationTests
         Assert.Equal(1f, world.Controller.uiContents!.Alpha);
         world.Drag(new Vector2(0f, 0.4f));
         world.Settle();
+        Assert.Equal(ModificatorsPage, world.Selection.currentElementIndex);
+    }
+
+    [Fact]
+    public void In_a_window_taller_than_the_page_the_page_follows_the_finger_and_the_quarter_is_of_the_page()
+    {
+        using var world = new MenuWorld();
+        world.Engine.ScreenSize = new Vector2(540, 1170);
+        world.Step(3);
+        var pageShare = 960f / 1170f;
+        var held = Vector2.Zero;
+
+        world.Drag(new Vector2(0f, 0.21f), whileHeld: () => held = world.Selection.StripPosition);
+        world.Settle();
+
+        var expected = world.Selection.PositionForElement(PlanetsPage).Y + 0.21f / pageShare * world.Selection.elementSize;
+        Assert.Equal(expected, held.Y, 0.5f);
         Assert.Equal(ModificatorsPage, world.Selection.currentElementIndex);
     }
 }
