@@ -44,7 +44,7 @@ public sealed class CommandLine
           --fullscreen                   start in full screen
           --lang CODE                    en, es, fr, de, pt, it, zh or ja (default: the system's language)
           --seed N                       seed the random draws
-          --scene NAME                   start in this scene (Start, Game, Menu, or a gallery: gallery, table, popups)
+          --scene NAME                   start in this scene (Start, Game, Menu, or a gallery: gallery, table, popups, timeline, collections)
           --autoplay                     let the automatic player play
           --autoplay-cps N               cards it answers per second (default 4)
           --autoplay-balance             it keeps the gauges near the middle instead of answering at random

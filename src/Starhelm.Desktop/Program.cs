@@ -53,6 +53,7 @@ public static class Program
         PopupGalleryScene.Register(engine);
         TableGalleryScene.Register(engine);
         TimelineGalleryScene.Register(engine);
+        CollectionsGalleryScene.Register(engine);
         LanguagesScene.Register(engine);
         var scene = options.Scene ?? DefaultScene;
         if (!engine.HasScene(scene))

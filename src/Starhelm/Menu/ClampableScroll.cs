@@ -60,6 +60,16 @@ public sealed class ClampableScroll : Component, IBeginDragHandler, IEndDragHand
 
     protected override void OnDestroy() => StopListening();
 
+    /// <summary>
+    /// A fling stopped dead without a move of its own (a press on a button of the strip zeroes the velocity, and the
+    /// tap goes to the button) would leave the strip between two elements: it settles as a slowed fling does.
+    /// </summary>
+    protected override void Update()
+    {
+        if (listening && dragEnded && !stopping && scrollRect is { IsDragging: false } view && view.Velocity == Vector2.Zero)
+            ScrollValueChanged();
+    }
+
     public float PositionForElement(int elementIndex) => -elementIndex * elementSize - elementSize / 2f;
 
     public void OnBeginDrag(PointerEventData e)

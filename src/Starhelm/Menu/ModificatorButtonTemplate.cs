@@ -38,7 +38,7 @@ public static class ModificatorButtonTemplate
             i.Color = Color.Clear;
             i.RaycastTarget = true;
         });
-        var button = Build(cell, face, 300f, 40f, withHighlight: true, withActiveMark: false);
+        var button = Build(cell, face, 300f, 46f, withHighlight: true, withActiveMark: false);
         button.button!.OnClick.AddListener(button.ShowModificatorInfo);
         button.builder = BuildStripCell;
         return button;
@@ -55,7 +55,8 @@ public static class ModificatorButtonTemplate
                 new Vector2(0, -slotSize * 0.07f + (glowSize - slotSize) / 2f), new Vector2(0.5f, 1f)), Sprite("UI/Modificators/SelectedGlow"), Teal);
         }
         var slot = Rect(cell, "Slot", new Vector2(0.5f, 1f), new Vector2(slotSize, slotSize), new Vector2(0, -slotSize * 0.07f), new Vector2(0.5f, 1f));
-        Picture(slot, Sprite("UI/Modificators/SlotAvailable"));
+        // The plain ring: the "available" slot's plus would show through a darkened or recharging icon.
+        Picture(slot, Sprite("UI/Modificators/SlotEmpty"));
         SceneObject? active = null;
         if (withActiveMark)
         {
@@ -74,7 +75,9 @@ public static class ModificatorButtonTemplate
         var badge = Rect(slot, "NewBadge", new Vector2(1f, 1f), new Vector2(badgeSize, badgeSize), Vector2.Zero, new Vector2(1f, 1f));
         Picture(badge, Sprite("UI/Badges/NewRibbon"));
         var nameHeight = nameSize * 2.7f;
-        var name = Label(Rect(cell, "Name", new Vector2(0.5f, 0f), new Vector2(slotSize * 1.25f, nameHeight), new Vector2(0, 8), new Vector2(0.5f, 0f)), "",
+        // Right under the slot, whatever the cell's height.
+        var name = Label(Rect(cell, "Name", new Vector2(0.5f, 1f), new Vector2(slotSize * 1.25f, nameHeight), new Vector2(0, -slotSize * 1.07f - 10f),
+            new Vector2(0.5f, 1f)), "",
             nameSize, Ink, TextAnchor.MiddleCenter);
         name.BestFit = true;
         name.MinSize = nameSize * 0.6f;

@@ -1,3 +1,4 @@
+using Starhelm.Engine.Core;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Tasks;
@@ -29,7 +30,10 @@ public sealed class ModificatorsScreen : MenuScreen
     protected override void Start()
     {
         if (elementsGrid == null || scroll == null || modificatorTemplate == null)
+        {
+            Log.Error($"[Menu] The modificator screen on {SceneObject.Name} has no grid, scroll or button template; its strip stays empty.");
             return;
+        }
         var template = modificatorTemplate.SceneObject;
         foreach (var child in elementsGrid.SceneObject.Children.ToList())
         {
@@ -45,8 +49,7 @@ public sealed class ModificatorsScreen : MenuScreen
             var button = modificatorTemplate.Copy();
             button.SceneObject.Name = "Modificator_" + modificator.id;
             button.id = modificator.id;
-            if (button.selectedBg != null)
-                button.selectedBg.Color = button.selectedBg.Color.WithAlpha(0f);
+            SetHighlight(button, 0f);
             // Drawn now rather than on its own first frame, so no button shows the template's look for a frame.
             button.Refresh();
             modsInstantiated.Add(button);
@@ -80,10 +83,10 @@ public sealed class ModificatorsScreen : MenuScreen
         if (currentModificator == lastSelectedModificator)
             animationTask.Stop();
         lastSelectedModificator = currentModificator;
-        var fading = lastSelectedModificator?.selectedBg;
-        if (fading == null || scroll == null)
+        var fading = lastSelectedModificator;
+        if (fading?.selectedBg == null || scroll == null)
             return;
-        animationTask = this.Animate(scroll.animationTime, p => SetAlpha(fading, Lerp(fading.Color.A, 0f, p)), EaseType.Linear);
+        animationTask = this.Animate(scroll.animationTime, p => SetHighlight(fading, Lerp(fading.selectedBg.Color.A, 0f, p)), EaseType.Linear);
     }
 
     public void OnScrollDragStarted()
@@ -105,8 +108,8 @@ public sealed class ModificatorsScreen : MenuScreen
 
     public void OnElementClampInProgress(float clampProgress)
     {
-        if (currentModificator?.selectedBg is { } highlight)
-            SetAlpha(highlight, Lerp(highlight.Color.A, 1f, clampProgress));
+        if (currentModificator is { selectedBg: { } highlight } current)
+            SetHighlight(current, Lerp(highlight.Color.A, 1f, clampProgress));
     }
 
     public void LeftButtonPressed() => Step(-1);
@@ -140,5 +143,15 @@ public sealed class ModificatorsScreen : MenuScreen
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
-    private static void SetAlpha(Image image, float alpha) => image.Color = image.Color.WithAlpha(alpha);
+    /// <summary>
+    /// The highlight behind a button, and its name with it: only the selected modificator is named, so the names of
+    /// the neighbours, cut by the screen's edges, stay out of sight.
+    /// </summary>
+    private static void SetHighlight(ModificatorButton button, float alpha)
+    {
+        if (button.selectedBg != null)
+            button.selectedBg.Color = button.selectedBg.Color.WithAlpha(alpha);
+        if (button.modName != null)
+            button.modName.Color = button.modName.Color.WithAlpha(alpha);
+    }
 }

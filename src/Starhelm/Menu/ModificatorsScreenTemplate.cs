@@ -11,9 +11,9 @@ namespace Starhelm.Menu;
 public static class ModificatorsScreenTemplate
 {
     /// <summary>The width of one button on the strip (the snap step) and its height.</summary>
-    public static readonly Vector2 CellSize = new(440, 560);
+    public static readonly Vector2 CellSize = new(460, 470);
 
-    public const float StripHeight = 620f;
+    public const float StripHeight = 560f;
 
     /// <summary>
     /// Fills <paramref name="page"/> (a full-screen rect) with the modificator screen and returns it; the strip is
@@ -61,16 +61,16 @@ public static class ModificatorsScreenTemplate
             s.scroll = scroll;
             s.elementsGrid = grid;
         });
-        // The arrows sit over the neighbouring buttons, level with the icons.
-        var arrowY = 40 + CellSize.Y / 2f - 40 - 150;
-        screen.leftButton = Arrow(page, "LeftButton", "UI/Buttons/ArrowLeftIcon", new Vector2(-440, arrowY), screen.LeftButtonPressed);
-        screen.rightButton = Arrow(page, "RightButton", "UI/Buttons/ArrowRightIcon", new Vector2(440, arrowY), screen.RightButtonPressed);
+        // The arrows flank the selected modificator's name, clear of the neighbouring buttons.
+        var nameY = 40 + StripHeight / 2f - (StripHeight - CellSize.Y) / 2f - 300 * 1.07f - 10f - 55f;
+        screen.leftButton = Arrow(page, "LeftButton", "UI/Buttons/ArrowLeftIcon", new Vector2(-320, nameY), screen.LeftButtonPressed);
+        screen.rightButton = Arrow(page, "RightButton", "UI/Buttons/ArrowRightIcon", new Vector2(320, nameY), screen.RightButtonPressed);
         return screen;
     }
 
     private static Button Arrow(SceneObject page, string name, string iconPath, Vector2 position, Action onClick)
     {
-        var o = Rect(page, name, new Vector2(0.5f, 0.5f), new Vector2(136, 136), position);
+        var o = Rect(page, name, new Vector2(0.5f, 0.5f), new Vector2(112, 112), position);
         var round = Sprite("UI/Buttons/RoundButton");
         var face = o.AddComponent<Image>(i =>
         {
@@ -79,7 +79,7 @@ public static class ModificatorsScreenTemplate
             i.PreserveAspect = true;
             i.RaycastTarget = true;
         });
-        Picture(Stretch(o, "Icon", 34, 34, 34, 34), Sprite(iconPath), Ink);
+        Picture(Stretch(o, "Icon", 28, 28, 28, 28), Sprite(iconPath), Ink);
         var button = o.AddComponent<Button>(b => b.TargetGraphic = face);
         button.OnClick.AddListener(onClick);
         o.AddComponent<UIButtonSound>();

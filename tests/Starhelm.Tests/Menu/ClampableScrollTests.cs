@@ -129,6 +129,32 @@ public sealed class ClampableScrollTests : IDisposable
         Assert.Equal(clamp.PositionForElement(expected), view.ContentPosition.X, 3);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_press_that_stops_a_fling_dead_lets_the_strip_settle(bool onAButton)
+    {
+        var tapped = 0;
+        if (onAButton)
+        {
+            var cell = new SceneObject("Button", view.Content!.SceneObject, rectTransform: true);
+            ((RectTransform)cell.Transform).Stretch();
+            cell.AddComponent<Image>(i => i.Color = Color.Clear);
+            cell.AddComponent<Button>().OnClick.AddListener(() => tapped++);
+        }
+        Drag(-240f, 6, 0);
+        world.Touch(TouchPhase.Ended, Centre + new Vector2(-240f, 0));
+        world.Step(5);
+        Assert.Empty(clampStarts);
+        world.Touch(TouchPhase.Began, Centre);
+        world.Touch(TouchPhase.Ended, Centre);
+        world.Step();
+        Assert.Single(clampStarts);
+        Assert.Equal(onAButton ? 1 : 0, tapped);
+        world.Step(70);
+        Assert.Equal(clamp.PositionForElement(clampStarts[0]), view.ContentPosition.X, 3);
+    }
+
     [Fact]
     public void Placing_without_animation_reports_the_whole_snap_at_once_and_a_new_drag_stops_a_running_snap()
     {

@@ -11,7 +11,7 @@ using Starhelm.Tests.Rules;
 namespace Starhelm.Tests.Menu;
 
 /// <summary>Stands in for the menu's pager: the modificator buttons find it by its class name.</summary>
-public sealed class MenuAnimationController : Component
+internal sealed class MenuAnimationController : Component
 {
     public bool dragDisabled;
     public int enabled;

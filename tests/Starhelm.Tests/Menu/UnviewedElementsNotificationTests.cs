@@ -3,6 +3,7 @@ using Starhelm.Menu;
 using Starhelm.Rules;
 using Starhelm.Tests.Popups;
 using Starhelm.Tests.Rules;
+using Starhelm.Timeline;
 
 namespace Starhelm.Tests.Menu;
 
@@ -49,6 +50,11 @@ public sealed class UnviewedElementsNotificationTests : IDisposable
         deaths[3].viewed = true;
         UnviewedElementsNotification.UpdateNotifications();
         Assert.Equal((true, "2"), (badge.SceneObject.ActiveSelf, badge.numberText.Value));
+
+        // A death may bring a new one: the timeline popup counts again as it opens.
+        deaths[4].discoveredYear = 3033;
+        world.Manager.GetPopup<TimelinePopup>().Show();
+        Assert.Equal("3", badge.numberText.Value);
 
         // A destroyed badge no longer listens.
         button.Destroy();

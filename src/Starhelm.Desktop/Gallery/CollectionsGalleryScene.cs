@@ -1,0 +1,59 @@
+using System.Numerics;
+using Starhelm.Audio;
+using Starhelm.Engine.Core;
+using Starhelm.Engine.Rendering;
+using Starhelm.Engine.Scenes;
+using Starhelm.Engine.Storage;
+using Starhelm.Engine.Ui;
+using Starhelm.Menu;
+using Starhelm.Popups;
+using Starhelm.Rules;
+using static Starhelm.Popups.PopupLayout;
+
+namespace Starhelm.Desktop.Gallery;
+
+/// <summary>
+/// The collections gallery ("collections"): the modificator screen as a menu page, over a sample save in
+/// which some collectibles are discovered, some of them already looked at, and one modificator cools down;
+/// the two buttons below open the deaths and achievements galleries, each with its unseen badge. D and A open
+/// them from the keyboard; STARHELM_GALLERY_OPEN=deaths or achievements opens one at the start.
+/// </summary>
+public static class CollectionsGalleryScene
+{
+    public const string Name = "collections";
+
+    public static void Register(Engine.Engine engine) => engine.RegisterScene(Name, Build);
+
+    public static void Build(Scene scene)
+    {
+        // The sample save must never reach the player's own.
+        Platform.Store = KeyValueStore.InMemory();
+        Log.Info("Collections gallery: the store is in memory for this run; nothing is saved.");
+        PopupTemplates.Register(Platform.Assets);
+        SoundManagerTemplate.Register(Platform.Assets);
+        _ = SoundManager.Instance;
+        CollectionsGalleryController.MakeSave();
+
+        var root = new SceneObject("Menu", scene, rectTransform: true);
+        R(root).Stretch();
+        root.AddComponent<Image>(i =>
+        {
+            i.Color = Color.FromHex("#070c10");
+            i.RaycastTarget = false;
+        });
+        Picture(Stretch(root, "Stars"), Sprite("UI/StartScreen/Stars")).PreserveAspect = false;
+        var page = Stretch(root, "ModificatorsPage");
+        ModificatorsScreenTemplate.Build(page);
+
+        var size = new Vector2(440, 130);
+        var deaths = Button(root, "DeathsGalleryButton", "deaths", new Vector2(0.5f, 0f), size, new Vector2(-240, 170),
+            CollectionsGalleryController.ShowDeaths, iconPath: "UI/Buttons/DeathsIcon");
+        UnviewedElementsNotification.Create(deaths.SceneObject, GameController.DeathsDeck!);
+        var achievements = Button(root, "AchievementsGalleryButton", "achievements", new Vector2(0.5f, 0f), size, new Vector2(240, 170),
+            CollectionsGalleryController.ShowAchievements, iconPath: "UI/Buttons/AchievementsIcon");
+        UnviewedElementsNotification.Create(achievements.SceneObject, GameController.AchievementsDeck!);
+
+        PopupManager.CreateIn(scene);
+        root.AddComponent<CollectionsGalleryController>(c => c.OpenAtStart = Environment.GetEnvironmentVariable("STARHELM_GALLERY_OPEN"));
+    }
+}
