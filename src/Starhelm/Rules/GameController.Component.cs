@@ -5,6 +5,7 @@ using Starhelm.Engine.Maths;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Tasks;
+using Starhelm.Menu;
 using Starhelm.Rules.Screen;
 using Starhelm.Util;
 
@@ -171,8 +172,6 @@ public partial class GameController
             gauge.Shown = false;
     }
 
-    private static Sprite? LocationSprite(Location place) => Platform.Assets.LoadSprite("Location/" + place);
-
     // The screen hooks of the class-level setters.
 
     partial void ShowTotalTime(int value)
@@ -202,7 +201,7 @@ public partial class GameController
     partial void ShowLocation(Location value)
     {
         if (locationBackgroundImage != null)
-            locationBackgroundImage.Sprite = LocationSprite(value);
+            locationBackgroundImage.Sprite = LocationUtils.Sprite(value);
     }
 
     partial void ShowCard(Card card)

@@ -369,7 +369,7 @@ public partial class GameController
         });
         if (copy != null)
         {
-            PlayAnimation(copy, LocationSprite(oldLocation), () =>
+            PlayAnimation(copy, LocationUtils.Sprite(oldLocation), () =>
             {
                 ended = true;
                 if (backgroundShown)

@@ -392,7 +392,7 @@ public partial class TimelineScreen : MenuScreen
     {
         planetChangeTask.Stop();
         currentLocation = newLocation;
-        var sprite = LocationSprite(newLocation);
+        var sprite = LocationUtils.IconSprite(newLocation);
         if (planetImage == null)
             return;
         if (!animate)
@@ -411,9 +411,6 @@ public partial class TimelineScreen : MenuScreen
                 planetChangeTask = this.Animate(PlanetFadeInTime, p => SetPlanetAlpha(Lerp(PlanetAlpha, 1f, p)), EaseType.Linear);
         }, startingTime: startingTime);
     }
-
-    /// <summary>The picture of a place ("Location/{name}_Icon"); null when there is none.</summary>
-    public static Sprite? LocationSprite(Location location) => Platform.Assets.LoadSprite($"Location/{location}_Icon");
 
     public float PlanetAlpha => planetImage?.Color.A ?? 0f;
 

@@ -1,0 +1,91 @@
+using Starhelm.App;
+using Starhelm.Content;
+using Starhelm.Engine.Rendering;
+using Starhelm.Engine.Scenes;
+using Starhelm.Engine.Ui;
+using Starhelm.Localization;
+using Starhelm.Rules;
+using Starhelm.Timeline;
+using EventType = Starhelm.Timeline.TimelineEvent.TimelineEventType;
+
+namespace Starhelm.Menu;
+
+/// <summary>
+/// One planet of the planet selection: its picture, its name and the control back into the game, which on another
+/// reached planet first flies the colony there.
+/// </summary>
+public sealed class PlanetButton : Component
+{
+    public const string ContinueKey = "continue";
+    public const string NewMissionKey = "new_mission";
+    public const int TravelYears = 5;
+
+    public Image? planetIcon;
+    public Button? button;
+    public Text? buttonText;
+    public Location myLocation;
+
+    /// <summary>The planet's name under its picture.</summary>
+    public Text? planetName;
+
+    public void Configure(Location planet)
+    {
+        myLocation = planet;
+        SceneObject.Name = planet.ToString();
+        if (planetIcon != null)
+            planetIcon.Sprite = LocationUtils.IconSpriteMenu(planet);
+        var current = planet == GameController.Location;
+        ShowText(buttonText, current ? ContinueKey : NewMissionKey);
+        ShowText(planetName, planet.ToString());
+        var reached = current || PlanetSelectionScreen.LocationsUnlocked.Contains(planet);
+        if (button == null)
+            return;
+        button.Interactable = reached;
+        if (reached)
+        {
+            button.Colors = button.Colors with { Disabled = button.Colors.Normal };
+            return;
+        }
+        var disabled = button.Colors.Disabled;
+        Tint(planetIcon, disabled);
+        Tint(buttonText, disabled);
+        Tint(planetName, disabled);
+    }
+
+    // Through the label's own localizer when it has one, so a language switch in the settings follows.
+    private static void ShowText(Text? label, string key)
+    {
+        if (label == null)
+            return;
+        if (label.GetComponent<Localize>() is { } localize)
+            localize.TranslateKey(key);
+        else
+            label.Value = DecoratedLocalize.UpperOutsideTags(Localization.Localization.Current.Get(key));
+    }
+
+    private static void Tint(Graphic? graphic, Color color)
+    {
+        if (graphic != null)
+            graphic.Color = color;
+    }
+
+    public void PlayButtonClicked()
+    {
+        var name = myLocation.ToString();
+        if (myLocation == GameController.Location)
+        {
+            Analytics.UiInteraction("Click", "PlanetSelection", "NewMission", $"NewMission_{name}_From_PlanetSelection");
+        }
+        else
+        {
+            Analytics.UiInteraction("Click", "PlanetSelection", "ChangePlanet", $"ChangePlanet_{name}_From_PlanetSelection");
+            TimelineScreen.RecordNewEvent(EventType.SPACE_TRAVEL_START, GameController.TotalTime, "", Location.Ship);
+            GameController.TotalTime += TravelYears;
+            GameController.CaptainCommandTime += TravelYears;
+            GameController.Location = myLocation;
+            TimelineScreen.RecordNewEvent(EventType.SPACE_TRAVEL_END, GameController.TotalTime, "", myLocation);
+            GameController.SaveGame();
+        }
+        Engine.LoadScene(SystemInitialization.GameSceneName);
+    }
+}
