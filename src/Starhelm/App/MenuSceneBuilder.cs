@@ -48,12 +48,17 @@ public static class MenuSceneBuilder
         _ = SoundManager.Instance;
         var root = new SceneObject("Menu", scene, rectTransform: true);
         R(root).Stretch();
-        root.AddComponent<Image>(i =>
+        var night = Stretch(root, "Night");
+        night.AddComponent<Image>(i =>
         {
             i.Color = Night;
             i.RaycastTarget = false;
         });
-        Picture(Stretch(root, "Stars"), Sprite("UI/StartScreen/Stars"), Color.White.WithAlpha(0.55f)).PreserveAspect = false;
+        // The sky fills a tall window's spare bands; the pages themselves stay on the canvas.
+        night.BleedOnTall();
+        var stars = Stretch(root, "Stars");
+        Picture(stars, Sprite("UI/StartScreen/Stars"), Color.White.WithAlpha(0.55f)).PreserveAspect = false;
+        stars.ScaleOnTall(TallScreen.FullBleedScale);
         new SceneObject("SwipeRecognizer", root, rectTransform: true).AddComponent<SwipeDragRecognizer>();
 
         var contents = Stretch(root, "Contents");
@@ -87,6 +92,8 @@ public static class MenuSceneBuilder
             s.upButton = up.SceneObject;
             s.downButton = down.SceneObject;
         });
+        up.SceneObject.OffsetOnTall(0f, 100f);
+        down.SceneObject.OffsetOnTall(0f, -90f);
         up.OnClick.AddListener(selection.UpButtonPressed);
         down.OnClick.AddListener(selection.DownButtonPressed);
 

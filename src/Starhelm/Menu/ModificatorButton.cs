@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using Starhelm.App;
 using Starhelm.Content;
 using Starhelm.Engine.Scenes;
@@ -125,34 +124,18 @@ public sealed class ModificatorButton : Component
         UnviewedElementsNotification.UpdateNotifications();
     }
 
-    /// <summary>
-    /// Inside the menu's pager, stops it paging until the popup has hidden. The pager is found by its class name
-    /// so the strip also lives outside the menu (the in-game list, galleries for screenshots).
-    /// </summary>
+    /// <summary>Inside the menu, stops it paging until the popup has hidden (the strip also lives outside it).</summary>
     private void HoldMenuDrag(Popup popup)
     {
         for (var o = SceneObject.Parent; o != null; o = o.Parent)
         {
-            foreach (var component in o.Components)
-            {
-                if (component.GetType().Name != MenuAnimationControllerName)
-                    continue;
-                var type = component.GetType();
-                const BindingFlags Members = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance;
-                if (type.GetField("dragDisabled", Members) is { FieldType.Name: nameof(Boolean) } field)
-                    field.SetValue(component, true);
-                else if (type.GetProperty("dragDisabled", Members) is { PropertyType.Name: nameof(Boolean), CanWrite: true } property)
-                    property.SetValue(component, true);
-                else
-                    type.GetMethod("DisableDrag", Members, Type.EmptyTypes)?.Invoke(component, null);
-                if (type.GetMethod("EnableDrag", Members, Type.EmptyTypes) is { } enable)
-                    popup.OnPopupDidHide.Add(() => enable.Invoke(component, null));
-                return;
-            }
+            if (o.GetComponent<MenuAnimationController>() is not { } menu)
+                continue;
+            menu.DisableDrag();
+            popup.OnPopupDidHide.Add(menu.EnableDrag);
+            return;
         }
     }
-
-    public const string MenuAnimationControllerName = "MenuAnimationController";
 
     /// <summary>The tap in the in-game list: the information popup with the activate button when activation is allowed.</summary>
     public void ShowActivableModificatorInfo()

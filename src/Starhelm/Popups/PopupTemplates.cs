@@ -6,6 +6,7 @@ using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Rules;
+using Starhelm.Timeline;
 using static Starhelm.Popups.PopupLayout;
 
 namespace Starhelm.Popups;
@@ -303,7 +304,8 @@ public static class PopupTemplates
 
     private static SceneObject BuildGameOver(SceneObject parent)
     {
-        var popup = Frame<GameOverPopup>(parent, 1500, out var panel, "game_over_title");
+        // Below the gauge row, like the timeline that follows: the gauge that killed is drawn in front.
+        var popup = Frame<GameOverPopup>(parent, 1500, out var panel, "game_over_title", TimelinePopupTemplate.PanelY + 50f);
         popup.deathNumber = Label(Row(panel, "DeathNumber", 104, 60), "", 44, Gold);
         var pictureBox = Row(panel, "PictureBox", 170, 420, 760);
         pictureBox.AddComponent<Image>(i =>

@@ -10,7 +10,16 @@ namespace Starhelm.Timeline;
 /// <summary>The template "UI/Popups/TimelinePopup": the timeline screen in a tall panel, with the new-mission and menu controls under it.</summary>
 public static class TimelinePopupTemplate
 {
-    public const float PanelHeight = 1720f;
+    public const float PanelHeight = 1620f;
+
+    /// <summary>
+    /// The panel stands below the gauge row: after a death the gauge that killed is drawn in front of everything,
+    /// and it must not cover the title.
+    /// </summary>
+    public const float PanelY = -110f;
+
+    /// <summary>Where the timeline's pieces start under the panel's upper edge.</summary>
+    public const float ContentTop = 80f;
 
     /// <summary>Registers the template and lets the death report hand over to the timeline when it hides.</summary>
     public static void Register(AssetLoader assets)
@@ -21,8 +30,8 @@ public static class TimelinePopupTemplate
 
     public static SceneObject Build(SceneObject parent)
     {
-        var popup = Frame<TimelinePopup>(parent, PanelHeight, out var panel, "timeline");
-        var screen = TimelineScreenTemplate.Build(panel, PanelWidth - 48f);
+        var popup = Frame<TimelinePopup>(parent, PanelHeight, out var panel, "timeline", PanelY);
+        var screen = TimelineScreenTemplate.Build(panel, PanelWidth - 48f, ContentTop);
         popup.timelineScreen = screen;
         var size = new Vector2(560, ButtonHeight);
         var bottom = new Vector2(0.5f, 0f);

@@ -21,10 +21,10 @@ public static class TimelineScreenTemplate
     public const float CellHeight = 160f;
     public const float StripHeight = 240f;
 
-    /// <summary>How far below the area's upper edge the info block ends; controls can go under it.</summary>
-    public const float ContentBottom = 1390f;
+    /// <summary>How far below <c>top</c> the info block ends; controls can go under it.</summary>
+    public const float ContentHeight = 1230f;
 
-    /// <summary>The screen's pieces laid out in <paramref name="area"/> (its upper 1390 units); the component sits on the area.</summary>
+    /// <summary>The screen's pieces laid out in <paramref name="area"/>, from <paramref name="top"/> down <see cref="ContentHeight"/> units; the component sits on the area.</summary>
     public static TimelineScreen Build(SceneObject area, float stripWidth, float top = 110f)
     {
         var planetBox = Row(area, "PlanetImage", top, 330, 330);
@@ -70,7 +70,7 @@ public static class TimelineScreenTemplate
         templateObject.SetActive(false);
 
         // The successor's introduction animates the information block, so the block is its child.
-        var intro = Row(area, "NewCaptainIntro", top + 710, 570, PanelWidth - 100f);
+        var intro = Row(area, "NewCaptainIntro", top + 710, ContentHeight - 710, PanelWidth - 100f);
         var glow = Rect(intro, "Glow", new Vector2(0.5f, 1f), new Vector2(260, 260), new Vector2(0, 30), new Vector2(0.5f, 1f));
         Picture(glow, Sprite("UI/Modificators/SelectedGlow"), Color.White.WithAlpha(0f));
         var info = Stretch(intro, "EventInfo");
@@ -80,7 +80,7 @@ public static class TimelineScreenTemplate
         title.Wrap = false;
         title.BestFit = true;
         title.MinSize = 26;
-        var description = Body(Row(info, "Description", 276, 290, PanelWidth - 160f), "", 38, Steel, TextAnchor.UpperCenter);
+        var description = Body(Row(info, "Description", 276, 240, PanelWidth - 160f), "", 38, Steel, TextAnchor.UpperCenter);
         var theCaptain = Announcement(info, "TheCaptain", 176, "the_captain", Ink);
         var isDead = Announcement(info, "IsDead", 286, "is_dead", Danger);
         var animation = intro.AddComponent<GenericAnimation>(a => a.destroyOnFinished = false);

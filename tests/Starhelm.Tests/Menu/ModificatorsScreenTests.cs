@@ -10,19 +10,6 @@ using Starhelm.Tests.Rules;
 
 namespace Starhelm.Tests.Menu;
 
-/// <summary>Stands in for the menu's pager: the modificator buttons find it by its class name.</summary>
-internal sealed class MenuAnimationController : Component
-{
-    public bool dragDisabled;
-    public int enabled;
-
-    public void EnableDrag()
-    {
-        dragDisabled = false;
-        enabled++;
-    }
-}
-
 [Collection("GlobalState")]
 public sealed class ModificatorsScreenTests : IDisposable
 {
@@ -130,7 +117,7 @@ public sealed class ModificatorsScreenTests : IDisposable
         world.Step(30);
         info.Hide();
         world.Step(30);
-        Assert.Equal((false, 1), (pager.dragDisabled, pager.enabled));
+        Assert.False(pager.dragDisabled);
 
         GameController.ResetForTests();
         Assert.True(GameController.ModificatorsDeck!.GetElement(deck[2].id)!.viewed);
