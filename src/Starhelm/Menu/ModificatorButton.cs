@@ -17,6 +17,9 @@ public sealed class ModificatorButton : Component
 {
     public string id = "";
     public Text? modName;
+
+    /// <summary>Stands where the name will be while the modificator is undiscovered, so the slot is not a blank.</summary>
+    public Text? lockedName;
     public Image? icon;
     public Image? disabledIcon;
     public Image? cooldownIcon;
@@ -77,6 +80,7 @@ public sealed class ModificatorButton : Component
             modName.Value = modificator.Name.ToUpper(CultureInfo.CurrentCulture);
             modName.SceneObject.SetActive(discovered);
         }
+        lockedName?.SceneObject.SetActive(!discovered);
         var active = GameController.ActiveModificators.Contains(modificator);
         activeMark?.SetActive(active);
         if (cooldownIcon != null && cooldownIconBack != null && discovered)

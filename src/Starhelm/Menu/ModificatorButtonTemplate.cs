@@ -81,10 +81,16 @@ public static class ModificatorButtonTemplate
             nameSize, Ink, TextAnchor.MiddleCenter);
         name.BestFit = true;
         name.MinSize = nameSize * 0.6f;
+        var lockedName = Label(Rect(cell, "LockedName", new Vector2(0.5f, 1f), new Vector2(slotSize * 1.25f, nameHeight),
+            new Vector2(0, -slotSize * 1.07f - 10f), new Vector2(0.5f, 1f)), "", nameSize * 0.8f, Steel, TextAnchor.MiddleCenter);
+        lockedName.BestFit = true;
+        lockedName.MinSize = nameSize * 0.5f;
+        Upper(lockedName, "undiscovered", nameSize * 0.5f);
         cell.AddComponent<UIButtonSound>();
         return cell.AddComponent<ModificatorButton>(b =>
         {
             b.modName = name;
+            b.lockedName = lockedName;
             b.icon = icon;
             b.disabledIcon = disabled;
             b.cooldownIcon = cooldown;

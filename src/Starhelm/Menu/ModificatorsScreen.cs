@@ -153,5 +153,7 @@ public sealed class ModificatorsScreen : MenuScreen
             button.selectedBg.Color = button.selectedBg.Color.WithAlpha(alpha);
         if (button.modName != null)
             button.modName.Color = button.modName.Color.WithAlpha(alpha);
+        if (button.lockedName != null)
+            button.lockedName.Color = button.lockedName.Color.WithAlpha(alpha);
     }
 }
