@@ -22,31 +22,8 @@ public static class GalleryPopupTemplate
     private static SceneObject Build<T>(SceneObject parent, string titleKey) where T : Popup, new()
     {
         var popup = Frame<T>(parent, 1640, out var panel, titleKey);
-        var frame = Stretch(panel, "Grid", 40, 200, 40, 110);
-        frame.AddComponent<Image>(i =>
-        {
-            i.Color = Color.FromHex("#0d151c");
-            i.RaycastTarget = true;
-        });
-        var scroll = frame.AddComponent<ScrollView>(s =>
-        {
-            s.Horizontal = false;
-            s.MovementType = MovementType.Elastic;
-        });
+        var (frame, scroll, content) = VerticalList(panel, "Grid", 40, 200, 40, 110, 0);
         frame.AddComponent<ScrollStopper>(s => s.speedThreshold = 30f);
-        var viewport = Stretch(frame, "Viewport", 0, 0, 0, 0);
-        viewport.AddComponent<RectMask>();
-        viewport.AddComponent<Image>(i =>
-        {
-            i.Color = Color.Clear;
-            i.RaycastTarget = true;
-        });
-        var content = new SceneObject("Content", viewport, rectTransform: true);
-        var rc = R(content);
-        rc.AnchorMin = new Vector2(0, 1);
-        rc.AnchorMax = new Vector2(1, 1);
-        rc.Pivot = new Vector2(0.5f, 1);
-        rc.SizeDelta = Vector2.Zero;
         content.AddComponent<GridLayout>(g =>
         {
             g.CellSize = CellSize;
@@ -57,8 +34,6 @@ public static class GalleryPopupTemplate
             g.CenterHorizontally = true;
             g.FitContent = true;
         });
-        scroll.Content = rc;
-        scroll.Viewport = R(viewport);
         var template = BuildCell(content);
         template.builder = BuildCell;
         template.SceneObject.SetActive(false);

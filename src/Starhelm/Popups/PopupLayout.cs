@@ -224,6 +224,42 @@ public static class PopupLayout
         return button;
     }
 
+    /// <summary>
+    /// A dark list area inside a panel that scrolls vertically: the returned content hangs from the top and grows
+    /// downwards; the caller lays it out (a grid or rows).
+    /// </summary>
+    public static (SceneObject Frame, ScrollView Scroll, SceneObject Content) VerticalList(SceneObject panel, string name, float left, float top,
+        float right, float bottom, float viewportInset)
+    {
+        var frame = Stretch(panel, name, left, top, right, bottom);
+        frame.AddComponent<Image>(i =>
+        {
+            i.Color = Color.FromHex("#0d151c");
+            i.RaycastTarget = true;
+        });
+        var scroll = frame.AddComponent<ScrollView>(s =>
+        {
+            s.Horizontal = false;
+            s.MovementType = MovementType.Elastic;
+        });
+        var viewport = Stretch(frame, "Viewport", viewportInset, viewportInset, viewportInset, viewportInset);
+        viewport.AddComponent<RectMask>();
+        viewport.AddComponent<Image>(i =>
+        {
+            i.Color = Color.Clear;
+            i.RaycastTarget = true;
+        });
+        var content = new SceneObject("Content", viewport, rectTransform: true);
+        var rc = R(content);
+        rc.AnchorMin = new Vector2(0, 1);
+        rc.AnchorMax = new Vector2(1, 1);
+        rc.Pivot = new Vector2(0.5f, 1);
+        rc.SizeDelta = Vector2.Zero;
+        scroll.Content = rc;
+        scroll.Viewport = R(viewport);
+        return (frame, scroll, content);
+    }
+
     /// <summary>The button at the bottom of a panel that closes it (the click comes from the popup's back step).</summary>
     public static Button CloseButton(SceneObject panel, Popup popup, string labelKey = "close", ButtonStyle style = ButtonStyle.Normal,
         float width = 420f) =>

@@ -328,32 +328,7 @@ public static class PopupTemplates
     private static SceneObject BuildAchievementsOverlay(SceneObject parent)
     {
         var popup = Frame<GameServicesAchievementsPopup>(parent, 1560, out var panel, "achievements");
-        var frame = Stretch(panel, "List", 50, 200, 50, 110);
-        frame.AddComponent<Image>(i =>
-        {
-            i.Color = Color.FromHex("#0d151c");
-            i.RaycastTarget = true;
-        });
-        var scroll = frame.AddComponent<ScrollView>(s =>
-        {
-            s.Horizontal = false;
-            s.MovementType = MovementType.Elastic;
-        });
-        var viewport = Stretch(frame, "Viewport", 10, 10, 10, 10);
-        viewport.AddComponent<RectMask>();
-        viewport.AddComponent<Image>(i =>
-        {
-            i.Color = Color.Clear;
-            i.RaycastTarget = true;
-        });
-        var content = new SceneObject("Content", viewport, rectTransform: true);
-        var rc = R(content);
-        rc.AnchorMin = new Vector2(0, 1);
-        rc.AnchorMax = new Vector2(1, 1);
-        rc.Pivot = new Vector2(0.5f, 1);
-        rc.SizeDelta = Vector2.Zero;
-        scroll.Content = rc;
-        scroll.Viewport = R(viewport);
+        var (_, _, content) = VerticalList(panel, "List", 50, 200, 50, 110, 10);
         popup.content = content;
         CloseButton(panel, popup);
         return popup.SceneObject;
