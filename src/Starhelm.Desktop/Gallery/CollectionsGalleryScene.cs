@@ -1,9 +1,7 @@
 using System.Numerics;
-using Starhelm.Audio;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
-using Starhelm.Engine.Storage;
 using Starhelm.Engine.Ui;
 using Starhelm.Menu;
 using Starhelm.Popups;
@@ -26,12 +24,7 @@ public static class CollectionsGalleryScene
 
     public static void Build(Scene scene)
     {
-        // The sample save must never reach the player's own.
-        Platform.Store = KeyValueStore.InMemory();
-        Log.Info("Collections gallery: the store is in memory for this run; nothing is saved.");
-        PopupTemplates.Register(Platform.Assets);
-        SoundManagerTemplate.Register(Platform.Assets);
-        _ = SoundManager.Instance;
+        SampleSaveScene.Prepare("Collections");
         CollectionsGalleryController.MakeSave();
 
         var root = new SceneObject("Menu", scene, rectTransform: true);

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Starhelm.Audio;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
-using Starhelm.Engine.Storage;
 using Starhelm.Engine.Ui;
 using Starhelm.Popups;
 using Starhelm.Timeline;
@@ -24,12 +22,7 @@ public static class TimelineGalleryScene
 
     public static void Build(Scene scene)
     {
-        // The made-up history must never reach the player's save.
-        Platform.Store = KeyValueStore.InMemory();
-        Log.Info("Timeline gallery: the store is in memory for this run; nothing is saved.");
-        PopupTemplates.Register(Platform.Assets);
-        SoundManagerTemplate.Register(Platform.Assets);
-        _ = SoundManager.Instance;
+        SampleSaveScene.Prepare("Timeline");
         var controller = new SceneObject("TimelineGallery", scene).AddComponent<TimelineGalleryController>();
         controller.MakeHistory();
 
