@@ -12,12 +12,7 @@ public sealed class CaptainLifeTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    /// <summary>What the card view does on a chosen answer: it takes a unit of the lock, then hands the answer over.</summary>
-    private static void Swipe(GameController controller, SwipeDirection side)
-    {
-        controller.LockInputCounter++;
-        controller.ApplyCardEffect(side);
-    }
+    private static void Swipe(GameController controller, SwipeDirection side) => RulesWorld.Swipe(controller, side);
 
     private List<string> Timeline() => TimelineScreen.TimelineHistory.Select(e => $"{e.type} {e.year} {e.id} {e.location}").ToList();
 

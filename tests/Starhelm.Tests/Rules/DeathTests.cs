@@ -21,12 +21,7 @@ public sealed class DeathTests : IDisposable
 
     private FakeScreen Screen => world.Screen;
 
-    private void Answer(string cardId, SwipeDirection side)
-    {
-        RulesWorld.Table(controller, cardId);
-        controller.LockInputCounter++;
-        controller.ApplyCardEffect(side);
-    }
+    private void Answer(string cardId, SwipeDirection side) => RulesWorld.Answer(controller, cardId, side);
 
     // "Events_Empty" right moves no gauge: the gauges as set decide.
     [Theory]

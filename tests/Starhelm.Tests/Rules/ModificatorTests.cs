@@ -27,12 +27,7 @@ public sealed class ModificatorTests : IDisposable
             GameController.ActivateModificator(RulesWorld.Modificator(id));
     }
 
-    private void Answer(string cardId, SwipeDirection side)
-    {
-        RulesWorld.Table(controller, cardId);
-        controller.LockInputCounter++;
-        controller.ApplyCardEffect(side);
-    }
+    private void Answer(string cardId, SwipeDirection side) => RulesWorld.Answer(controller, cardId, side);
 
     [Theory]
     [InlineData("Greenhouse", "Ration_Boost", false)] // both add to food

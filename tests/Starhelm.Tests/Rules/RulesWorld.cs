@@ -84,6 +84,20 @@ public sealed class RulesWorld : IDisposable
         Assert.Equal(cardId, GameController.CurrentCard?.id);
     }
 
+    /// <summary>What the card view does on a chosen answer: it takes a unit of the lock, then hands the answer over.</summary>
+    public static void Swipe(GameController controller, SwipeDirection side)
+    {
+        controller.LockInputCounter++;
+        controller.ApplyCardEffect(side);
+    }
+
+    /// <summary>Puts <paramref name="cardId"/> on the table and answers it.</summary>
+    public static void Answer(GameController controller, string cardId, SwipeDirection side)
+    {
+        Table(controller, cardId);
+        Swipe(controller, side);
+    }
+
     public static void SetGauges(int food, int crew, int metropolis, int planet)
     {
         GameController.SetResourceAmount(ResourceType.Food, food);

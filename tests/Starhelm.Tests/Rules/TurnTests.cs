@@ -22,12 +22,7 @@ public sealed class TurnTests : IDisposable
 
     private FakeScreen Screen => world.Screen;
 
-    private void Answer(string cardId, SwipeDirection side)
-    {
-        RulesWorld.Table(controller, cardId);
-        controller.LockInputCounter++;
-        controller.ApplyCardEffect(side);
-    }
+    private void Answer(string cardId, SwipeDirection side) => RulesWorld.Answer(controller, cardId, side);
 
     [Theory]
     [InlineData(95, SwipeDirection.Right, 100)]
