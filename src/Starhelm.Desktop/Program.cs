@@ -35,6 +35,7 @@ public static class Program
         Log.Info($"Starhelm starting; data folder {dataDir}.");
 
         Platform.Store = KeyValueStore.OpenFile(DataFolder.StorePath(dataDir));
+        Platform.Assets.ReportsMissingAssets = true;
         if (options.Seed is { } seed)
             Platform.Random = new RandomSource(seed);
         if (options.Language is { } lang)
