@@ -17,15 +17,16 @@ public sealed partial class DesktopApp : IDisposable
     private readonly Process process;
     private readonly Dictionary<string, string> env;
     private readonly string[] args;
+    private readonly List<string> ownedFolders;
     private string? windowId;
-    private bool ownsDataDir = true;
 
-    private DesktopApp(Process process, string dataDir, Dictionary<string, string> env, string[] args)
+    private DesktopApp(Process process, string dataDir, Dictionary<string, string> env, string[] args, List<string> ownedFolders)
     {
         this.process = process;
         DataDir = dataDir;
         this.env = env;
         this.args = args;
+        this.ownedFolders = ownedFolders;
     }
 
     public string DataDir { get; }
@@ -53,12 +54,14 @@ public sealed partial class DesktopApp : IDisposable
 
     /// <summary>
     /// Starts the game on a fresh data folder; <paramref name="save"/>, when given, writes a save into it before
-    /// the first launch.
+    /// the first launch. With <paramref name="nullSound"/> the game plays into a real ALSA device that makes no
+    /// noise (see <see cref="NullSoundHome"/>); its home folder goes with the data folder.
     /// </summary>
     public static DesktopApp Start(XServer x, IEnumerable<string> args, IReadOnlyDictionary<string, string>? extraEnv = null,
-        Action<KeyValueStore>? save = null)
+        Action<KeyValueStore>? save = null, bool nullSound = false)
     {
         var dataDir = Directory.CreateTempSubdirectory("starhelm-e2e-").FullName;
+        var owned = new List<string> { dataDir };
         if (save != null)
         {
             using var store = KeyValueStore.OpenFile(DataFolder.StorePath(dataDir));
@@ -66,24 +69,30 @@ public sealed partial class DesktopApp : IDisposable
             store.Save();
         }
         var env = new Dictionary<string, string> { ["DISPLAY"] = x.Display };
+        if (nullSound)
+        {
+            env["HOME"] = NullSoundHome(out var home)["HOME"];
+            owned.Add(home);
+        }
         if (extraEnv != null)
         {
             foreach (var (k, v) in extraEnv)
                 env[k] = v;
         }
-        return Launch(dataDir, env, [.. args]);
+        return Launch(dataDir, env, [.. args], owned);
     }
 
-    /// <summary>The game started again, once this run has ended, on the same data folder (which the new run now owns).</summary>
+    /// <summary>The game started again, once this run has ended, on the same folders (which the new run now owns).</summary>
     public DesktopApp Restart()
     {
         if (!process.HasExited)
             throw new InvalidOperationException("The game is still running.");
-        ownsDataDir = false;
-        return Launch(DataDir, env, args);
+        var owned = new List<string>(ownedFolders);
+        ownedFolders.Clear();
+        return Launch(DataDir, env, args, owned);
     }
 
-    private static DesktopApp Launch(string dataDir, Dictionary<string, string> env, string[] args)
+    private static DesktopApp Launch(string dataDir, Dictionary<string, string> env, string[] args, List<string> ownedFolders)
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(AppPath());
@@ -98,7 +107,7 @@ public sealed partial class DesktopApp : IDisposable
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        return new DesktopApp(p, dataDir, env, args);
+        return new DesktopApp(p, dataDir, env, args, ownedFolders);
     }
 
     /// <summary>
@@ -342,15 +351,16 @@ public sealed partial class DesktopApp : IDisposable
             // It ended on its own.
         }
         process.Dispose();
-        if (!ownsDataDir)
-            return;
-        try
+        foreach (var folder in ownedFolders)
         {
-            Directory.Delete(DataDir, true);
-        }
-        catch (IOException)
-        {
-            // Leave it for the system's temporary-file cleanup.
+            try
+            {
+                Directory.Delete(folder, true);
+            }
+            catch (IOException)
+            {
+                // Leave it for the system's temporary-file cleanup.
+            }
         }
     }
 }

@@ -5,52 +5,41 @@ namespace Starhelm.EndToEnd;
 [Collection("Window")]
 public sealed class GameWindowTests(XServer x)
 {
-    // The start button and the card's centre on the 540×960 window (half the 1080×1920 canvas).
-    private const float StartX = 270f;
-    private const float StartY = 757f;
-    private const float CardX = 270f;
-    private const float CardY = 530f;
-
     [WindowFact]
     public void From_a_fresh_start_the_first_cards_dragged_right_advance_the_saved_year()
     {
-        using var app = DesktopApp.Start(x, [], DesktopApp.NullSoundHome(out var home));
-        try
-        {
-            app.WaitForLog(@"Window ready");
-            app.WindowId();
-            Thread.Sleep(1500);
-            app.Click(StartX, StartY);
-            app.WaitForLog(@"Scene ""Game"" loaded|\[Game\] Scene built");
+        using var app = DesktopApp.Start(x, [], nullSound: true);
+        app.WaitForLog(@"Window ready");
+        app.WindowId();
+        Thread.Sleep(1500);
+        var (startX, startY) = PortraitCanvas.ToWindow(PortraitCanvas.StartButton, 540, 960);
+        app.Click(startX, startY);
+        app.WaitForLog(@"Scene ""Game"" loaded|\[Game\] Scene built");
 
-            // The intro plays and the first card types its text; a drag before the card takes input does nothing,
-            // so the drag is tried again until the answer is recorded. The wake-up card keeps the year; the next one advances it.
-            for (var played = 1; played <= 2; played++)
-            {
-                var until = DateTime.UtcNow.AddSeconds(60);
-                while (app.AnalyticsCount("cardPlayed") < played)
-                {
-                    Assert.True(DateTime.UtcNow < until, $"card {played} was never answered. Log:\n{app.Log()}");
-                    Thread.Sleep(1000);
-                    app.DragBy(CardX, CardY, 170, 0);
-                    var settle = DateTime.UtcNow.AddSeconds(2.5);
-                    while (app.AnalyticsCount("cardPlayed") < played && DateTime.UtcNow < settle)
-                        Thread.Sleep(100);
-                }
-            }
-            Thread.Sleep(1500);
-            app.Close();
-            Assert.True(app.WaitForExit(20), "the game did not close");
-            using var store = KeyValueStore.OpenFile(Path.Combine(app.DataDir, "starhelm.db"));
-            var year = store.GetInt("TotalTime");
-            Assert.True(year > 3018, $"the saved year is still {year}");
-            Assert.Equal(year - 3018, store.GetInt("CaptainCommandTime"));
-            Assert.Equal(1, store.GetInt("IntroTutorialPlayed"));
-            Assert.NotEqual("Tutorial_0_WakeUp", store.GetString("CurrentCard"));
-        }
-        finally
+        // The intro plays and the first card types its text; a drag before the card takes input does nothing,
+        // so the drag is tried again until the answer is recorded. The wake-up card keeps the year; the next one advances it.
+        for (var played = 1; played <= 2; played++)
         {
-            Directory.Delete(home, true);
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (app.AnalyticsCount("cardPlayed") < played)
+            {
+                Assert.True(DateTime.UtcNow < until, $"card {played} was never answered. Log:\n{app.Log()}");
+                Thread.Sleep(1000);
+                var (cardX, cardY) = PortraitCanvas.ToWindow(PortraitCanvas.Card, 540, 960);
+                app.DragBy(cardX, cardY, 170, 0);
+                var settle = DateTime.UtcNow.AddSeconds(2.5);
+                while (app.AnalyticsCount("cardPlayed") < played && DateTime.UtcNow < settle)
+                    Thread.Sleep(100);
+            }
         }
+        Thread.Sleep(1500);
+        app.Close();
+        Assert.True(app.WaitForExit(20), "the game did not close");
+        using var store = KeyValueStore.OpenFile(Path.Combine(app.DataDir, "starhelm.db"));
+        var year = store.GetInt("TotalTime");
+        Assert.True(year > 3018, $"the saved year is still {year}");
+        Assert.Equal(year - 3018, store.GetInt("CaptainCommandTime"));
+        Assert.Equal(1, store.GetInt("IntroTutorialPlayed"));
+        Assert.NotEqual("Tutorial_0_WakeUp", store.GetString("CurrentCard"));
     }
 }

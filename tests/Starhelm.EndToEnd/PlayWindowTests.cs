@@ -8,10 +8,6 @@ namespace Starhelm.EndToEnd;
 [Collection("Window")]
 public sealed class PlayWindowTests(XServer x)
 {
-    // The start button on the 540×960 window (half the 1080×1920 canvas).
-    private const float StartX = 270f;
-    private const float StartY = 757f;
-
     /// <summary>A save whose intro has played, so the game scene opens straight on a card.</summary>
     private static void IntroSeen(KeyValueStore store) => store.SetInt("IntroTutorialPlayed", 1);
 
@@ -78,179 +74,152 @@ public sealed class PlayWindowTests(XServer x)
     [WindowFact]
     public void A_first_launch_plays_from_the_start_screen_to_the_first_death_and_a_new_mission()
     {
-        using var app = DesktopApp.Start(x, ["--seed", "11"], DesktopApp.NullSoundHome(out var home));
-        try
+        using var app = DesktopApp.Start(x, ["--seed", "11"], nullSound: true);
+        app.WaitForLog(@"Window ready");
+        app.WindowId();
+        var started = DateTime.UtcNow.AddSeconds(20);
+        while (!app.Log().Contains("Scene \"Game\" loaded", StringComparison.Ordinal))
         {
-            app.WaitForLog(@"Window ready");
-            app.WindowId();
-            var started = DateTime.UtcNow.AddSeconds(20);
-            while (!app.Log().Contains("Scene \"Game\" loaded", StringComparison.Ordinal))
-            {
-                Assert.True(DateTime.UtcNow < started, $"the start button never took the click. Log:\n{app.Log()}");
-                app.Click(StartX, StartY);
-                Thread.Sleep(1000);
-            }
-
-            // The intro, the tutorial cards, then the answers that end the command soonest.
-            var captain = new RecklessCaptain();
-            var deadline = DateTime.UtcNow.AddSeconds(150);
-            while (app.AnalyticsCount("captainDead") == 0)
-            {
-                Assert.True(DateTime.UtcNow < deadline, $"no captain died after {app.AnalyticsCount("cardPlayed")} cards. Log:\n{app.Log()}");
-                var save = app.Saved();
-                AnswerWithKey(app, captain.Choose(save), seconds: 40);
-                WaitForNextCard(app, save.GetValueOrDefault("CurrentCard", ""));
-            }
-            Assert.Equal(1, app.AnalyticsCount("captainDead", "\"captainNumber\":1"));
-            // The death report shows a moment after the death is recorded; a back key before it would ask to leave.
-            Thread.Sleep(1500);
-
-            // The death report, then the timeline, whose new-mission control appears once the last years are told.
-            var newMission = DateTime.UtcNow.AddSeconds(40);
-            while (app.AnalyticsCount("uiInteraction", "NewMission_From_Death") == 0)
-            {
-                Assert.True(DateTime.UtcNow < newMission, $"the new mission never started. Log:\n{app.Log()}");
-                app.Key("Escape");
-                Thread.Sleep(1000);
-            }
-            var born = DateTime.UtcNow.AddSeconds(10);
-            while (app.Saved("CaptainNumber") != "2")
-            {
-                Assert.True(DateTime.UtcNow < born, "the second captain was never saved");
-                Thread.Sleep(100);
-            }
-            AnswerWithKey(app, "Right");
-            Assert.Equal(1, app.AnalyticsCount("cardPlayed", "\"captainNumber\":2,"));
-            Assert.DoesNotMatch(new Regex(@"\[error\]"), app.Log());
+            Assert.True(DateTime.UtcNow < started, $"the start button never took the click. Log:\n{app.Log()}");
+            var (sx, sy) = PortraitCanvas.ToWindow(PortraitCanvas.StartButton, 540, 960);
+            app.Click(sx, sy);
+            Thread.Sleep(1000);
         }
-        finally
+
+        // The intro, the tutorial cards, then the answers that end the command soonest.
+        var captain = new RecklessCaptain();
+        var deadline = DateTime.UtcNow.AddSeconds(150);
+        while (app.AnalyticsCount("captainDead") == 0)
         {
-            Directory.Delete(home, true);
+            Assert.True(DateTime.UtcNow < deadline, $"no captain died after {app.AnalyticsCount("cardPlayed")} cards. Log:\n{app.Log()}");
+            var save = app.Saved();
+            AnswerWithKey(app, captain.Choose(save), seconds: 40);
+            WaitForNextCard(app, save.GetValueOrDefault("CurrentCard", ""));
         }
+        Assert.Equal(1, app.AnalyticsCount("captainDead", "\"captainNumber\":1"));
+        // The death report shows a moment after the death is recorded; a back key before it would ask to leave.
+        Thread.Sleep(1500);
+
+        // The death report, then the timeline, whose new-mission control appears once the last years are told.
+        var newMission = DateTime.UtcNow.AddSeconds(40);
+        while (app.AnalyticsCount("uiInteraction", "NewMission_From_Death") == 0)
+        {
+            Assert.True(DateTime.UtcNow < newMission, $"the new mission never started. Log:\n{app.Log()}");
+            app.Key("Escape");
+            Thread.Sleep(1000);
+        }
+        var born = DateTime.UtcNow.AddSeconds(10);
+        while (app.Saved("CaptainNumber") != "2")
+        {
+            Assert.True(DateTime.UtcNow < born, "the second captain was never saved");
+            Thread.Sleep(100);
+        }
+        AnswerWithKey(app, "Right");
+        Assert.Equal(1, app.AnalyticsCount("cardPlayed", "\"captainNumber\":2,"));
+        Assert.DoesNotMatch(new Regex(@"\[error\]"), app.Log());
     }
 
     [WindowFact]
     public void Closing_the_window_mid_drag_and_starting_again_resumes_on_the_same_card()
     {
-        using var first = DesktopApp.Start(x, ["--scene", "Game", "--seed", "5"], DesktopApp.NullSoundHome(out var home), IntroSeen);
-        try
-        {
-            first.WaitForLog(@"Window ready");
-            using var opening = GrabSettled(first, "opening");
-            var opened = first.Saved("CurrentCard");
-            AnswerWithKey(first, "Left");
-            WaitForNextCard(first, opened);
-            using var shown = GrabSettled(first, "shown");
-            var area = CardArea(540, 960);
-            Assert.True(Pixels.Differing(opening, shown, area) > 0.05f, "the second card looks like the first: the comparison proves nothing");
-            var card = first.Saved("CurrentCard");
-            var year = first.Saved("TotalTime");
+        using var first = DesktopApp.Start(x, ["--scene", "Game", "--seed", "5"], save: IntroSeen, nullSound: true);
+        first.WaitForLog(@"Window ready");
+        using var opening = GrabSettled(first, "opening");
+        var opened = first.Saved("CurrentCard");
+        AnswerWithKey(first, "Left");
+        WaitForNextCard(first, opened);
+        using var shown = GrabSettled(first, "shown");
+        var area = CardArea(540, 960);
+        Assert.True(Pixels.Differing(opening, shown, area) > 0.05f, "the second card looks like the first: the comparison proves nothing");
+        var card = first.Saved("CurrentCard");
+        var year = first.Saved("TotalTime");
 
-            // The card is held past the choosing distance when the window closes.
-            var (cx, cy) = PortraitCanvas.ToWindow(PortraitCanvas.Card, 540, 960);
-            first.DragBy(cx, cy, 140, 0, release: false);
-            first.Close();
-            Assert.True(first.WaitForExit(20), "the game did not close");
-            first.MouseUp();
-            Assert.Equal(1, first.AnalyticsCount("cardPlayed"));
+        // The card is held past the choosing distance when the window closes.
+        var (cx, cy) = PortraitCanvas.ToWindow(PortraitCanvas.Card, 540, 960);
+        first.DragBy(cx, cy, 140, 0, release: false);
+        first.Close();
+        Assert.True(first.WaitForExit(20), "the game did not close");
+        first.MouseUp();
+        Assert.Equal(1, first.AnalyticsCount("cardPlayed"));
 
-            using var second = first.Restart();
-            second.WaitForLog(@"\[Game\] Scene built");
-            using var resumed = GrabSettled(second, "resumed");
-            Assert.Equal(card, second.Saved("CurrentCard"));
-            Assert.Equal(year, second.Saved("TotalTime"));
-            Assert.True(Pixels.Differing(shown, resumed, area) < 0.02f, "the card shown after the restart is not the one left on the table");
-        }
-        finally
-        {
-            Directory.Delete(home, true);
-        }
+        using var second = first.Restart();
+        second.WaitForLog(@"\[Game\] Scene built");
+        using var resumed = GrabSettled(second, "resumed");
+        Assert.Equal(card, second.Saved("CurrentCard"));
+        Assert.Equal(year, second.Saved("TotalTime"));
+        Assert.True(Pixels.Differing(shown, resumed, area) < 0.02f, "the card shown after the restart is not the one left on the table");
     }
 
     [WindowFact]
     public void A_resized_window_keeps_the_portrait_game_letterboxed_and_playable()
     {
-        using var app = DesktopApp.Start(x, ["--scene", "Game"], DesktopApp.NullSoundHome(out var home), IntroSeen);
-        try
+        using var app = DesktopApp.Start(x, ["--scene", "Game"], save: IntroSeen, nullSound: true);
+        app.WaitForLog(@"Window ready");
+        app.WindowId();
+        foreach (var (w, h) in new[] { (900, 700), (400, 900) })
         {
-            app.WaitForLog(@"Window ready");
-            app.WindowId();
-            foreach (var (w, h) in new[] { (900, 700), (400, 900) })
+            Tools.Run("xdotool", ["windowsize", app.WindowId(), $"{w}", $"{h}"], new Dictionary<string, string> { ["DISPLAY"] = x.Display });
+            app.WaitForLog($@"Window size: {w}x{h}\.");
+            using var shot = GrabSettled(app, $"resized-{w}x{h}");
+            Assert.Equal((w, h), (shot.Width, shot.Height));
+            var scale = PortraitCanvas.Scale(w, h);
+            var (left, top) = PortraitCanvas.ToWindow((0f, 0f), w, h);
+            // Bars are one flat colour; the game between them is drawn.
+            if (left >= 8)
             {
-                Tools.Run("xdotool", ["windowsize", app.WindowId(), $"{w}", $"{h}"], new Dictionary<string, string> { ["DISPLAY"] = x.Display });
-                app.WaitForLog($@"Window size: {w}x{h}\.");
-                using var shot = GrabSettled(app, $"resized-{w}x{h}");
-                Assert.Equal((w, h), (shot.Width, shot.Height));
-                var scale = PortraitCanvas.Scale(w, h);
-                var (left, top) = PortraitCanvas.ToWindow((0f, 0f), w, h);
-                // Bars are one flat colour; the game between them is drawn.
-                if (left >= 8)
-                {
-                    Assert.True(Pixels.Spread(shot, new SKRectI(0, 0, (int)left - 4, h)) < 30, $"{w}x{h}: the bar left of the game is not plain");
-                    Assert.True(Pixels.Spread(shot, new SKRectI((int)(left + PortraitCanvas.Width * scale) + 4, 0, w, h)) < 30, $"{w}x{h}: the right bar is not plain");
-                }
-                if (top >= 8)
-                    Assert.True(Pixels.Spread(shot, new SKRectI(0, 0, w, (int)top - 4)) < 30, $"{w}x{h}: the bar above the game is not plain");
-                Assert.True(Pixels.Spread(shot, CardArea(w, h)) > 200, $"{w}x{h}: the game is not drawn");
+                Assert.True(Pixels.Spread(shot, new SKRectI(0, 0, (int)left - 4, h)) < 30, $"{w}x{h}: the bar left of the game is not plain");
+                Assert.True(Pixels.Spread(shot, new SKRectI((int)(left + PortraitCanvas.Width * scale) + 4, 0, w, h)) < 30, $"{w}x{h}: the right bar is not plain");
             }
-
-            // A drag on the card where it now sits answers it.
-            const int wide = 900, low = 700;
-            Tools.Run("xdotool", ["windowsize", app.WindowId(), $"{wide}", $"{low}"], new Dictionary<string, string> { ["DISPLAY"] = x.Display });
-            app.WaitForLogLines($@"Window size: {wide}x{low}\.", 2);
-            using var _ = GrabSettled(app, "replay");
-            var (cx, cy) = PortraitCanvas.ToWindow(PortraitCanvas.Card, wide, low);
-            var until = DateTime.UtcNow.AddSeconds(20);
-            while (app.AnalyticsCount("cardPlayed") == 0)
-            {
-                Assert.True(DateTime.UtcNow < until, $"a drag on the resized window never answered the card. Log:\n{app.Log()}");
-                app.DragBy(cx, cy, (int)(PortraitCanvas.Width * PortraitCanvas.Scale(wide, low) * 0.3f), 0);
-                Thread.Sleep(1500);
-            }
+            if (top >= 8)
+                Assert.True(Pixels.Spread(shot, new SKRectI(0, 0, w, (int)top - 4)) < 30, $"{w}x{h}: the bar above the game is not plain");
+            Assert.True(Pixels.Spread(shot, CardArea(w, h)) > 200, $"{w}x{h}: the game is not drawn");
         }
-        finally
+
+        // A drag on the card where it now sits answers it.
+        const int wide = 900, low = 700;
+        Tools.Run("xdotool", ["windowsize", app.WindowId(), $"{wide}", $"{low}"], new Dictionary<string, string> { ["DISPLAY"] = x.Display });
+        app.WaitForLogLines($@"Window size: {wide}x{low}\.", 2);
+        using var _ = GrabSettled(app, "replay");
+        var (cx, cy) = PortraitCanvas.ToWindow(PortraitCanvas.Card, wide, low);
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (app.AnalyticsCount("cardPlayed") == 0)
         {
-            Directory.Delete(home, true);
+            Assert.True(DateTime.UtcNow < until, $"a drag on the resized window never answered the card. Log:\n{app.Log()}");
+            app.DragBy(cx, cy, (int)(PortraitCanvas.Width * PortraitCanvas.Scale(wide, low) * 0.3f), 0);
+            Thread.Sleep(1500);
         }
     }
 
     [WindowFact]
     public void F11_and_alt_enter_switch_to_full_screen_and_back()
     {
-        using var app = DesktopApp.Start(x, ["--scene", "Game"], DesktopApp.NullSoundHome(out var home), IntroSeen);
-        try
-        {
-            app.WaitForLog(@"Window ready");
-            var windowed = app.Geometry();
-            Assert.Equal((540, 960), (windowed.Width, windowed.Height));
-            var display = Tools.Run("xdotool", ["getdisplaygeometry"], new Dictionary<string, string> { ["DISPLAY"] = x.Display }).Output.Split(' ');
-            var (dw, dh) = (int.Parse(display[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(display[1], System.Globalization.CultureInfo.InvariantCulture));
+        using var app = DesktopApp.Start(x, ["--scene", "Game"], save: IntroSeen, nullSound: true);
+        app.WaitForLog(@"Window ready");
+        var windowed = app.Geometry();
+        Assert.Equal((540, 960), (windowed.Width, windowed.Height));
+        var display = Tools.Run("xdotool", ["getdisplaygeometry"], new Dictionary<string, string> { ["DISPLAY"] = x.Display }).Output.Split(' ');
+        var (dw, dh) = (int.Parse(display[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(display[1], System.Globalization.CultureInfo.InvariantCulture));
 
-            var switches = 0;
-            foreach (var key in new[] { "F11", "alt+Return" })
-            {
-                app.Key(key);
-                app.WaitForLogLines($@"Full screen: {dw}x{dh}\.", switches / 2 + 1);
-                switches++;
-                var geometry = Wait(app, g => g.Width == dw && g.Height == dh);
-                Assert.Equal((0, 0), (geometry.X, geometry.Y));
-                using var full = GrabSettled(app, "full-" + switches);
-                Assert.True(Pixels.Spread(full, CardArea(dw, dh)) > 200, $"{key}: nothing is drawn in full screen");
-
-                app.Key(key);
-                app.WaitForLogLines(@"Windowed: 540x960\.", switches / 2 + 1);
-                switches++;
-                var back = Wait(app, g => g.Width == 540 && g.Height == 960);
-                Assert.Equal((windowed.X, windowed.Y), (back.X, back.Y));
-            }
-            // Alt+Enter is not the Enter that commits an answer, and the game still plays.
-            Assert.Equal(0, app.AnalyticsCount("cardPlayed"));
-            AnswerWithKey(app, "Right");
-        }
-        finally
+        var switches = 0;
+        foreach (var key in new[] { "F11", "alt+Return" })
         {
-            Directory.Delete(home, true);
+            app.Key(key);
+            app.WaitForLogLines($@"Full screen: {dw}x{dh}\.", switches / 2 + 1);
+            switches++;
+            var geometry = Wait(app, g => g.Width == dw && g.Height == dh);
+            Assert.Equal((0, 0), (geometry.X, geometry.Y));
+            using var full = GrabSettled(app, "full-" + switches);
+            Assert.True(Pixels.Spread(full, CardArea(dw, dh)) > 200, $"{key}: nothing is drawn in full screen");
+
+            app.Key(key);
+            app.WaitForLogLines(@"Windowed: 540x960\.", switches / 2 + 1);
+            switches++;
+            var back = Wait(app, g => g.Width == 540 && g.Height == 960);
+            Assert.Equal((windowed.X, windowed.Y), (back.X, back.Y));
         }
+        // Alt+Enter is not the Enter that commits an answer, and the game still plays.
+        Assert.Equal(0, app.AnalyticsCount("cardPlayed"));
+        AnswerWithKey(app, "Right");
     }
 
     private static (int X, int Y, int Width, int Height) Wait(DesktopApp app, Func<(int X, int Y, int Width, int Height), bool> done)
@@ -269,26 +238,19 @@ public sealed class PlayWindowTests(XServer x)
     [WindowFact]
     public void Escape_shows_the_exit_confirmation_and_a_second_escape_closes_it()
     {
-        using var app = DesktopApp.Start(x, ["--scene", "Game"], DesktopApp.NullSoundHome(out var home), IntroSeen);
-        try
-        {
-            app.WaitForLog(@"Window ready");
-            using var before = GrabSettled(app, "before");
-            var area = CardArea(540, 960);
+        using var app = DesktopApp.Start(x, ["--scene", "Game"], save: IntroSeen, nullSound: true);
+        app.WaitForLog(@"Window ready");
+        using var before = GrabSettled(app, "before");
+        var area = CardArea(540, 960);
 
-            app.Key("Escape");
-            using var asking = GrabSettled(app, "asking");
-            Assert.True(Pixels.Differing(before, asking, area) > 0.3f, "Escape showed nothing over the game");
+        app.Key("Escape");
+        using var asking = GrabSettled(app, "asking");
+        Assert.True(Pixels.Differing(before, asking, area) > 0.3f, "Escape showed nothing over the game");
 
-            app.Key("Escape");
-            using var after = GrabSettled(app, "after");
-            Assert.True(Pixels.Differing(before, after, area) < 0.02f, "the second Escape did not close the exit confirmation");
-            Assert.False(app.HasExited);
-            AnswerWithKey(app, "Right");
-        }
-        finally
-        {
-            Directory.Delete(home, true);
-        }
+        app.Key("Escape");
+        using var after = GrabSettled(app, "after");
+        Assert.True(Pixels.Differing(before, after, area) < 0.02f, "the second Escape did not close the exit confirmation");
+        Assert.False(app.HasExited);
+        AnswerWithKey(app, "Right");
     }
 }

@@ -9,6 +9,9 @@ public static class PortraitCanvas
     /// <summary>The card's centre on the game screen, in canvas pixels from the top-left corner.</summary>
     public static readonly (float X, float Y) Card = (540f, 1060f);
 
+    /// <summary>The start screen's start button.</summary>
+    public static readonly (float X, float Y) StartButton = (540f, 1514f);
+
     public static float Scale(int windowWidth, int windowHeight) => Math.Min(windowWidth / Width, windowHeight / Height);
 
     public static (float X, float Y) ToWindow((float X, float Y) canvas, int windowWidth, int windowHeight)
