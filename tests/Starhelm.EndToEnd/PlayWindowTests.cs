@@ -137,9 +137,16 @@ public sealed class PlayWindowTests(XServer x)
         // The card is held past the choosing distance when the window closes.
         var (cx, cy) = PortraitCanvas.ToWindow(PortraitCanvas.Card, 540, 960);
         first.DragBy(cx, cy, 140, 0, release: false);
-        first.Close();
-        Assert.True(first.WaitForExit(20), "the game did not close");
-        first.MouseUp();
+        try
+        {
+            first.Close();
+            Assert.True(first.WaitForExit(20), "the game did not close");
+        }
+        finally
+        {
+            // The display's one pointer is shared with the tests that follow.
+            first.MouseUp();
+        }
         Assert.Equal(1, first.AnalyticsCount("cardPlayed"));
 
         using var second = first.Restart();

@@ -50,6 +50,26 @@ public sealed class MissingPicturesTests
         Assert.Contains(world.AssetsRoot, problem, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("Character/Scientific.svg", "<html>not a drawing</html>")]
+    [InlineData("Location/Ship.png", "\u0089PN")]
+    public void A_damaged_picture_is_named_once_and_the_game_plays_on(string file, string contents)
+    {
+        using var world = new DamageWorld();
+        world.ShipTablePictures();
+        // A .png is found only once the .svg of the same path is gone.
+        File.Delete(world.Asset(Path.ChangeExtension(file, ".svg")));
+        File.WriteAllText(world.Asset(file), contents);
+        world.SaveMidMission();
+
+        world.Start(reportMissingAssets: true);
+        world.AnswerACard();
+
+        var problem = Assert.Single(world.Problems());
+        Assert.Contains(world.Asset(file), problem, StringComparison.Ordinal);
+        Assert.Contains($"\"{Path.ChangeExtension(file, null)}\"", problem, StringComparison.Ordinal);
+    }
+
     public static TheoryData<string> PopupPictures => new() { "none", "death", "achievement", "achievement setting", "modificator", "popup title plate" };
 
     [Theory]
