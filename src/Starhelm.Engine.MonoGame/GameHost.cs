@@ -108,7 +108,7 @@ public sealed class GameHost : Game
             return;
         // Logged once the window has first drawn (that line gives the first size); tests wait for these.
         if (lastSize != Point.Zero && loggedReady)
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Window size: {size.X}x{size.Y}{(fullScreen ? " (full screen)" : "")}."));
+            Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Window size: {size.X}x{size.Y}{(fullScreen ? " (full screen)" : "")}."));
         lastSize = size;
     }
 
