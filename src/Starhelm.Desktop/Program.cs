@@ -4,6 +4,7 @@ using Starhelm.Engine.Core;
 using Starhelm.Engine.MonoGame;
 using Starhelm.Engine.Services;
 using Starhelm.Engine.Storage;
+using Starhelm.Rules;
 
 namespace Starhelm.Desktop;
 
@@ -36,6 +37,7 @@ public static class Program
 
         Platform.Store = KeyValueStore.OpenFile(DataFolder.StorePath(dataDir));
         Platform.Assets.ReportsMissingAssets = true;
+        Platform.SavesOnQuit = () => !GameController.TurnUnsaved;
         if (options.Seed is { } seed)
             Platform.Random = new RandomSource(seed);
         if (options.Language is { } lang)
@@ -84,7 +86,8 @@ public static class Program
         }
         finally
         {
-            Platform.Store.Save();
+            if (Platform.SavesOnQuit())
+                Platform.Store.Save();
         }
         return 0;
     }

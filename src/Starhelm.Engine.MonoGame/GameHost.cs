@@ -214,7 +214,10 @@ public sealed class GameHost : Game
     {
         try
         {
-            Platform.Store.Save();
+            if (Platform.SavesOnQuit())
+                Platform.Store.Save();
+            else
+                Log.Info("Closed in the middle of a turn: the save keeps the last whole turn, which is played again.");
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -158,6 +158,34 @@ public sealed class PlayWindowTests(XServer x)
     }
 
     [WindowFact]
+    public void Closing_the_window_while_an_answer_plays_out_keeps_the_last_whole_turn()
+    {
+        // The departure card's answer opens a story event and an achievement, whose popup holds the turn open.
+        using var first = DesktopApp.Start(x, ["--scene", "Game"], save: store =>
+        {
+            IntroSeen(store);
+            store.SetString("CurrentCard", "Tutorial_Departure");
+        }, nullSound: true);
+        first.WaitForLog(@"Window ready");
+        var history = first.Saved("TimelineHistory");
+        AnswerWithKey(first, "Right");
+        Thread.Sleep(1500);
+        first.Close();
+        Assert.True(first.WaitForExit(20), "the game did not close");
+        Assert.Equal(("Tutorial_Departure", history), (first.Saved("CurrentCard"), first.Saved("TimelineHistory")));
+        Assert.Contains("Closed in the middle of a turn", first.Log(), StringComparison.Ordinal);
+
+        // Played again, the answer is told once in the history.
+        using var second = first.Restart();
+        second.WaitForLog(@"\[Game\] Scene built");
+        AnswerWithKey(second, "Right");
+        WaitForNextCard(second, "Tutorial_Departure");
+        var told = second.Saved("TimelineHistory");
+        Assert.Single(Regex.Matches(told, "\"id\":\"Voyage_Begun\""));
+        Assert.Single(Regex.Matches(told, "\"id\":\"Ach_Cast_Off\""));
+    }
+
+    [WindowFact]
     public void A_resized_window_keeps_the_portrait_game_letterboxed_and_playable()
     {
         using var app = DesktopApp.Start(x, ["--scene", "Game"], save: IntroSeen, nullSound: true);
