@@ -4,6 +4,7 @@ using Starhelm.Engine.Core;
 using Starhelm.Engine.MonoGame;
 using Starhelm.Engine.Services;
 using Starhelm.Engine.Storage;
+using Starhelm.Rules;
 
 namespace Starhelm.Desktop;
 
@@ -35,6 +36,8 @@ public static class Program
         Log.Info($"Starhelm starting; data folder {dataDir}.");
 
         Platform.Store = KeyValueStore.OpenFile(DataFolder.StorePath(dataDir));
+        Platform.Assets.ReportsMissingAssets = true;
+        Platform.SavesOnQuit = () => !GameController.TurnUnsaved;
         if (options.Seed is { } seed)
             Platform.Random = new RandomSource(seed);
         if (options.Language is { } lang)
@@ -84,7 +87,8 @@ public static class Program
         }
         finally
         {
-            Platform.Store.Save();
+            if (Platform.SavesOnQuit())
+                Platform.Store.Save();
         }
         return 0;
     }

@@ -38,7 +38,9 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
                 system.AddFont(data);
                 loaded.Add(file.ToString());
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or IndexOutOfRangeException)
+            // The rasterizer reports a file it cannot read as a plain Exception ("stbtt_InitFont failed"), so
+            // anything but running out of memory means this font is unusable.
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
                 Log.Error($"The font {file} cannot be loaded: {e.Message}");
             }

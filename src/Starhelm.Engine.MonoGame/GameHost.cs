@@ -28,6 +28,9 @@ public sealed class GameHost : Game
     private bool timedScreenshotTaken;
     private bool loggedReady;
     private int appliedFrameRate;
+    private bool fullScreen;
+    private Rectangle windowedBounds;
+    private Point lastSize;
 
     public GameHost(Engine engine, HostOptions options)
     {
@@ -37,7 +40,6 @@ public sealed class GameHost : Game
         {
             PreferredBackBufferWidth = options.WindowWidth,
             PreferredBackBufferHeight = options.WindowHeight,
-            IsFullScreen = options.FullScreen,
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -64,6 +66,8 @@ public sealed class GameHost : Game
         Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
         WindowLimits.SetMinimum(Window.Handle, MinimumWidth, MinimumHeight);
         base.Initialize();
+        if (options.FullScreen)
+            ToggleFullScreen();
     }
 
     protected override void LoadContent()
@@ -99,23 +103,45 @@ public sealed class GameHost : Game
     {
         var pp = GraphicsDevice.PresentationParameters;
         engine.ScreenSize = new System.Numerics.Vector2(pp.BackBufferWidth, pp.BackBufferHeight);
+        var size = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
+        if (size == lastSize)
+            return;
+        // Logged once the window has first drawn (that line gives the first size); tests wait for these.
+        if (lastSize != Point.Zero && loggedReady)
+            Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Window size: {size.X}x{size.Y}{(fullScreen ? " (full screen)" : "")}."));
+        lastSize = size;
     }
 
+    /// <summary>
+    /// Full screen is a borderless window over the whole display rather than SDL's full-screen mode: SDL's
+    /// request needs a window manager to honour it, and without one the back buffer grew to the display while
+    /// the window kept its size, so the picture was cut off and the pointer landed in the wrong place.
+    /// </summary>
     private void ToggleFullScreen()
     {
-        if (!graphics.IsFullScreen)
+        if (!fullScreen)
         {
+            windowedBounds = new Rectangle(Window.Position, new Point(graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight));
             var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            fullScreen = true;
+            Window.IsBorderless = true;
+            Window.Position = Point.Zero;
             graphics.PreferredBackBufferWidth = display.Width;
             graphics.PreferredBackBufferHeight = display.Height;
         }
         else
         {
-            graphics.PreferredBackBufferWidth = options.WindowWidth;
-            graphics.PreferredBackBufferHeight = options.WindowHeight;
+            // Back to the size and place the window had before, which the player may have resized.
+            fullScreen = false;
+            Window.IsBorderless = false;
+            graphics.PreferredBackBufferWidth = windowedBounds.Width;
+            graphics.PreferredBackBufferHeight = windowedBounds.Height;
         }
-        graphics.IsFullScreen = !graphics.IsFullScreen;
         graphics.ApplyChanges();
+        if (!fullScreen)
+            Window.Position = windowedBounds.Location;
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"{(fullScreen ? "Full screen" : "Windowed")}: {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}."));
         UpdateScreenSize();
     }
 
@@ -188,7 +214,10 @@ public sealed class GameHost : Game
     {
         try
         {
-            Platform.Store.Save();
+            if (Platform.SavesOnQuit())
+                Platform.Store.Save();
+            else
+                Log.Info("Closed in the middle of a turn: the save keeps the last whole turn, which is played again.");
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

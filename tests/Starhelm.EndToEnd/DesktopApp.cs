@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Microsoft.Data.Sqlite;
 using SkiaSharp;
+using Starhelm.Engine.Core;
+using Starhelm.Engine.Storage;
 
 namespace Starhelm.EndToEnd;
 
@@ -13,13 +16,17 @@ public sealed partial class DesktopApp : IDisposable
 {
     private readonly Process process;
     private readonly Dictionary<string, string> env;
+    private readonly string[] args;
+    private readonly List<string> ownedFolders;
     private string? windowId;
 
-    private DesktopApp(Process process, string dataDir, Dictionary<string, string> env)
+    private DesktopApp(Process process, string dataDir, Dictionary<string, string> env, string[] args, List<string> ownedFolders)
     {
         this.process = process;
         DataDir = dataDir;
         this.env = env;
+        this.args = args;
+        this.ownedFolders = ownedFolders;
     }
 
     public string DataDir { get; }
@@ -45,15 +52,48 @@ public sealed partial class DesktopApp : IDisposable
         return path;
     }
 
-    public static DesktopApp Start(XServer x, IEnumerable<string> args, IReadOnlyDictionary<string, string>? extraEnv = null)
+    /// <summary>
+    /// Starts the game on a fresh data folder; <paramref name="save"/>, when given, writes a save into it before
+    /// the first launch. With <paramref name="nullSound"/> the game plays into a real ALSA device that makes no
+    /// noise (see <see cref="NullSoundHome"/>); its home folder goes with the data folder.
+    /// </summary>
+    public static DesktopApp Start(XServer x, IEnumerable<string> args, IReadOnlyDictionary<string, string>? extraEnv = null,
+        Action<KeyValueStore>? save = null, bool nullSound = false)
     {
         var dataDir = Directory.CreateTempSubdirectory("starhelm-e2e-").FullName;
+        var owned = new List<string> { dataDir };
+        if (save != null)
+        {
+            using var store = KeyValueStore.OpenFile(DataFolder.StorePath(dataDir));
+            save(store);
+            store.Save();
+        }
         var env = new Dictionary<string, string> { ["DISPLAY"] = x.Display };
+        if (nullSound)
+        {
+            env["HOME"] = NullSoundHome(out var home)["HOME"];
+            owned.Add(home);
+        }
         if (extraEnv != null)
         {
             foreach (var (k, v) in extraEnv)
                 env[k] = v;
         }
+        return Launch(dataDir, env, [.. args], owned);
+    }
+
+    /// <summary>The game started again, once this run has ended, on the same folders (which the new run now owns).</summary>
+    public DesktopApp Restart()
+    {
+        if (!process.HasExited)
+            throw new InvalidOperationException("The game is still running.");
+        var owned = new List<string>(ownedFolders);
+        ownedFolders.Clear();
+        return Launch(DataDir, env, args, owned);
+    }
+
+    private static DesktopApp Launch(string dataDir, Dictionary<string, string> env, string[] args, List<string> ownedFolders)
+    {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(AppPath());
         info.ArgumentList.Add("--data-dir");
@@ -67,8 +107,63 @@ public sealed partial class DesktopApp : IDisposable
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        return new DesktopApp(p, dataDir, env);
+        return new DesktopApp(p, dataDir, env, args, ownedFolders);
     }
+
+    /// <summary>
+    /// A home folder whose ALSA configuration makes a null device the default: real sound output that makes
+    /// no noise. The caller deletes <paramref name="home"/>.
+    /// </summary>
+    public static Dictionary<string, string> NullSoundHome(out string home)
+    {
+        home = Directory.CreateTempSubdirectory("starhelm-home-").FullName;
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        return new Dictionary<string, string> { ["HOME"] = home };
+    }
+
+    /// <summary>
+    /// How many events named <paramref name="name"/> (and holding <paramref name="containing"/>, when given)
+    /// the game has written to its analytics file.
+    /// </summary>
+    public int AnalyticsCount(string name, string? containing = null)
+    {
+        var path = Path.Combine(DataDir, "analytics.jsonl");
+        if (!File.Exists(path))
+            return 0;
+        var marker = $"{{\"name\":\"{name}\"";
+        return ReadShared(path).Split('\n').Count(l =>
+            l.StartsWith(marker, StringComparison.Ordinal) && (containing == null || l.Contains(containing, StringComparison.Ordinal)));
+    }
+
+    /// <summary>
+    /// The save as it is on disk now, read beside the running game (the store's own opening would move a file
+    /// it cannot read aside, which must never happen to the live save). Integers come as their digits.
+    /// </summary>
+    public Dictionary<string, string> Saved()
+    {
+        var result = new Dictionary<string, string>(StringComparer.Ordinal);
+        var path = DataFolder.StorePath(DataDir);
+        if (!File.Exists(path))
+            return result;
+        var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+        using var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT key, kind, ivalue, tvalue FROM entries;";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+                result[reader.GetString(0)] = reader.GetInt64(1) == 0 ? reader.GetInt64(2).ToString(CultureInfo.InvariantCulture) : reader.GetString(3);
+        }
+        catch (SqliteException)
+        {
+            // Not created yet, or busy for a moment: nothing is saved as far as the reader can tell.
+        }
+        return result;
+    }
+
+    public string Saved(string key) => Saved().GetValueOrDefault(key, "");
 
     public string Log() => File.Exists(LogPath) ? ReadShared(LogPath) : "";
 
@@ -94,6 +189,19 @@ public sealed partial class DesktopApp : IDisposable
             Thread.Sleep(100);
         }
         throw new TimeoutException($"No log line matched /{pattern}/ (app {(process.HasExited ? "exited " + process.ExitCode : "running")}). Log:\n{Log()}");
+    }
+
+    /// <summary>Waits until <paramref name="count"/> log lines match <paramref name="pattern"/>.</summary>
+    public void WaitForLogLines(string pattern, int count, int seconds = 30)
+    {
+        var regex = new Regex(pattern);
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (regex.Matches(Log()).Count < count)
+        {
+            if (DateTime.UtcNow >= until || process.HasExited)
+                throw new TimeoutException($"Fewer than {count} log lines matched /{pattern}/. Log:\n{Log()}");
+            Thread.Sleep(100);
+        }
     }
 
     public bool WaitForExit(int seconds) => process.WaitForExit(seconds * 1000);
@@ -167,6 +275,37 @@ public sealed partial class DesktopApp : IDisposable
         X("mouseup", "1");
     }
 
+    /// <summary>
+    /// A real drag by (<paramref name="dx"/>, <paramref name="dy"/>) pixels, released where it ends. The pointer moves by
+    /// relative steps: absolute moves made while the button is held reach the window as one jump at the release.
+    /// </summary>
+    public void DragBy(float fromX, float fromY, int dx, int dy, int steps = 14, bool release = true)
+    {
+        MouseTo(fromX, fromY);
+        Thread.Sleep(200);
+        X("mousedown", "1");
+        Thread.Sleep(200);
+        for (var i = 0; i < steps; i++)
+        {
+            X("mousemove_relative", "--", (dx / steps).ToString(CultureInfo.InvariantCulture), (dy / steps).ToString(CultureInfo.InvariantCulture));
+            Thread.Sleep(25);
+        }
+        Thread.Sleep(300);
+        if (release)
+            X("mouseup", "1");
+    }
+
+    /// <summary>Lets go of the mouse button, wherever the pointer is (after a drag that did not release).</summary>
+    public void MouseUp() => X("mouseup", "1");
+
+    /// <summary>Where the window is on the screen and how large, as the X server has it.</summary>
+    public (int X, int Y, int Width, int Height) Geometry()
+    {
+        var text = X("getwindowgeometry", "--shell", WindowId()).Output;
+        int Value(string name) => int.Parse(Regex.Match(text, $"^{name}=(-?\\d+)", RegexOptions.Multiline).Groups[1].Value, CultureInfo.InvariantCulture);
+        return (Value("X"), Value("Y"), Value("WIDTH"), Value("HEIGHT"));
+    }
+
     public void Key(string key)
     {
         var id = WindowId();
@@ -212,13 +351,16 @@ public sealed partial class DesktopApp : IDisposable
             // It ended on its own.
         }
         process.Dispose();
-        try
+        foreach (var folder in ownedFolders)
         {
-            Directory.Delete(DataDir, true);
-        }
-        catch (IOException)
-        {
-            // Leave it for the system's temporary-file cleanup.
+            try
+            {
+                Directory.Delete(folder, true);
+            }
+            catch (IOException)
+            {
+                // Leave it for the system's temporary-file cleanup.
+            }
         }
     }
 }

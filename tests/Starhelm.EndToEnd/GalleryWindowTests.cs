@@ -8,13 +8,6 @@ public sealed class GalleryWindowTests(XServer x)
 {
     private const string LayoutLine = @"Gallery layout: window 540x960 button (\S+) status (\S+) scroll-low (\S+) scroll-high (\S+) scroll-area (\S+):(\S+)\.";
 
-    private static Dictionary<string, string> NullSoundHome(out string home)
-    {
-        home = Directory.CreateTempSubdirectory("starhelm-home-").FullName;
-        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        return new Dictionary<string, string> { ["HOME"] = home };
-    }
-
     private static int DifferingPixels(SKBitmap a, SKBitmap b, (float X, float Y) from, (float X, float Y) to)
     {
         var n = 0;
@@ -36,7 +29,7 @@ public sealed class GalleryWindowTests(XServer x)
     [WindowFact]
     public void Dragging_the_scroll_view_and_clicking_the_button_with_real_mouse_events()
     {
-        using var app = DesktopApp.Start(x, ["--scene", "ui-kit", "--window", "540x960"], NullSoundHome(out var home));
+        using var app = DesktopApp.Start(x, ["--scene", "ui-kit", "--window", "540x960"], DesktopApp.NullSoundHome(out var home));
         try
         {
             var layout = app.WaitForLog(LayoutLine);
@@ -94,7 +87,7 @@ public sealed class GalleryWindowTests(XServer x)
     [WindowFact]
     public void With_an_alsa_null_device_the_click_sound_plays()
     {
-        using var app = DesktopApp.Start(x, ["--scene", "ui-kit"], NullSoundHome(out var home));
+        using var app = DesktopApp.Start(x, ["--scene", "ui-kit"], DesktopApp.NullSoundHome(out var home));
         try
         {
             var button = DesktopApp.Point(app.WaitForLog(LayoutLine).Groups[1].Value);

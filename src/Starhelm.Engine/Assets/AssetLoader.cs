@@ -57,6 +57,13 @@ public sealed class AssetLoader
         return text;
     }
 
+    /// <summary>
+    /// When set, a picture or sound asked for and not found is logged, once per asset path. The game sets it:
+    /// every picture and sound it asks for ships with it, so a missing one means a damaged install. Test
+    /// fixtures that leave them out on purpose keep it off.
+    /// </summary>
+    public bool ReportsMissingAssets { get; set; }
+
     /// <summary>The sprite at an asset path (.svg first, then .png), or null.</summary>
     public Sprite? LoadSprite(string assetPath)
     {
@@ -64,15 +71,29 @@ public sealed class AssetLoader
             return cached;
         var file = FindFile(assetPath, PictureExtensions);
         var sprite = file == null ? null : SpriteReader.Read(assetPath, file);
+        // A refused path has been logged already; the cache keeps this to one message per path.
+        if (file == null && ReportsMissingAssets && IsSafeRelativePath(assetPath))
+            Log.Warning($"The picture \"{assetPath}\" is missing: there is no {assetPath}.svg or {assetPath}.png in {root}. It is left out and the game goes on.");
         sprites[assetPath] = sprite;
         return sprite;
     }
+
+    /// <summary>Whether a picture exists at the asset path, without reporting it when it does not (for pictures that have a fallback).</summary>
+    public bool HasPicture(string assetPath) =>
+        sprites.TryGetValue(assetPath, out var cached) ? cached != null : FindFile(assetPath, PictureExtensions) != null;
 
     /// <summary>Textures and sprites are the same thing here: a picture drawn at any size.</summary>
     public Sprite? LoadTexture(string assetPath) => LoadSprite(assetPath);
 
     /// <summary>The file of a sound asset (.wav), or null.</summary>
     public string? FindSoundFile(string assetPath) => FindFile(assetPath, SoundExtensions);
+
+    /// <summary>Logs a sound that is not there, when missing assets are reported (the caller keeps it to once per path).</summary>
+    public void ReportMissingSound(string assetPath)
+    {
+        if (ReportsMissingAssets && IsSafeRelativePath(assetPath))
+            Log.Warning($"The sound \"{assetPath}\" is missing: there is no {assetPath}.wav in {root}. It stays silent and the game goes on.");
+    }
 
     /// <summary>Registers the builder of a template ("UI/Popups/SettingsPopup", "ShipIntro", ...).</summary>
     public void RegisterTemplate(string assetPath, Func<SceneObject, SceneObject> builder) => templates[assetPath] = builder;

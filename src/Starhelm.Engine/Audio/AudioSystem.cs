@@ -28,6 +28,8 @@ public static class AudioSystem
         var file = Platform.Assets.FindSoundFile(assetPath);
         if (file != null)
             clip = LoadFile(assetPath, file);
+        else
+            Platform.Assets.ReportMissingSound(assetPath);
         Clips[assetPath] = clip;
         return clip;
     }

@@ -36,6 +36,13 @@ public static class Platform
 
     public static void Quit() => QuitRequested?.Invoke();
 
+    /// <summary>
+    /// Whether the store may be written when the application closes. The game says no while an answer is
+    /// half played: its steps have changed some saved values and not yet the rest, and writing that mix would
+    /// leave a save that is neither the last turn nor the next.
+    /// </summary>
+    public static Func<bool> SavesOnQuit { get; set; } = () => true;
+
     /// <summary>Puts every service back to its default (tests only).</summary>
     internal static void ResetForTests()
     {
@@ -44,5 +51,6 @@ public static class Platform
         Random = new RandomSource();
         DeviceLanguage = "English";
         QuitRequested = null;
+        SavesOnQuit = () => true;
     }
 }

@@ -45,7 +45,7 @@ public partial class Card : RandomDeckElement
 
     /// <summary>The setting seen from the current location, else the setting itself.</summary>
     public Sprite? ContextTexture =>
-        Platform.Assets.LoadTexture(ContextPicturePath(GameController.Location)) ?? Platform.Assets.LoadTexture(ContextPicturePath(null));
+        Platform.Assets.LoadTexture(ContextPicturePath(Platform.Assets.HasPicture(ContextPicturePath(GameController.Location)) ? GameController.Location : null));
 
     /// <summary>"Context/{location}_{context}" for a location, "Context/{context}" without one.</summary>
     public string ContextPicturePath(Location? location) =>

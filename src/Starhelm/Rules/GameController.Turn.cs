@@ -40,6 +40,7 @@ public partial class GameController
             Log.Warning("[GameController] An answer came with no card on the table; it is ignored.");
             return;
         }
+        TurnUnsaved = true;
         var isLeft = optionChosen == SwipeDirection.Left;
         var effects = card.GetEffect(optionChosen) ?? new OrderedDictionary<EffectType, object?>();
         // The English answer needs the tables loaded, which a headless run may not have done yet.

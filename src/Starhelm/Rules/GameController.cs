@@ -248,9 +248,16 @@ public partial class GameController : SceneSingleton<GameController>
         Log.Error($"[GameController] The saved \"{key}\" cannot be read ({why}); it is kept under \"{key}Unreadable\" and the game goes on.");
     }
 
+    /// <summary>
+    /// An answer has been applied and the game not saved since: the store holds part of the turn (timeline
+    /// entries, tutorial flags) and not the rest until the turn's save.
+    /// </summary>
+    public static bool TurnUnsaved { get; private set; }
+
     /// <summary>Writes the whole game and asks the store to reach the disk.</summary>
     public static void SaveGame()
     {
+        TurnUnsaved = false;
         CardsDeck?.SaveElementsState();
         DeathsDeck?.SaveElementsState();
         ModificatorsDeck?.SaveElementsState();
@@ -308,6 +315,7 @@ public partial class GameController : SceneSingleton<GameController>
         LastDeath = null;
         resourcesStateDict = new OrderedDictionary<ResourceType, int>();
         AnalyticsEventSent = null;
+        TurnUnsaved = false;
         SceneSingleton<GameController>.ResetForTests();
     }
 }

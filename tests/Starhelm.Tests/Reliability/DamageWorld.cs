@@ -104,12 +104,34 @@ public sealed class DamageWorld : IDisposable
         });
     }
 
-    /// <summary>Opens the store, builds the table and wakes the rules, then steps until the first card can be answered.</summary>
-    public void Start(bool settle = true, bool realSounds = false)
+    /// <summary>The shipped game's own folder of assets.</summary>
+    public static string ShippedAssets([System.Runtime.CompilerServices.CallerFilePath] string file = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(file)!, "..", "..", "..", "assets"));
+
+    /// <summary>
+    /// Every picture the table draws, as shipped (portraits, settings, places, the interface), plus a
+    /// gameplay icon for each fixture modificator: the table then misses no picture at all.
+    /// </summary>
+    public void ShipTablePictures()
+    {
+        foreach (var folder in new[] { "Character", "Context", "Location", "UI" })
+            GameWorld.CopyDirectory(Path.Combine(ShippedAssets(), folder), Asset(folder));
+        var icon = Directory.GetFiles(Path.Combine(ShippedAssets(), "Modificator", "Gameplay"), "*.svg").First();
+        Directory.CreateDirectory(Asset("Modificator/Gameplay"));
+        var modificators = Starhelm.Engine.Json.JsonText.ParseObject(File.ReadAllText(Asset("ModificatorsJsonDefinitions.json")))!;
+        foreach (var id in modificators.Keys)
+            File.Copy(icon, Asset($"Modificator/Gameplay/{id}.svg"));
+    }
+
+    /// <summary>
+    /// Opens the store, builds the table and wakes the rules, then steps until the first card can be answered.
+    /// With <paramref name="reportMissingAssets"/> the loader logs missing pictures and sounds, as in the game.
+    /// </summary>
+    public void Start(bool settle = true, bool realSounds = false, bool reportMissingAssets = false)
     {
         store = KeyValueStore.OpenFile(SavePath);
         Platform.Store = store;
-        Platform.Assets = new AssetLoader(AssetsRoot);
+        Platform.Assets = new AssetLoader(AssetsRoot) { ReportsMissingAssets = reportMissingAssets };
         Engine.ScreenSize = new Vector2(1080, 1920);
         Engine.RegisterScene("Game", _ => { });
         Engine.LoadScene("Game");

@@ -110,4 +110,32 @@ public sealed class DamagedContentTests : IDisposable
             Assert.Contains("\"Broken_Record\"", problem, StringComparison.Ordinal);
         Assert.Equal("Brenna Holt", GameController.CaptainName);
     }
+
+    // One mistake per file: which mistakes each reader catches is the readers' own tests' business; here the
+    // game has to start on the rest and say so once.
+    public static TheoryData<string, string, string> OtherRecordMistakes => new()
+    {
+        { "DeathsJsonDefinitions", "{\"byRequestOnly\":false,\"resource\":\"Food\",\"reason\":\"Sideways\",\"eventsNeeded\":[]}", "reason" },
+        { "ModificatorsJsonDefinitions", "{\"isActivable\":true,\"duration\":\"ten\",\"effects\":{}}", "duration" },
+        { "GameEventsJsonDefinitions", "{\"showAsExtraInfo\":\"sometimes\"}", "showAsExtraInfo" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherRecordMistakes))]
+    public void A_death_modificator_or_event_with_a_mistake_is_named_once_and_the_game_plays_on(string file, string record, string key)
+    {
+        AddRecord(file, "Broken_Record", record);
+        world.SaveMidMission();
+        // The events are read when a card first unlocks one: this card's right answer does.
+        if (file == "GameEventsJsonDefinitions")
+            world.SaveBefore(store => store.SetString("CurrentCard", "Tutorial_EnergyFood"));
+
+        world.Start();
+        world.AnswerACard();
+
+        var problem = Assert.Single(world.Problems());
+        Assert.Contains(file, problem, StringComparison.Ordinal);
+        Assert.Contains("\"Broken_Record\"", problem, StringComparison.Ordinal);
+        Assert.Contains($"\"{key}", problem, StringComparison.Ordinal);
+    }
 }

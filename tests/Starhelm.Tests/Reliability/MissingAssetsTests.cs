@@ -73,16 +73,13 @@ public sealed class MissingAssetsTests : IDisposable
         Assert.Contains("\"Modificator/Gameplay/../../outside\"", problem, StringComparison.Ordinal);
     }
 
-    private static string ShippedAssets([System.Runtime.CompilerServices.CallerFilePath] string file = "") =>
-        Path.Combine(Path.GetDirectoryName(file)!, "..", "..", "..", "assets");
-
     [Fact]
     public void With_the_silent_device_and_the_default_metrics_the_game_plays_on()
     {
         Assert.IsType<SilentAudioDevice>(AudioSystem.Device);
         Assert.IsType<ApproximateFontMetrics>(world.Engine.FontMetrics);
         // The game's own sounds, played by the real sound manager into no device at all.
-        Starhelm.Tests.Content.GameWorld.CopyDirectory(Path.Combine(ShippedAssets(), "Audio"), world.Asset("Audio"));
+        Starhelm.Tests.Content.GameWorld.CopyDirectory(Path.Combine(DamageWorld.ShippedAssets(), "Audio"), world.Asset("Audio"));
         world.SaveMidMission();
 
         world.Start(realSounds: true);
@@ -91,5 +88,25 @@ public sealed class MissingAssetsTests : IDisposable
         Assert.Empty(world.Problems());
         Assert.NotNull(AudioSystem.LoadClip("Audio/" + Directory.GetFiles(world.Asset("Audio"), "*.wav").Select(Path.GetFileNameWithoutExtension).First()));
         Assert.NotEqual("", world.Table.Card.characterNameText!.Value);
+    }
+
+    [Fact]
+    public void A_missing_sound_file_is_named_once_and_the_game_plays_on_without_it()
+    {
+        Starhelm.Tests.Content.GameWorld.CopyDirectory(Path.Combine(DamageWorld.ShippedAssets(), "Audio"), world.Asset("Audio"));
+        world.ShipTablePictures();
+        File.Delete(world.Asset("Audio/cardRight.wav"));
+        world.SaveMidMission();
+
+        // The sound manager asks for every clip when it is built; the cards then leave to the right without a sound.
+        world.Start(realSounds: true, reportMissingAssets: true);
+        world.AnswerACard();
+        world.AnswerACard();
+
+        var problem = Assert.Single(world.Problems());
+        Assert.Contains("sound \"Audio/cardRight\" is missing", problem, StringComparison.Ordinal);
+        Assert.Contains(world.AssetsRoot, problem, StringComparison.Ordinal);
+        Assert.Null(AudioSystem.LoadClip("Audio/cardRight"));
+        Assert.NotNull(AudioSystem.LoadClip("Audio/cardLeft"));
     }
 }

@@ -1,0 +1,43 @@
+using SkiaSharp;
+
+namespace Starhelm.EndToEnd;
+
+/// <summary>Coarse comparisons of window screenshots, sampled every other pixel.</summary>
+public static class Pixels
+{
+    /// <summary>The share (0..1) of sampled pixels of the area that differ clearly between two pictures.</summary>
+    public static float Differing(SKBitmap a, SKBitmap b, SKRectI area)
+    {
+        var n = 0;
+        var total = 0;
+        for (var y = area.Top; y < area.Bottom; y += 2)
+        {
+            for (var x = area.Left; x < area.Right; x += 2)
+            {
+                var p = a.GetPixel(x, y);
+                var q = b.GetPixel(x, y);
+                total++;
+                if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 30)
+                    n++;
+            }
+        }
+        return total == 0 ? 0f : n / (float)total;
+    }
+
+    /// <summary>How far apart the darkest and brightest sampled pixels of the area are (0: one flat colour).</summary>
+    public static int Spread(SKBitmap picture, SKRectI area)
+    {
+        int low = int.MaxValue, high = int.MinValue;
+        for (var y = area.Top; y < area.Bottom; y += 2)
+        {
+            for (var x = area.Left; x < area.Right; x += 2)
+            {
+                var p = picture.GetPixel(x, y);
+                var v = p.Red + p.Green + p.Blue;
+                low = Math.Min(low, v);
+                high = Math.Max(high, v);
+            }
+        }
+        return high < low ? 0 : high - low;
+    }
+}
