@@ -205,7 +205,9 @@ public sealed class PlayWindowTests(XServer x)
                 Assert.True(Pixels.Spread(shot, new SKRectI(0, 0, (int)left - 4, h)) < 30, $"{w}x{h}: the bar left of the game is not plain");
                 Assert.True(Pixels.Spread(shot, new SKRectI((int)(left + PortraitCanvas.Width * scale) + 4, 0, w, h)) < 30, $"{w}x{h}: the right bar is not plain");
             }
-            if (top >= 8)
+            // A window at least twice as tall as wide fills its bands above and below with the tall-screen layout.
+            var tall = Math.Max(w, h) / Math.Min(w, h) >= 2;
+            if (top >= 8 && !tall)
                 Assert.True(Pixels.Spread(shot, new SKRectI(0, 0, w, (int)top - 4)) < 30, $"{w}x{h}: the bar above the game is not plain");
             Assert.True(Pixels.Spread(shot, CardArea(w, h)) > 200, $"{w}x{h}: the game is not drawn");
         }
