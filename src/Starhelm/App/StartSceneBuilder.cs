@@ -78,6 +78,9 @@ public static class StartSceneBuilder
         SystemInitialization? screen = null;
         var start = Button(intro, "StartButton", "start", new Vector2(0.5f, 0f), new Vector2(560, 150), new Vector2(0, 330),
             () => screen?.LoadGameScene(), ButtonStyle.Primary, "UI/Buttons/PlayIcon");
+        // The one control of the screen: its word reads larger than the panels' buttons.
+        var startLabel = start.SceneObject.GetComponentsInChildren<Text>(includeInactive: true).First();
+        startLabel.FontSize = startLabel.MaxSize = 54f;
         start.SceneObject.AddComponent<Animator>(a => a.Controller = StartButtonAnimations()).Play("Breathe");
         start.SceneObject.OffsetOnTall(0f, -TallSpread);
 
