@@ -63,9 +63,10 @@ internal sealed class Renderer : IDisposable
         device.Clear(Background);
         canvasScale = fit.Scale;
         canvasToScreen = SMatrix.CreateTranslation(-list.CameraOffset) * fit.CanvasToScreenMatrix;
+        var commands = list.Commands;
+        PreparePictures(commands);
         batch.Begin(width, height);
         clips.Clear();
-        var commands = list.Commands;
         for (var i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
@@ -125,6 +126,32 @@ internal sealed class Renderer : IDisposable
         return new XColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
     }
 
+    // Pictures new to this frame (a new screen shows many) are read and rasterized side by side first.
+    private void PreparePictures(ReadOnlySpan<DrawCommand> commands)
+    {
+        for (var i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Kind != DrawKind.Quad || c.Sprite == null)
+                continue;
+            var world = c.Matrix * canvasToScreen;
+            var (pixelWidth, pixelHeight) = PixelSize(c, world);
+            textures.Want(c.Sprite, pixelWidth, pixelHeight);
+        }
+        textures.PrepareWanted();
+    }
+
+    // How many screen pixels the whole picture would cover, drawn as this quad.
+    private static (float Width, float Height) PixelSize(in DrawCommand c, in SMatrix world)
+    {
+        var p00 = SVector2.Transform(SVector2.Zero, world);
+        var p10 = SVector2.Transform(SVector2.UnitX, world);
+        var p01 = SVector2.Transform(SVector2.UnitY, world);
+        var uvWidth = MathF.Max(0.001f, MathF.Abs(c.Uv.Z - c.Uv.X));
+        var uvHeight = MathF.Max(0.001f, MathF.Abs(c.Uv.W - c.Uv.Y));
+        return ((p10 - p00).Length() / uvWidth, (p01 - p00).Length() / uvHeight);
+    }
+
     private void DrawQuad(in DrawCommand c)
     {
         var world = c.Matrix * canvasToScreen;
@@ -135,9 +162,8 @@ internal sealed class Renderer : IDisposable
         var texture = batch.White;
         if (c.Sprite != null)
         {
-            var uvWidth = MathF.Max(0.001f, MathF.Abs(c.Uv.Z - c.Uv.X));
-            var uvHeight = MathF.Max(0.001f, MathF.Abs(c.Uv.W - c.Uv.Y));
-            var found = textures.Get(c.Sprite, (p10 - p00).Length() / uvWidth, (p01 - p00).Length() / uvHeight);
+            var (pixelWidth, pixelHeight) = PixelSize(c, world);
+            var found = textures.Get(c.Sprite, pixelWidth, pixelHeight);
             if (found == null)
                 return;
             texture = found;
