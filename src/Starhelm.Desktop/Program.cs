@@ -39,6 +39,7 @@ public static class Program
             Platform.Random = new RandomSource(seed);
         if (options.Language is { } lang)
             Platform.DeviceLanguage = LanguageName(lang);
+        GameHost.BeginWarmUp();
 
         using var analytics = options.NoAnalytics ? null : new JsonLinesAnalyticsService(Path.Combine(dataDir, AnalyticsFileName));
         SystemInitialization.InitializeGame(analytics ?? (IAnalyticsService)new NullAnalyticsService(), BuildSettings.FromEnvironment());

@@ -27,7 +27,26 @@ public sealed class GameHost : Game
     private MonoGameAudioDevice? audio;
     private bool timedScreenshotTaken;
     private bool loggedReady;
+    private Scenes.Scene? lastDrawnScene;
     private int appliedFrameRate;
+    private static Task<FontLibrary>? warmFonts;
+
+    /// <summary>
+    /// Starts the slow parts of the first frame on other threads (finding and reading the fonts, loading the
+    /// picture libraries) so they overlap opening the window. Call it once the device language is set.
+    /// </summary>
+    public static void BeginWarmUp()
+    {
+        var simplifiedChinese = SimplifiedChinese;
+        warmFonts = Task.Run(() =>
+        {
+            var (latin, cjk) = FontLocator.Locate(simplifiedChinese);
+            return new FontLibrary(latin, cjk);
+        });
+        SpriteTextures.BeginWarmUp();
+    }
+
+    private static bool SimplifiedChinese => Platform.DeviceLanguage.StartsWith("Chinese", StringComparison.Ordinal);
 
     public GameHost(Engine engine, HostOptions options)
     {
@@ -68,8 +87,12 @@ public sealed class GameHost : Game
 
     protected override void LoadContent()
     {
-        var (latin, cjk) = FontLocator.Locate(simplifiedChinese: Platform.DeviceLanguage.StartsWith("Chinese", StringComparison.Ordinal));
-        fonts = new FontLibrary(latin, cjk);
+        fonts = TakeWarmFonts();
+        if (fonts == null)
+        {
+            var (latin, cjk) = FontLocator.Locate(SimplifiedChinese);
+            fonts = new FontLibrary(latin, cjk);
+        }
         engine.FontMetrics = fonts;
         renderer = new Renderer(GraphicsDevice, fonts);
         var device = MonoGameAudioDevice.Open();
@@ -79,6 +102,23 @@ public sealed class GameHost : Game
         Events = new EventSystem(engine);
         UpdateScreenSize();
         Ready?.Invoke(this);
+    }
+
+    // The fonts the warm-up read, when it ran for the language still in use.
+    private static FontLibrary? TakeWarmFonts()
+    {
+        var pending = Interlocked.Exchange(ref warmFonts, null);
+        if (pending == null)
+            return null;
+        try
+        {
+            return pending.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"Reading the fonts ahead failed ({e.Message}); they are read again now.");
+            return null;
+        }
     }
 
     private void OnResize()
@@ -152,6 +192,13 @@ public sealed class GameHost : Game
             loggedReady = true;
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"Window ready: {engine.ScreenSize.X}x{engine.ScreenSize.Y}."));
         }
+        if (!ReferenceEquals(lastDrawnScene, engine.ActiveScene))
+        {
+            // How long the player waits for each screen; the start benchmark reads this line.
+            lastDrawnScene = engine.ActiveScene;
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"First frame of scene \"{engine.ActiveScene.Name}\" drawn, {SinceProcessStart().TotalMilliseconds:0} ms after the process started."));
+        }
         if (!timedScreenshotTaken && options.ScreenshotAfter is { } after && options.ScreenshotPath != null && engine.TotalTime >= after)
         {
             timedScreenshotTaken = true;
@@ -159,6 +206,12 @@ public sealed class GameHost : Game
         }
         if (screenshotRequests.Count > 0)
             WriteScreenshots();
+    }
+
+    private static TimeSpan SinceProcessStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return DateTime.Now - self.StartTime;
     }
 
     private void WriteScreenshots()
