@@ -95,9 +95,9 @@ public sealed class FrameBenchmark : IBenchmark
     }
 
     /// <summary>A fresh game in the game scene, played past the intro to the first card, ready for a finger.</summary>
-    public static EngineCore StartGame()
+    public static EngineCore StartGame(KeyValueStore? store = null)
     {
-        BenchWorld.Reset(KeyValueStore.InMemory(), seed: 7);
+        BenchWorld.Reset(store ?? KeyValueStore.InMemory(), seed: 7);
         SystemInitialization.InitializeGame(new NullAnalyticsService(), new BuildSettings());
         var engine = new EngineCore { ScreenSize = new Vector2(540, 960) };
         StartSceneBuilder.Register(engine);
