@@ -91,6 +91,7 @@ internal sealed class Renderer : IDisposable
         }
         batch.Flush();
         batch.SetClip(null);
+        textures.Trim();
         device.SetRenderTarget(null);
     }
 
@@ -129,6 +130,7 @@ internal sealed class Renderer : IDisposable
     // Pictures new to this frame (a new screen shows many) are read and rasterized side by side first.
     private void PreparePictures(ReadOnlySpan<DrawCommand> commands)
     {
+        textures.BeginFrame();
         for (var i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];

@@ -19,6 +19,12 @@ internal sealed class SpriteTextures : IDisposable
     // The key under which a PNG's decoded bitmap waits for its upload.
     private const int PlainBitmap = 0;
     private long uses;
+
+    // Pictures not drawn in the current frame are let go, least recently drawn first, beyond this many bytes
+    // of textures: a long play shows every portrait and setting, and each would otherwise stay for good.
+    private const long TextureBudget = 16L * 1024 * 1024;
+    private long textureBytes;
+    private long frameStart;
     private readonly GraphicsDevice device;
     private readonly List<Entry> entries = [];
 
@@ -58,6 +64,52 @@ internal sealed class SpriteTextures : IDisposable
             wanted.Add(entry);
         entry.WantedSizes.Add(bucket);
     }
+
+    /// <summary>Called before a frame's pictures are asked for; what the frame does not draw may be let go after it.</summary>
+    public void BeginFrame() => frameStart = uses + 1;
+
+    /// <summary>Lets go of the least recently drawn pictures not drawn in this frame while over the budget.</summary>
+    public void Trim()
+    {
+        while (textureBytes > TextureBudget)
+        {
+            Entry? oldest = null;
+            var oldestUse = frameStart;
+            foreach (var e in entries)
+            {
+                foreach (var size in e.BySize.Values)
+                {
+                    if (size.LastUse < oldestUse)
+                    {
+                        oldest = e;
+                        oldestUse = size.LastUse;
+                    }
+                }
+            }
+            if (oldest == null)
+                return;
+            Forget(oldest);
+        }
+    }
+
+    // Back to unread: drawn again, it is read and rasterized anew.
+    private void Forget(Entry entry)
+    {
+        foreach (var size in entry.BySize.Values)
+            Release(size.Texture);
+        entry.BySize.Clear();
+        entry.Picture?.Dispose();
+        entry.Picture = null;
+        entry.Loaded = false;
+    }
+
+    private void Release(Texture2D texture)
+    {
+        textureBytes -= Bytes(texture);
+        texture.Dispose();
+    }
+
+    private static long Bytes(Texture2D texture) => texture.Width * (long)texture.Height * 4;
 
     public void PrepareWanted()
     {
@@ -132,10 +184,11 @@ internal sealed class SpriteTextures : IDisposable
         if (entry.BySize.Count >= MaxSizesPerPicture)
         {
             var oldest = entry.BySize.MinBy(kv => kv.Value.LastUse);
-            oldest.Value.Texture.Dispose();
+            Release(oldest.Value.Texture);
             entry.BySize.Remove(oldest.Key);
         }
         entry.BySize[bucket] = (texture, uses);
+        textureBytes += Bytes(texture);
         return texture;
     }
 
