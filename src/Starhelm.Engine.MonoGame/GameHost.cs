@@ -31,6 +31,7 @@ public sealed class GameHost : Game
     private int appliedFrameRate;
     private static Task<FontLibrary>? warmFonts;
 
+
     /// <summary>
     /// Starts the slow parts of the first frame on other threads (finding and reading the fonts, loading the
     /// picture libraries) so they overlap opening the window. Call it once the device language is set.
@@ -38,15 +39,18 @@ public sealed class GameHost : Game
     public static void BeginWarmUp()
     {
         var simplifiedChinese = SimplifiedChinese;
+        var cjkNow = CjkLanguage;
         warmFonts = Task.Run(() =>
         {
             var (latin, cjk) = FontLocator.Locate(simplifiedChinese);
-            return new FontLibrary(latin, cjk);
+            return new FontLibrary(latin, cjk, cjkNow);
         });
         SpriteTextures.BeginWarmUp();
     }
 
     private static bool SimplifiedChinese => Platform.DeviceLanguage.StartsWith("Chinese", StringComparison.Ordinal);
+
+    private static bool CjkLanguage => SimplifiedChinese || Platform.DeviceLanguage.StartsWith("Japanese", StringComparison.Ordinal);
 
     public GameHost(Engine engine, HostOptions options)
     {
@@ -91,7 +95,7 @@ public sealed class GameHost : Game
         if (fonts == null)
         {
             var (latin, cjk) = FontLocator.Locate(SimplifiedChinese);
-            fonts = new FontLibrary(latin, cjk);
+            fonts = new FontLibrary(latin, cjk, CjkLanguage);
         }
         engine.FontMetrics = fonts;
         renderer = new Renderer(GraphicsDevice, fonts);
@@ -198,6 +202,9 @@ public sealed class GameHost : Game
             lastDrawnScene = engine.ActiveScene;
             Log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"First frame of scene \"{engine.ActiveScene.Name}\" drawn, {SinceProcessStart().TotalMilliseconds:0} ms after the process started."));
+            // What reading the scene's content left behind goes now, while the player looks at a still screen,
+            // and the heap gives the room back to the system.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         if (!timedScreenshotTaken && options.ScreenshotAfter is { } after && options.ScreenshotPath != null && engine.TotalTime >= after)
         {
