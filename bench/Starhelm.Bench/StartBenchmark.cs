@@ -11,7 +11,7 @@ namespace Starhelm.Bench;
 /// </summary>
 public sealed class StartBenchmark : IBenchmark
 {
-    private const int Runs = 5;
+    private const int Runs = 7;
     private const double FirstFrameGoalMs = 800;
 
     // The start screen's exit (SystemInitialization.effectOutDelay) and what the game scene may add to it.
