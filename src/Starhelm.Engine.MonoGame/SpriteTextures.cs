@@ -32,6 +32,9 @@ internal sealed class SpriteTextures : IDisposable
 
     private readonly List<Entry> wanted = [];
 
+    // A few workers do: each thread that draws keeps its own native heap, which stays grown afterwards.
+    private static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
+
     private sealed class Entry(Sprite sprite)
     {
         public readonly Sprite Sprite = sprite;
@@ -120,7 +123,7 @@ internal sealed class SpriteTextures : IDisposable
         if (wanted.Count == 1)
             Prepare(wanted[0]);
         else
-            Parallel.ForEach(wanted, Prepare);
+            Parallel.ForEach(wanted, Workers, Prepare);
         wanted.Clear();
     }
 
