@@ -156,6 +156,31 @@ public sealed class DesktopGame : IDisposable
         return 0;
     }
 
+    /// <summary>Resident bytes of the mappings whose file path contains any of <paramref name="parts"/> (from /proc/PID/smaps).</summary>
+    public long ResidentIn(params string[] parts)
+    {
+        long total = 0;
+        var counting = false;
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{process.Id}/smaps"))
+            {
+                if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
+                {
+                    counting = parts.Any(p => line.Contains(p, StringComparison.Ordinal));
+                    continue;
+                }
+                if (counting && line.StartsWith("Rss:", StringComparison.Ordinal))
+                    total += long.Parse(line[4..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
+            }
+        }
+        catch (IOException)
+        {
+            // The process is gone.
+        }
+        return total;
+    }
+
     public void Dispose()
     {
         try

@@ -28,6 +28,7 @@ public sealed class MemoryBenchmark : IBenchmark
         {
             long peak;
             long resident;
+            long glDriver;
             var samples = new List<long>();
             using (var game = DesktopGame.Start(display, folder, "--scene", "Game", "--seed", "1", "--autoplay",
                        "--autoplay-cps", CardsPerSecond.ToString(CultureInfo.InvariantCulture)))
@@ -43,12 +44,14 @@ public sealed class MemoryBenchmark : IBenchmark
                     return new BenchResult("the game ended early", Goal, BenchOutcome.Missed, game.Tail());
                 peak = game.Status("VmHWM");
                 resident = game.Status("VmRSS");
+                // Under Xvfb the GL driver is Mesa's software one, which brings a compiler of its own.
+                glDriver = game.ResidentIn("libLLVM", "_dri.so", "libgallium");
             }
             var cards = CardsPlayed(folder);
             var quarter = samples.Count / 4;
             var afterWarmUp = quarter > 0 ? samples[quarter] : resident;
             var figure = string.Create(CultureInfo.InvariantCulture,
-                $"peak working set {Mb(peak):0.0} MB; resident {Mb(afterWarmUp):0.0} MB after {quarter} s, {Mb(resident):0.0} MB at the end; {cards} cards answered in {PlayTime.TotalSeconds:0} s");
+                $"peak working set {Mb(peak):0.0} MB; resident {Mb(afterWarmUp):0.0} MB after {quarter} s, {Mb(resident):0.0} MB at the end, of which {Mb(glDriver):0.0} MB the GL driver's code; {cards} cards answered in {PlayTime.TotalSeconds:0} s");
             // A game that answered nothing measured nothing.
             var met = peak > 0 && cards > 0 && Mb(peak) <= GoalMb;
             return new BenchResult(figure, Goal, met ? BenchOutcome.Met : BenchOutcome.Missed, cards > 0 ? null : "the automatic player answered no card");
