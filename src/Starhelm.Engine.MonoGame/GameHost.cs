@@ -205,6 +205,7 @@ public sealed class GameHost : Game
             // What reading the scene's content left behind goes now, while the player looks at a still screen,
             // and the heap gives the room back to the system.
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            NativeHeap.Trim();
         }
         if (!timedScreenshotTaken && options.ScreenshotAfter is { } after && options.ScreenshotPath != null && engine.TotalTime >= after)
         {

@@ -22,7 +22,7 @@ internal sealed class SpriteTextures : IDisposable
 
     // Pictures not drawn in the current frame are let go, least recently drawn first, beyond this many bytes
     // of textures: a long play shows every portrait and setting, and each would otherwise stay for good.
-    private const long TextureBudget = 16L * 1024 * 1024;
+    private const long TextureBudget = 12L * 1024 * 1024;
     private long textureBytes;
     private long frameStart;
     private readonly GraphicsDevice device;
@@ -74,6 +74,7 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>Lets go of the least recently drawn pictures not drawn in this frame while over the budget.</summary>
     public void Trim()
     {
+        var released = false;
         while (textureBytes > TextureBudget)
         {
             Entry? oldest = null;
@@ -90,9 +91,12 @@ internal sealed class SpriteTextures : IDisposable
                 }
             }
             if (oldest == null)
-                return;
+                break;
             Forget(oldest);
+            released = true;
         }
+        if (released)
+            NativeHeap.Trim();
     }
 
     // Back to unread: drawn again, it is read and rasterized anew.
