@@ -136,6 +136,30 @@ public sealed class DesktopGame : IDisposable
         display.Run("xdotool", "mouseup", "1");
     }
 
+    // The start control on the 540×960 window: half the canvas position of its centre.
+    private const int StartX = 270;
+    private const int StartY = 757;
+
+    /// <summary>Clicks the start screen's start control (again if the window did not take the click yet): when the game logged the press.</summary>
+    public TimeSpan PressStart()
+    {
+        Window();
+        // The title is still rising and the button appearing; a player does not press in the first second.
+        Thread.Sleep(1000);
+        for (var attempt = 0; ; attempt++)
+        {
+            Click(StartX, StartY);
+            try
+            {
+                return WaitFor("Start control pressed", TimeSpan.FromSeconds(3)).At;
+            }
+            catch (TimeoutException) when (attempt < 3 && !HasExited)
+            {
+                // The click came before the window took input; click again.
+            }
+        }
+    }
+
     /// <summary>A line of /proc/PID/status in bytes (VmHWM, VmRSS), or 0 when it cannot be read.</summary>
     public long Status(string field)
     {

@@ -3,8 +3,9 @@ using System.Globalization;
 namespace Starhelm.Bench;
 
 /// <summary>
-/// The real game in its window playing by itself at a fast pace (the app's --autoplay) for a minute from a
-/// fresh save: the peak working set the kernel recorded for it (VmHWM in /proc/PID/status).
+/// The real game in its window from a fresh save, started the player's way (the start screen, a click on its
+/// start control, the ship intro), then playing by itself at a fast pace (the app's --autoplay) for a minute:
+/// the peak working set the kernel recorded for it (VmHWM in /proc/PID/status).
 /// </summary>
 public sealed class MemoryBenchmark : IBenchmark
 {
@@ -30,9 +31,11 @@ public sealed class MemoryBenchmark : IBenchmark
             long resident;
             long glDriver;
             var samples = new List<long>();
-            using (var game = DesktopGame.Start(display, folder, "--scene", "Game", "--seed", "1", "--autoplay",
+            using (var game = DesktopGame.Start(display, folder, "--seed", "1", "--autoplay",
                        "--autoplay-cps", CardsPerSecond.ToString(CultureInfo.InvariantCulture)))
             {
+                game.WaitFor(@"First frame of scene ""Start"" drawn", TimeSpan.FromSeconds(60));
+                game.PressStart();
                 game.WaitFor(@"First frame of scene ""Game"" drawn", TimeSpan.FromSeconds(60));
                 var until = DateTime.UtcNow + PlayTime;
                 while (DateTime.UtcNow < until && !game.HasExited)

@@ -18,10 +18,6 @@ public sealed class StartBenchmark : IBenchmark
     private const double ExitAnimationMs = 2000;
     private const double CardGoalMs = ExitAnimationMs + 300;
 
-    // The start control on the 540×960 window: half the canvas position of its centre.
-    private const int StartX = 270;
-    private const int StartY = 757;
-
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     public string Name => "Start";
@@ -93,22 +89,7 @@ public sealed class StartBenchmark : IBenchmark
     // Both lines come through the same pipe, so the way between their arrivals is the game's own.
     private static double StartToFirstCard(DesktopGame game)
     {
-        game.Window();
-        // The title is still rising and the button appearing; a player does not press in the first second.
-        Thread.Sleep(1000);
-        TimeSpan pressed = default;
-        for (var attempt = 0; pressed == default; attempt++)
-        {
-            game.Click(StartX, StartY);
-            try
-            {
-                pressed = game.WaitFor("Start control pressed", TimeSpan.FromSeconds(3)).At;
-            }
-            catch (TimeoutException) when (attempt < 3 && !game.HasExited)
-            {
-                // The click came before the window took input; click again.
-            }
-        }
+        var pressed = game.PressStart();
         var shown = game.WaitFor("First card shown", Patience).At;
         return (shown - pressed).TotalMilliseconds;
     }

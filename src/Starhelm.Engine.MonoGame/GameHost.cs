@@ -188,7 +188,7 @@ public sealed class GameHost : Game
     {
         if (renderer == null)
             return;
-        renderer.Draw(engine.DrawList, CanvasFit.Of(engine));
+        renderer.Draw(engine.DrawList, CanvasFit.Of(engine), firstFrame: lastDrawnScene == null);
         renderer.Present();
         base.Draw(gameTime);
         if (!loggedReady)

@@ -54,7 +54,8 @@ internal sealed class Renderer : IDisposable
     /// <summary>What the last frame drew, the size of the window.</summary>
     public RenderTarget2D? Target => target;
 
-    public void Draw(DrawList list, CanvasFit fit)
+    /// <summary>Draws a frame; <paramref name="firstFrame"/> says it is the window's first, whose pictures are rasterized side by side.</summary>
+    public void Draw(DrawList list, CanvasFit fit, bool firstFrame = false)
     {
         var width = Math.Max(1, (int)fit.ScreenSize.X);
         var height = Math.Max(1, (int)fit.ScreenSize.Y);
@@ -64,7 +65,7 @@ internal sealed class Renderer : IDisposable
         canvasScale = fit.Scale;
         canvasToScreen = SMatrix.CreateTranslation(-list.CameraOffset) * fit.CanvasToScreenMatrix;
         var commands = list.Commands;
-        PreparePictures(commands);
+        PreparePictures(commands, firstFrame);
         batch.Begin(width, height);
         clips.Clear();
         for (var i = 0; i < commands.Length; i++)
@@ -127,8 +128,8 @@ internal sealed class Renderer : IDisposable
         return new XColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
     }
 
-    // Pictures new to this frame (a new screen shows many) are read and rasterized side by side first.
-    private void PreparePictures(ReadOnlySpan<DrawCommand> commands)
+    // Pictures new to this frame are read and rasterized before drawing; the first frame's side by side.
+    private void PreparePictures(ReadOnlySpan<DrawCommand> commands, bool firstFrame)
     {
         textures.BeginFrame();
         for (var i = 0; i < commands.Length; i++)
@@ -140,7 +141,7 @@ internal sealed class Renderer : IDisposable
             var (pixelWidth, pixelHeight) = PixelSize(c, world);
             textures.Want(c.Sprite, pixelWidth, pixelHeight);
         }
-        textures.PrepareWanted();
+        textures.PrepareWanted(shareAmongWorkers: firstFrame);
     }
 
     // How many screen pixels the whole picture would cover, drawn as this quad.

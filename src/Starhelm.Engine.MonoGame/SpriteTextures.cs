@@ -32,7 +32,9 @@ internal sealed class SpriteTextures : IDisposable
 
     private readonly List<Entry> wanted = [];
 
-    // A few workers do: each thread that draws keeps its own native heap, which stays grown afterwards.
+    // A few workers share the window's first frame, which the player waits for; later pictures come a few at
+    // a time, and every thread that draws keeps a native heap of its own grown for good, so the drawing
+    // thread does them.
     private static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
 
     private sealed class Entry(Sprite sprite)
@@ -118,16 +120,20 @@ internal sealed class SpriteTextures : IDisposable
 
     private static long Bytes(Texture2D texture) => texture.Width * (long)texture.Height * 4;
 
-    public void PrepareWanted()
+    public void PrepareWanted(bool shareAmongWorkers)
     {
         if (wanted.Count == 0)
             return;
-        // One picture alone is done in place, as it always was; a screen's worth is shared among the cores.
         AwaitWarmUp();
-        if (wanted.Count == 1)
-            Prepare(wanted[0]);
+        if (!shareAmongWorkers || wanted.Count == 1)
+        {
+            foreach (var entry in wanted)
+                Prepare(entry);
+        }
         else
+        {
             Parallel.ForEach(wanted, Workers, Prepare);
+        }
         wanted.Clear();
     }
 
