@@ -13,14 +13,12 @@ public static class Program
 
     public static IReadOnlyList<IBenchmark> All { get; } =
     [
-        new PendingBenchmark("Frame", "Engine.Step plus the draw list of the game scene, at rest and while a card is dragged",
-            "median at most 0.5 ms, no allocation in steady state", "needs the game scene"),
+        new FrameBenchmark(),
         new TurnBenchmark(),
-        new PendingBenchmark("Start", "process start to the start screen's first frame; start control to the first card",
-            "median at most 0.8 s; the start screen's exit animation plus 0.3 s", "needs the game scene and the start screen in the window"),
+        new StartBenchmark(),
         new TimelineBenchmark(),
         new SimulatorBenchmark(),
-        new PendingBenchmark("Memory", "peak working set while playing in the window", "at most 250 MB", "needs the game scene"),
+        new MemoryBenchmark(),
     ];
 
     public static int Main(string[] args)

@@ -42,9 +42,12 @@ public static class Program
             Platform.Random = new RandomSource(seed);
         if (options.Language is { } lang)
             Platform.DeviceLanguage = LanguageName(lang);
+        GameHost.BeginWarmUp();
 
         using var analytics = options.NoAnalytics ? null : new JsonLinesAnalyticsService(Path.Combine(dataDir, AnalyticsFileName));
-        SystemInitialization.InitializeGame(analytics ?? (IAnalyticsService)new NullAnalyticsService(), BuildSettings.FromEnvironment());
+        // Loading the save needs no window: it runs while the window opens, and the first scene waits for it.
+        var initialization = Task.Run(() =>
+            SystemInitialization.InitializeGame(analytics ?? (IAnalyticsService)new NullAnalyticsService(), BuildSettings.FromEnvironment()));
         if (options.Autoplay)
             GameSceneBuilder.Autoplay = new AutoplaySettings(options.AutoplayCardsPerSecond, options.AutoplayBalance);
 
@@ -77,7 +80,11 @@ public static class Program
                 ScreenshotPath = options.ScreenshotPath,
                 QuitAfterScreenshot = options.QuitAfterScreenshot,
             });
-            host.Ready += _ => engine.LoadScene(scene);
+            host.Ready += _ =>
+            {
+                initialization.GetAwaiter().GetResult();
+                engine.LoadScene(scene);
+            };
             host.Run();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -87,6 +94,8 @@ public static class Program
         }
         finally
         {
+            // A window that never opened leaves the loading running; the store is not saved under its feet.
+            ((IAsyncResult)initialization).AsyncWaitHandle.WaitOne();
             if (Platform.SavesOnQuit())
                 Platform.Store.Save();
         }

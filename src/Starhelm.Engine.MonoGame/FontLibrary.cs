@@ -18,31 +18,32 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
     private readonly float referenceLineHeight;
     private readonly char[] one = new char[2];
 
-    public FontLibrary(FontFile? latinFile, FontFile? cjkFile)
+    // Chinese and Japanese glyphs take a large font; for other languages it is read only when a text needs it.
+    private FontFile? pendingCjk;
+
+    public FontLibrary(FontFile? latinFile, FontFile? cjkFile, bool readCjkNow = true)
     {
-        var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 2048, TextureHeight = 2048 })
+        var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 })
         {
             // Pen positions come from our own layout; kerning would move glyphs away from what was measured.
             UseKernings = false,
         };
         var loaded = new List<string>();
-        foreach (var font in new[] { latinFile, cjkFile })
+        var latinLoaded = latinFile is { } latin && AddFont(system, latin);
+        if (latinLoaded)
+            loaded.Add(latinFile.ToString()!);
+        if (cjkFile is { } cjk)
         {
-            if (font is not { } file)
-                continue;
-            try
+            // Without a usable Latin font the CJK one draws everything, so it cannot wait.
+            if (readCjkNow || !latinLoaded)
             {
-                var data = File.ReadAllBytes(file.Path);
-                if (FontCollection.IsCollection(data))
-                    data = FontCollection.Face(data, file.Face);
-                system.AddFont(data);
-                loaded.Add(file.ToString());
+                if (AddFont(system, cjk))
+                    loaded.Add(cjk.ToString());
             }
-            // The rasterizer reports a file it cannot read as a plain Exception ("stbtt_InitFont failed"), so
-            // anything but running out of memory means this font is unusable.
-            catch (Exception e) when (e is not OutOfMemoryException)
+            else
             {
-                Log.Error($"The font {file} cannot be loaded: {e.Message}");
+                pendingCjk = cjkFile;
+                loaded.Add(cjkFile + " (read when first needed)");
             }
         }
         if (loaded.Count == 0)
@@ -59,6 +60,38 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
         referenceLineHeight = reference.LineHeight;
     }
 
+    private static bool AddFont(FontSystem system, FontFile file)
+    {
+        try
+        {
+            var data = File.ReadAllBytes(file.Path);
+            if (FontCollection.IsCollection(data))
+                data = FontCollection.Face(data, file.Face);
+            system.AddFont(data);
+            return true;
+        }
+        // The rasterizer reports a file it cannot read as a plain Exception ("stbtt_InitFont failed"), so
+        // anything but running out of memory means this font is unusable.
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"The font {file} cannot be loaded: {e.Message}");
+            return false;
+        }
+    }
+
+    // Ideographs, kana, hangul and the full-width forms start here; the Latin font has none of them.
+    private const int FirstCjkCodepoint = 0x2E80;
+
+    // Every text is laid out (and so measured here) before it is drawn, so the font is in place for its glyphs.
+    private void ReadCjkFor(int codepoint)
+    {
+        if (pendingCjk is not { } file || codepoint < FirstCjkCodepoint || fonts == null)
+            return;
+        pendingCjk = null;
+        if (AddFont(fonts, file))
+            Log.Info($"Font read for Chinese and Japanese text: {file}");
+    }
+
     /// <summary>False when drawing with the built-in block font.</summary>
     public bool HasFonts => fonts != null;
 
@@ -70,6 +103,7 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
             return size * 2f / 3f;
         if (!advances.TryGetValue(codepoint, out var advance))
         {
+            ReadCjkFor(codepoint);
             var length = char.ConvertFromUtf32(codepoint).AsSpan().TryCopyTo(one) ? (codepoint > 0xFFFF ? 2 : 1) : 1;
             var glyphs = reference.GetGlyphs(new string(one, 0, length), Microsoft.Xna.Framework.Vector2.Zero);
             advance = glyphs.Count > 0 ? glyphs[0].XAdvance : ReferenceSize / 2f;

@@ -27,10 +27,32 @@ public sealed class GameHost : Game
     private MonoGameAudioDevice? audio;
     private bool timedScreenshotTaken;
     private bool loggedReady;
+    private Scenes.Scene? lastDrawnScene;
     private int appliedFrameRate;
     private bool fullScreen;
     private Rectangle windowedBounds;
     private Point lastSize;
+    private static Task<FontLibrary>? warmFonts;
+
+    /// <summary>
+    /// Starts the slow parts of the first frame on other threads (finding and reading the fonts, loading the
+    /// picture libraries) so they overlap opening the window. Call it once the device language is set.
+    /// </summary>
+    public static void BeginWarmUp()
+    {
+        var simplifiedChinese = SimplifiedChinese;
+        var cjkNow = CjkLanguage;
+        warmFonts = Task.Run(() =>
+        {
+            var (latin, cjk) = FontLocator.Locate(simplifiedChinese);
+            return new FontLibrary(latin, cjk, cjkNow);
+        });
+        SpriteTextures.BeginWarmUp();
+    }
+
+    private static bool SimplifiedChinese => Platform.DeviceLanguage.StartsWith("Chinese", StringComparison.Ordinal);
+
+    private static bool CjkLanguage => SimplifiedChinese || Platform.DeviceLanguage.StartsWith("Japanese", StringComparison.Ordinal);
 
     public GameHost(Engine engine, HostOptions options)
     {
@@ -72,8 +94,12 @@ public sealed class GameHost : Game
 
     protected override void LoadContent()
     {
-        var (latin, cjk) = FontLocator.Locate(simplifiedChinese: Platform.DeviceLanguage.StartsWith("Chinese", StringComparison.Ordinal));
-        fonts = new FontLibrary(latin, cjk);
+        fonts = TakeWarmFonts();
+        if (fonts == null)
+        {
+            var (latin, cjk) = FontLocator.Locate(SimplifiedChinese);
+            fonts = new FontLibrary(latin, cjk, CjkLanguage);
+        }
         engine.FontMetrics = fonts;
         renderer = new Renderer(GraphicsDevice, fonts);
         var device = MonoGameAudioDevice.Open();
@@ -83,6 +109,23 @@ public sealed class GameHost : Game
         Events = new EventSystem(engine);
         UpdateScreenSize();
         Ready?.Invoke(this);
+    }
+
+    // The fonts the warm-up read, when it ran for the language still in use.
+    private static FontLibrary? TakeWarmFonts()
+    {
+        var pending = Interlocked.Exchange(ref warmFonts, null);
+        if (pending == null)
+            return null;
+        try
+        {
+            return pending.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"Reading the fonts ahead failed ({e.Message}); they are read again now.");
+            return null;
+        }
     }
 
     private void OnResize()
@@ -170,13 +213,24 @@ public sealed class GameHost : Game
     {
         if (renderer == null)
             return;
-        renderer.Draw(engine.DrawList, CanvasFit.Of(engine));
+        renderer.Draw(engine.DrawList, CanvasFit.Of(engine), firstFrame: lastDrawnScene == null);
         renderer.Present();
         base.Draw(gameTime);
         if (!loggedReady)
         {
             loggedReady = true;
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"Window ready: {engine.ScreenSize.X}x{engine.ScreenSize.Y}."));
+        }
+        if (!ReferenceEquals(lastDrawnScene, engine.ActiveScene))
+        {
+            // How long the player waits for each screen; the start benchmark reads this line.
+            lastDrawnScene = engine.ActiveScene;
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"First frame of scene \"{engine.ActiveScene.Name}\" drawn, {SinceProcessStart().TotalMilliseconds:0} ms after the process started."));
+            // What reading the scene's content left behind goes now, while the player looks at a still screen,
+            // and the heap gives the room back to the system.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            NativeHeap.Trim();
         }
         if (!timedScreenshotTaken && options.ScreenshotAfter is { } after && options.ScreenshotPath != null && engine.TotalTime >= after)
         {
@@ -185,6 +239,12 @@ public sealed class GameHost : Game
         }
         if (screenshotRequests.Count > 0)
             WriteScreenshots();
+    }
+
+    private static TimeSpan SinceProcessStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return DateTime.Now - self.StartTime;
     }
 
     private void WriteScreenshots()

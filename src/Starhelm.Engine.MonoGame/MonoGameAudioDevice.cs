@@ -4,10 +4,15 @@ using Starhelm.Engine.Core;
 
 namespace Starhelm.Engine.MonoGame;
 
-/// <summary>Sound through MonoGame (OpenAL): clips decoded once into sound effects, each sound its own instance.</summary>
+/// <summary>
+/// Sound through MonoGame (OpenAL): clips decoded once into sound effects, each sound its own instance. A
+/// stopped voice is kept for the next sound of the same effect (the player never touches a voice after
+/// stopping it), so sounds played during a drag make no garbage.
+/// </summary>
 internal sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
 {
     private readonly List<SoundEffect> effects = [];
+    private readonly Dictionary<SoundEffect, Stack<Voice>> stoppedVoices = new(ReferenceEqualityComparer.Instance);
     private bool confirmed;
 
     private MonoGameAudioDevice()
@@ -65,10 +70,10 @@ internal sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
             return new SilentAudioDevice().Play(clip, volume, pitch, pan, loop);
         try
         {
-            var instance = effect.CreateInstance();
-            var voice = new Voice(instance) { Volume = volume, Pitch = pitch, Pan = pan };
-            instance.IsLooped = loop;
-            instance.Play();
+            var voice = stoppedVoices.TryGetValue(effect, out var spare) && spare.Count > 0
+                ? spare.Pop()
+                : new Voice(this, effect, effect.CreateInstance());
+            voice.Start(volume, pitch, pan, loop);
             if (!confirmed)
             {
                 confirmed = true;
@@ -83,10 +88,22 @@ internal sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         }
     }
 
-    private sealed class Voice(SoundEffectInstance instance) : IAudioVoice
+    private sealed class Voice(MonoGameAudioDevice device, SoundEffect effect, SoundEffectInstance instance) : IAudioVoice
     {
         private float pitch = 1f;
         private bool stopped;
+
+        public void Start(float volume, float pitch, float pan, bool loop)
+        {
+            stopped = false;
+            Volume = volume;
+            Pitch = pitch;
+            Pan = pan;
+            instance.IsLooped = loop;
+            instance.Play();
+        }
+
+        public void DisposeInstance() => instance.Dispose();
 
         public float Volume
         {
@@ -131,12 +148,20 @@ internal sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
                 return;
             stopped = true;
             instance.Stop();
-            instance.Dispose();
+            if (!device.stoppedVoices.TryGetValue(effect, out var spare))
+                device.stoppedVoices[effect] = spare = new Stack<Voice>();
+            spare.Push(this);
         }
     }
 
     public void Dispose()
     {
+        foreach (var spare in stoppedVoices.Values)
+        {
+            foreach (var voice in spare)
+                voice.DisposeInstance();
+        }
+        stoppedVoices.Clear();
         foreach (var e in effects)
             e.Dispose();
         effects.Clear();

@@ -54,7 +54,8 @@ internal sealed class Renderer : IDisposable
     /// <summary>What the last frame drew, the size of the window.</summary>
     public RenderTarget2D? Target => target;
 
-    public void Draw(DrawList list, CanvasFit fit)
+    /// <summary>Draws a frame; <paramref name="firstFrame"/> says it is the window's first, whose pictures are rasterized side by side.</summary>
+    public void Draw(DrawList list, CanvasFit fit, bool firstFrame = false)
     {
         var width = Math.Max(1, (int)fit.ScreenSize.X);
         var height = Math.Max(1, (int)fit.ScreenSize.Y);
@@ -63,9 +64,10 @@ internal sealed class Renderer : IDisposable
         device.Clear(Background);
         canvasScale = fit.Scale;
         canvasToScreen = SMatrix.CreateTranslation(-list.CameraOffset) * fit.CanvasToScreenMatrix;
+        var commands = list.Commands;
+        PreparePictures(commands, firstFrame);
         batch.Begin(width, height);
         clips.Clear();
-        var commands = list.Commands;
         for (var i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
@@ -90,6 +92,7 @@ internal sealed class Renderer : IDisposable
         }
         batch.Flush();
         batch.SetClip(null);
+        textures.Trim();
         device.SetRenderTarget(null);
     }
 
@@ -125,6 +128,33 @@ internal sealed class Renderer : IDisposable
         return new XColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
     }
 
+    // Pictures new to this frame are read and rasterized before drawing; the first frame's side by side.
+    private void PreparePictures(ReadOnlySpan<DrawCommand> commands, bool firstFrame)
+    {
+        textures.BeginFrame();
+        for (var i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Kind != DrawKind.Quad || c.Sprite == null)
+                continue;
+            var world = c.Matrix * canvasToScreen;
+            var (pixelWidth, pixelHeight) = PixelSize(c, world);
+            textures.Want(c.Sprite, pixelWidth, pixelHeight);
+        }
+        textures.PrepareWanted(shareAmongWorkers: firstFrame);
+    }
+
+    // How many screen pixels the whole picture would cover, drawn as this quad.
+    private static (float Width, float Height) PixelSize(in DrawCommand c, in SMatrix world)
+    {
+        var p00 = SVector2.Transform(SVector2.Zero, world);
+        var p10 = SVector2.Transform(SVector2.UnitX, world);
+        var p01 = SVector2.Transform(SVector2.UnitY, world);
+        var uvWidth = MathF.Max(0.001f, MathF.Abs(c.Uv.Z - c.Uv.X));
+        var uvHeight = MathF.Max(0.001f, MathF.Abs(c.Uv.W - c.Uv.Y));
+        return ((p10 - p00).Length() / uvWidth, (p01 - p00).Length() / uvHeight);
+    }
+
     private void DrawQuad(in DrawCommand c)
     {
         var world = c.Matrix * canvasToScreen;
@@ -135,9 +165,8 @@ internal sealed class Renderer : IDisposable
         var texture = batch.White;
         if (c.Sprite != null)
         {
-            var uvWidth = MathF.Max(0.001f, MathF.Abs(c.Uv.Z - c.Uv.X));
-            var uvHeight = MathF.Max(0.001f, MathF.Abs(c.Uv.W - c.Uv.Y));
-            var found = textures.Get(c.Sprite, (p10 - p00).Length() / uvWidth, (p01 - p00).Length() / uvHeight);
+            var (pixelWidth, pixelHeight) = PixelSize(c, world);
+            var found = textures.Get(c.Sprite, pixelWidth, pixelHeight);
             if (found == null)
                 return;
             texture = found;

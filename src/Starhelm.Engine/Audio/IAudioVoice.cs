@@ -16,5 +16,6 @@ public interface IAudioVoice
 
     void Resume();
 
+    /// <summary>Ends the sound for good: the device may hand this voice out again for a later sound, so nothing may touch it afterwards.</summary>
     void Stop();
 }

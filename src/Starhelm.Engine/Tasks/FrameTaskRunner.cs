@@ -37,6 +37,8 @@ public sealed class FrameTaskRunner
     private readonly Stack<int> free = new();
     private readonly List<int> active = [];
     private readonly Dictionary<Component, List<int>> byOwner = new(ReferenceEqualityComparer.Instance);
+    // An owner's list goes back here when its last task ends: owners start and end tasks all the time.
+    private readonly Stack<List<int>> spareLists = new();
     private readonly List<int> resumeOrder = [];
     private int used;
     private long nextOrder;
@@ -64,7 +66,7 @@ public sealed class FrameTaskRunner
         var handle = new FrameTask(this, index, slot.Generation);
         active.Add(index);
         if (!byOwner.TryGetValue(owner, out var owned))
-            byOwner[owner] = owned = [];
+            byOwner[owner] = owned = spareLists.Count > 0 ? spareLists.Pop() : [];
         owned.Add(index);
         Advance(index);
         return handle;
@@ -74,9 +76,11 @@ public sealed class FrameTaskRunner
     {
         if (!byOwner.TryGetValue(owner, out var owned))
             return;
+        // Ending the last task gives the list back to the spares, so end them from a copy.
         foreach (var index in owned.ToArray())
             End(index);
-        byOwner.Remove(owner);
+        if (byOwner.Remove(owner, out var left))
+            Release(left);
     }
 
     internal bool IsRunning(int index, int generation) =>
@@ -198,6 +202,12 @@ public sealed class FrameTaskRunner
         }
     }
 
+    private void Release(List<int> owned)
+    {
+        owned.Clear();
+        spareLists.Push(owned);
+    }
+
     private int Allocate()
     {
         if (free.Count > 0)
@@ -224,7 +234,10 @@ public sealed class FrameTaskRunner
         {
             owned.Remove(index);
             if (owned.Count == 0)
+            {
                 byOwner.Remove(owner);
+                Release(owned);
+            }
         }
         free.Push(index);
         // Runs the iterator's finally blocks so a stopped task cleans up after itself.

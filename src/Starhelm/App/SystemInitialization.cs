@@ -87,6 +87,7 @@ public sealed class SystemInitialization : UIController
         if (leaving)
             return;
         leaving = true;
+        Log.Info("Start control pressed; the start screen plays its way out.");
         titleAnimator?.SetBool(ExitParameter, true);
         starsAnimator?.SetBool(ExitParameter, true);
         if (uiContents != null)

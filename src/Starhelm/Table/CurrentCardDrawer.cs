@@ -62,6 +62,9 @@ public sealed class CurrentCardDrawer : Component, ICardView
     private bool tutorialStarted;
     private SwipeDirection keyboardLean = SwipeDirection.Stationary;
 
+    // The first card of the run is logged once: the start benchmark times the way to it.
+    private static int firstCardLogged;
+
     public bool OutAnimationInProgress => outAimInProgress;
 
     public bool InAnimationEnabled
@@ -300,6 +303,8 @@ public sealed class CurrentCardDrawer : Component, ICardView
             SetPicture(characterImage, card.CharacterTexture);
             SetPicture(contextImage, card.ContextTexture);
             cardFrame?.SceneObject.SetActive(true);
+            if (Interlocked.Exchange(ref firstCardLogged, 1) == 0)
+                Log.Info($"First card shown: {card.id}.");
         }
         else
         {

@@ -63,6 +63,12 @@ public sealed class ResourceHolder : Component, IResourceGauge, IPointerEnterHan
 
     private ForegroundOverride? myCanvas;
 
+    // The hint's slides are made once and reused: a drag starts one at every crossing of the choosing distance.
+    private ValueCurve? slideCurve;
+    private Action<float>? slideIn;
+    private Action<float>? slideOut;
+    private Action? slidOut;
+
     /// <summary>How many gauges run their fill animation (shared by all gauges).</summary>
     public static int animatingCount
     {
@@ -185,8 +191,8 @@ public sealed class ResourceHolder : Component, IResourceGauge, IPointerEnterHan
         hiding = false;
         if (animate && ActiveInScene)
         {
-            var curve = hintAnimationCurve;
-            hintTask = this.Animate(hintAnimTime, p => HintY = curve.Evaluate(1f - p), EaseType.Linear,
+            slideCurve = hintAnimationCurve;
+            hintTask = this.Animate(hintAnimTime, slideIn ??= p => HintY = slideCurve!.Evaluate(1f - p), EaseType.Linear,
                 startingTime: ResumingSlide.InStart(HintY, showedHintPosition, hiddenHintPosition));
             return;
         }
@@ -198,12 +204,16 @@ public sealed class ResourceHolder : Component, IResourceGauge, IPointerEnterHan
         // A hint stays up while the gauge fills; the fill hides it when it ends.
         if (animate && (hiding || filling))
             return;
+        // Hidden already: a drag asks again every frame, and a slide from the end would change nothing.
+        if (animate && !hintTask.IsRunning && HintY == hiddenHintPosition)
+            return;
         hintTask.Stop();
         if (animate && ActiveInScene)
         {
             hiding = true;
-            var curve = hintAnimationCurve;
-            hintTask = this.Animate(hintAnimTime, p => HintY = curve.Evaluate(p), EaseType.Linear, () => hiding = false,
+            slideCurve = hintAnimationCurve;
+            hintTask = this.Animate(hintAnimTime, slideOut ??= p => HintY = slideCurve!.Evaluate(p), EaseType.Linear,
+                slidOut ??= () => hiding = false,
                 startingTime: ResumingSlide.OutStart(HintY, showedHintPosition, hiddenHintPosition));
             return;
         }

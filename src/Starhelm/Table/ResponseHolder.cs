@@ -22,6 +22,11 @@ public sealed class ResponseHolder : Component, IResponseLabel
     private RectTransform? rect;
     private ValueCurve? animationCurve;
 
+    // Made once and reused: a drag starts a slide at every crossing of the choosing distance.
+    private Action<float>? slideIn;
+    private Action<float>? slideOut;
+    private Action? slidOut;
+
     private RectTransform Rect => rect ??= (RectTransform)Transform;
 
     /// <summary>The horizontal anchored position (the label moves along x only).</summary>
@@ -43,8 +48,7 @@ public sealed class ResponseHolder : Component, IResponseLabel
             X = showedPosition;
             return;
         }
-        var curve = Curve;
-        animationTask = this.Animate(animTime, p => X = curve.Evaluate(1f - p), EaseType.Linear,
+        animationTask = this.Animate(animTime, slideIn ??= p => X = Curve.Evaluate(1f - p), EaseType.Linear,
             startingTime: ResumingSlide.InStart(X, showedPosition, hiddenPosition));
     }
 
@@ -52,12 +56,14 @@ public sealed class ResponseHolder : Component, IResponseLabel
     {
         if (animate && hiding)
             return;
+        // Hidden already: a drag asks again every frame, and a slide from the end would change nothing.
+        if (animate && !animationTask.IsRunning && X == hiddenPosition)
+            return;
         animationTask.Stop();
         if (animate && SceneObject.ActiveInHierarchy)
         {
             hiding = true;
-            var curve = Curve;
-            animationTask = this.Animate(animTime, p => X = curve.Evaluate(p), EaseType.Linear, () => hiding = false,
+            animationTask = this.Animate(animTime, slideOut ??= p => X = Curve.Evaluate(p), EaseType.Linear, slidOut ??= () => hiding = false,
                 startingTime: ResumingSlide.OutStart(X, showedPosition, hiddenPosition));
             return;
         }

@@ -26,15 +26,15 @@ public static class ComponentExtensions
     public static FrameTask Animate(this Component owner, float animationTime, Action<float>? animationAction,
         EaseType ease = EaseType.Linear, Action? onDone = null, Action? onAnimationSetup = null, float delay = 0f,
         float startingTime = 0f, Func<bool>? waitForEvent = null) =>
-        owner.StartTask(Tween(owner, animationTime, animationAction, p => Easings.Interpolate(p, ease), onDone,
+        owner.StartTask(TweenRoutine.Rent(owner, animationTime, animationAction, ease, null, onDone,
             onAnimationSetup, delay, startingTime, waitForEvent));
 
     /// <summary>The same tween, shaped by a curve evaluated at the linear progress.</summary>
     public static FrameTask Animate(this Component owner, float animationTime, Action<float>? animationAction,
         ValueCurve curve, Action? onDone = null, Action? onAnimationSetup = null, float delay = 0f,
         float startingTime = 0f, Func<bool>? waitForEvent = null) =>
-        owner.StartTask(Tween(owner, animationTime, animationAction, curve.Evaluate, onDone, onAnimationSetup, delay,
-            startingTime, waitForEvent));
+        owner.StartTask(TweenRoutine.Rent(owner, animationTime, animationAction, EaseType.Linear, curve, onDone,
+            onAnimationSetup, delay, startingTime, waitForEvent));
 
     /// <summary>Runs the action one frame later, never in the frame it was asked in.</summary>
     public static void DoOnNextFrame(this Component owner, Action? action) => owner.StartTask(NextFrame(action));
@@ -54,30 +54,6 @@ public static class ComponentExtensions
     }
 
     public static void SafeStopTask(this Component owner, FrameTask? task) => task?.Stop();
-
-    private static IEnumerator<object?> Tween(Component owner, float animationTime, Action<float>? animationAction,
-        Func<float, float> ease, Action? onDone, Action? onAnimationSetup, float delay, float startingTime,
-        Func<bool>? waitForEvent)
-    {
-        if (waitForEvent != null)
-        {
-            while (!waitForEvent())
-                yield return null;
-        }
-        onAnimationSetup?.Invoke();
-        if (delay > 0f)
-            yield return Wait.Seconds(delay);
-        var elapsedTime = startingTime;
-        animationAction?.Invoke(startingTime);
-        while (elapsedTime <= animationTime && animationTime > 0f)
-        {
-            animationAction?.Invoke(ease(elapsedTime / animationTime));
-            yield return null;
-            elapsedTime += owner.DeltaTime;
-        }
-        animationAction?.Invoke(1f);
-        onDone?.Invoke();
-    }
 
     private static IEnumerator<object?> NextFrame(Action? action)
     {

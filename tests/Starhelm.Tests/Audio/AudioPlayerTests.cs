@@ -15,6 +15,25 @@ public sealed class AudioPlayerTests : IDisposable
     private static AudioPlayer MakePlayer(UiHarness ui) => new global::Starhelm.Engine.Scenes.SceneObject("Speaker", ui.Root).AddComponent<AudioPlayer>();
 
     [Fact]
+    public void The_silent_device_reuses_a_voice_only_once_it_is_stopped()
+    {
+        var device = new SilentAudioDevice();
+        var clip = new AudioClip("silence", "silence.wav", 1f);
+        var first = device.Play(clip, 1f, 1f, 0f, loop: false);
+        var second = device.Play(clip, 0.5f, 1f, 0.3f, loop: false);
+        Assert.NotSame(first, second);
+        first.Stop();
+        first.Stop(); // a second stop must not offer it twice
+        var third = device.Play(clip, 0.25f, 2f, -1f, loop: false);
+        var fourth = device.Play(clip, 1f, 1f, 0f, loop: false);
+        Assert.Same(first, third);
+        Assert.NotSame(third, fourth);
+        Assert.True(third.IsAlive);
+        Assert.Equal((0.25f, 2f, -1f), (third.Volume, third.Pitch, third.Pan));
+        Assert.True(second.IsAlive);
+    }
+
+    [Fact]
     public void One_shots_overlap_and_end_with_their_clips()
     {
         var ui = new UiHarness();

@@ -148,6 +148,24 @@ public class FrameTaskTests
     }
 
     [Fact]
+    public void An_owner_whose_tasks_all_ended_hands_its_bookkeeping_on_without_sharing_it()
+    {
+        // The runner keeps an ended owner's task list for the next owner; two owners must never share one.
+        var other = new SceneObject("other", engine.ActiveScene).AddComponent<Probe>();
+        owner.StartTask(Steps(Wait.NextFrame));
+        engine.Step(0.1f);
+        var theirs = other.StartTask(Steps(Wait.Seconds(5)));
+        var mine = owner.StartTask(Steps(Wait.Seconds(5)));
+        owner.StopAllTasks();
+        Assert.False(mine.IsRunning);
+        Assert.True(theirs.IsRunning);
+        var again = owner.StartTask(Steps(Wait.Seconds(5)));
+        other.StopAllTasks();
+        Assert.False(theirs.IsRunning);
+        Assert.True(again.IsRunning);
+    }
+
+    [Fact]
     public void A_task_can_wait_for_another_task()
     {
         var inner = owner.StartTask(Steps(Wait.NextFrame, Wait.NextFrame));

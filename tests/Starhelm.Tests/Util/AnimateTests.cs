@@ -1,4 +1,5 @@
 using Starhelm.Engine.Scenes;
+using Starhelm.Engine.Tasks;
 using Starhelm.Tests.Engine;
 using Starhelm.Util;
 using EngineCore = Starhelm.Engine.Engine;
@@ -91,6 +92,33 @@ public class AnimateTests
         Assert.Equal(last, values[^1]);
         Assert.InRange(last, 0.2f, 0.4f);
         Assert.Equal(0, done);
+    }
+
+    [Fact]
+    public void A_tween_stopped_from_its_own_step_never_lends_itself_to_the_tween_started_there()
+    {
+        // Ended tweens are reused; one stopped inside its last step is still running that step, which calls its
+        // own on-done, never the new tween's.
+        var second = new List<float>();
+        FrameTask first = default;
+        first = owner.Animate(0.25f, p =>
+        {
+            values.Add(p);
+            if (p < 1f || !first.IsRunning)
+                return;
+            first.Stop();
+            owner.Animate(0.2f, second.Add, onDone: () => done++);
+        }, onDone: () => done += 10);
+        var third = new List<float>();
+        owner.Animate(0.2f, third.Add, onDone: () => owner.Animate(0.2f, third.Add, onDone: () => done += 100));
+        RunFrames(10);
+        Assert.Equal(111, done);
+        Assert.Equal([0f, 0f, 0.4f, 0.8f, 1f], values.Select(v => MathF.Round(v, 3)));
+        Assert.Equal([0f, 0f], second.Take(2));
+        Assert.Equal(1f, second[^1]);
+        // The chained tween began again from its start value after the first one's end.
+        Assert.Equal(0f, third.Skip(third.IndexOf(1f)).First(v => v < 1f));
+        Assert.Equal(1f, third[^1]);
     }
 
     [Fact]

@@ -1,0 +1,224 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using System.Text.RegularExpressions;
+
+namespace Starhelm.Bench;
+
+/// <summary>
+/// The Release build of the desktop game running as a child process in a real window on the benchmark's
+/// display, in a data folder of its own. Every line it logs to standard output is kept with the moment it
+/// arrived, so benchmarks time the way between two lines; the mouse is real X input through xdotool.
+/// </summary>
+public sealed class DesktopGame : IDisposable
+{
+    private readonly Process process;
+    private readonly BenchDisplay display;
+    private readonly Stopwatch clock;
+    private readonly List<(TimeSpan At, string Line)> lines = [];
+    private string? window;
+
+    private DesktopGame(Process process, BenchDisplay display, Stopwatch clock)
+    {
+        this.process = process;
+        this.display = display;
+        this.clock = clock;
+    }
+
+    public int Id => process.Id;
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>The built game next to this benchmark's own build (same configuration).</summary>
+    public static string AppPath()
+    {
+        var repo = Path.GetDirectoryName(BenchWorld.AssetsDir)!;
+        var configuration = typeof(DesktopGame).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Release";
+        var path = Path.Combine(repo, "src", "Starhelm.Desktop", "bin", configuration, "net10.0", "Starhelm.Desktop.dll");
+        if (!File.Exists(path))
+            throw new InvalidOperationException($"The desktop game is not built at {path} (dotnet build -c {configuration} src/Starhelm.Desktop).");
+        return path;
+    }
+
+    public static DesktopGame Start(BenchDisplay display, string dataDir, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(AppPath());
+        info.ArgumentList.Add("--data-dir");
+        info.ArgumentList.Add(dataDir);
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = display.Name;
+        var clock = Stopwatch.StartNew();
+        var process = Process.Start(info)!;
+        var game = new DesktopGame(process, display, clock);
+        process.OutputDataReceived += (_, e) => game.Keep(e.Data);
+        process.ErrorDataReceived += (_, e) => game.Keep(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return game;
+    }
+
+    private void Keep(string? line)
+    {
+        if (line == null)
+            return;
+        var at = clock.Elapsed;
+        lock (lines)
+            lines.Add((at, line));
+    }
+
+    /// <summary>Waits for a logged line matching <paramref name="pattern"/>: its match and when it arrived.</summary>
+    public (Match Match, TimeSpan At) WaitFor(string pattern, TimeSpan timeout)
+    {
+        var regex = new Regex(pattern);
+        var until = clock.Elapsed + timeout;
+        var seen = 0;
+        while (true)
+        {
+            lock (lines)
+            {
+                for (; seen < lines.Count; seen++)
+                {
+                    var m = regex.Match(lines[seen].Line);
+                    if (m.Success)
+                        return (m, lines[seen].At);
+                }
+            }
+            if (clock.Elapsed > until || process.HasExited)
+                throw new TimeoutException($"The game logged no line matching /{pattern}/ ({(process.HasExited ? "it exited with " + process.ExitCode : "it is still running")}). Its last lines:\n{Tail()}");
+            Thread.Sleep(5);
+        }
+    }
+
+    public string Tail(int count = 15)
+    {
+        lock (lines)
+            return string.Join("\n", lines.Skip(Math.Max(0, lines.Count - count)).Select(l => "      " + l.Line));
+    }
+
+    /// <summary>The game's window once it is mapped and has stopped moving into place.</summary>
+    public string Window()
+    {
+        if (window != null)
+            return window;
+        var pid = process.Id.ToString(CultureInfo.InvariantCulture);
+        var until = clock.Elapsed + TimeSpan.FromSeconds(30);
+        while (clock.Elapsed < until)
+        {
+            var found = display.Run("xdotool", "search", "--onlyvisible", "--pid", pid);
+            if (found.Length > 0)
+            {
+                var id = found.Split('\n')[^1].Trim();
+                var previous = "";
+                for (var i = 0; i < 40; i++)
+                {
+                    var geometry = display.Run("xdotool", "getwindowgeometry", id);
+                    if (geometry == previous)
+                        break;
+                    previous = geometry;
+                    Thread.Sleep(100);
+                }
+                return window = id;
+            }
+            Thread.Sleep(50);
+        }
+        throw new TimeoutException("The game's window did not appear.");
+    }
+
+    /// <summary>A real click at a point of the window (pixels from its top-left), held for a few frames.</summary>
+    public void Click(int x, int y)
+    {
+        display.Run("xdotool", "mousemove", "--window", Window(), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(100);
+        display.Run("xdotool", "mousedown", "1");
+        Thread.Sleep(100);
+        display.Run("xdotool", "mouseup", "1");
+    }
+
+    // The start control on the 540×960 window: half the canvas position of its centre.
+    private const int StartX = 270;
+    private const int StartY = 757;
+
+    /// <summary>Clicks the start screen's start control (again if the window did not take the click yet): when the game logged the press.</summary>
+    public TimeSpan PressStart()
+    {
+        Window();
+        // The title is still rising and the button appearing; a player does not press in the first second.
+        Thread.Sleep(1000);
+        for (var attempt = 0; ; attempt++)
+        {
+            Click(StartX, StartY);
+            try
+            {
+                return WaitFor("Start control pressed", TimeSpan.FromSeconds(3)).At;
+            }
+            catch (TimeoutException) when (attempt < 3 && !HasExited)
+            {
+                // The click came before the window took input; click again.
+            }
+        }
+    }
+
+    /// <summary>A line of /proc/PID/status in bytes (VmHWM, VmRSS), or 0 when it cannot be read.</summary>
+    public long Status(string field)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{process.Id}/status"))
+            {
+                if (!line.StartsWith(field + ":", StringComparison.Ordinal))
+                    continue;
+                var kb = line[(field.Length + 1)..].Trim().Split(' ')[0];
+                return long.Parse(kb, CultureInfo.InvariantCulture) * 1024;
+            }
+        }
+        catch (IOException)
+        {
+            // The process is gone.
+        }
+        return 0;
+    }
+
+    /// <summary>Resident bytes of the mappings whose file path contains any of <paramref name="parts"/> (from /proc/PID/smaps).</summary>
+    public long ResidentIn(params string[] parts)
+    {
+        long total = 0;
+        var counting = false;
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{process.Id}/smaps"))
+            {
+                if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
+                {
+                    counting = parts.Any(p => line.Contains(p, StringComparison.Ordinal));
+                    continue;
+                }
+                if (counting && line.StartsWith("Rss:", StringComparison.Ordinal))
+                    total += long.Parse(line[4..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
+            }
+        }
+        catch (IOException)
+        {
+            // The process is gone.
+        }
+        return total;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // It ended on its own.
+        }
+        process.Dispose();
+    }
+}
