@@ -79,6 +79,9 @@ public sealed class PopupManager : SceneSingleton<PopupManager>
         return null;
     }
 
+    // The top popup as the previous frame saw it.
+    private Popup? settledTop;
+
     /// <summary>
     /// A handed-out popup has hidden: the stack shrinks by one from the top, whichever popup it was. The hidden
     /// popup's callbacks were emptied as they fired, so this callback is already off its list.
@@ -92,14 +95,17 @@ public sealed class PopupManager : SceneSingleton<PopupManager>
     protected override void Update()
     {
         var input = Engine.Input;
+        var top = popupsStack.Count > 0 ? popupsStack.Peek() : null;
         // Enter and Space close the top popup as its back control does (the exit question's back is "stay"),
-        // so a keyboard player is never stuck on a popup; with no popup open they belong to the card.
-        var confirm = popupsStack.Count > 0 && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space));
+        // so a keyboard player is never stuck on a popup; with no popup open they belong to the card. A popup
+        // that came up this very frame stays: the key press that committed an answer opened it.
+        var confirm = top != null && top == settledTop && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space));
+        settledTop = top;
         if (!input.BackPressed && !confirm)
             return;
-        if (popupsStack.Count > 0)
+        if (top != null)
         {
-            popupsStack.Peek().BackButtonClicked();
+            top.BackButtonClicked();
             return;
         }
         var sounds = SoundManager.Instance;

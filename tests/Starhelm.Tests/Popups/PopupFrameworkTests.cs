@@ -164,6 +164,10 @@ public sealed class PopupFrameworkTests
         Assert.False(world.Manager.IsShowingPopup);
         world.Manager.GetPopup<ProbePopup>().Show();
         world.Manager.GetPopup<SecondProbePopup>().Show();
+        // The press that opened a popup (an answer committed with Enter) does not close it in the same frame.
+        world.Engine.Input.FeedKey(key);
+        world.Step();
+        Assert.Equal(2, world.Manager.StackCount);
         world.Engine.Input.FeedKey(key);
         world.Step();
         Assert.Equal(1, world.Manager.StackCount);
