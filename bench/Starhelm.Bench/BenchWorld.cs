@@ -1,15 +1,10 @@
 using System.Reflection;
 using Starhelm.App;
-using Starhelm.Content;
 using Starhelm.Engine.Assets;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Services;
 using Starhelm.Engine.Storage;
-using Starhelm.Menu;
 using Starhelm.Rules;
-using Starhelm.Rules.Screen;
-using Starhelm.Timeline;
-using L10n = Starhelm.Localization.Localization;
 
 namespace Starhelm.Bench;
 
@@ -21,15 +16,7 @@ public static class BenchWorld
     /// <summary>Every class-level game state back to a fresh start, then the platform pointed at <paramref name="store"/>.</summary>
     public static void Reset(KeyValueStore store, int seed)
     {
-        GameController.ResetForTests();
-        GameController.ResetRulesForTests();
-        GameEvent.ResetForTests();
-        TimelineScreen.ResetForTests();
-        PlanetSelectionScreen.ResetForTests();
-        CaptainNames.ResetForTests();
-        L10n.ResetForTests();
-        ContentErrors.ResetForTests();
-        GaugeAnimations.ResetForTests();
+        GameStateReset.ForTests();
         Platform.Store = store;
         Platform.Assets = new AssetLoader(AssetsDir);
         Platform.Random = new RandomSource(seed);

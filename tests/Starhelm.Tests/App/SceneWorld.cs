@@ -10,15 +10,11 @@ using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Services;
 using Starhelm.Engine.Storage;
 using Starhelm.Engine.Ui;
-using Starhelm.Menu;
 using Starhelm.Popups;
 using Starhelm.Rules;
-using Starhelm.Rules.Screen;
 using Starhelm.Table;
-using Starhelm.Timeline;
 using Starhelm.Util;
 using EngineCore = Starhelm.Engine.Engine;
-using L10n = Starhelm.Localization.Localization;
 
 namespace Starhelm.Tests.App;
 
@@ -143,15 +139,7 @@ public sealed class SceneWorld : IDisposable
 
     public static void ResetClassState()
     {
-        GameController.ResetForTests();
-        GameController.ResetRulesForTests();
-        GameEvent.ResetForTests();
-        TimelineScreen.ResetForTests();
-        PlanetSelectionScreen.ResetForTests();
-        CaptainNames.ResetForTests();
-        L10n.ResetForTests();
-        ContentErrors.ResetForTests();
-        GaugeAnimations.ResetForTests();
+        GameStateReset.ForTests();
         CollectibleElement.SocialAchievementReporter = null;
         SoundManager.ResetForTests();
         SceneSingleton<PopupManager>.ResetForTests();

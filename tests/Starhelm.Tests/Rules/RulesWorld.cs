@@ -6,12 +6,8 @@ using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Services;
 using Starhelm.Engine.Storage;
-using Starhelm.Menu;
 using Starhelm.Rules;
-using Starhelm.Rules.Screen;
-using Starhelm.Timeline;
 using EngineCore = Starhelm.Engine.Engine;
-using L10n = Starhelm.Localization.Localization;
 
 namespace Starhelm.Tests.Rules;
 
@@ -108,15 +104,7 @@ public sealed class RulesWorld : IDisposable
 
     public static void ResetClassState()
     {
-        GameController.ResetForTests();
-        GameController.ResetRulesForTests();
-        GameEvent.ResetForTests();
-        TimelineScreen.ResetForTests();
-        PlanetSelectionScreen.ResetForTests();
-        CaptainNames.ResetForTests();
-        L10n.ResetForTests();
-        ContentErrors.ResetForTests();
-        GaugeAnimations.ResetForTests();
+        GameStateReset.ForTests();
         CollectibleElement.SocialAchievementReporter = null;
         FakeAnimation.Played.Clear();
     }
