@@ -1,3 +1,4 @@
+using Starhelm.Timeline.History;
 using System.Globalization;
 using Starhelm.Content;
 using Starhelm.Rules;

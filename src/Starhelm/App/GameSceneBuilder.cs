@@ -61,7 +61,6 @@ public static class GameSceneBuilder
             });
         }
         Log.Info($"[Game] Scene built; captain {GameController.CaptainNumber} \"{GameController.CaptainName}\", year {GameController.TotalTime}.");
-        _ = controller;
     }
 
     private static void BindPopups(GameUIController hud)

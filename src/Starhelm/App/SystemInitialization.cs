@@ -39,6 +39,22 @@ public sealed class SystemInitialization : UIController
     /// </summary>
     public static void InitializeGame(IAnalyticsService analytics, BuildSettings settings)
     {
+        StartServices(analytics, settings);
+        GameController.LoadSavedGame();
+    }
+
+    /// <summary>
+    /// The same, with the saved game already read into a mission of its own (<see cref="MissionState.LoadSaved"/>,
+    /// on another thread while the window opened): it becomes the mission the game plays.
+    /// </summary>
+    public static void InitializeGame(IAnalyticsService analytics, BuildSettings settings, MissionState savedGame)
+    {
+        StartServices(analytics, settings);
+        MissionState.Publish(savedGame);
+    }
+
+    private static void StartServices(IAnalyticsService analytics, BuildSettings settings)
+    {
         analytics.Start(Log.IsDebugBuild ? AnalyticsLogLevel.Verbose : AnalyticsLogLevel.Errors);
         Analytics.Service = analytics;
 
@@ -49,7 +65,6 @@ public sealed class SystemInitialization : UIController
         Attribution = attribution;
 
         GameServices.ConnectAchievementReports();
-        GameController.LoadSavedGame();
     }
 
     protected override void Start()

@@ -67,7 +67,7 @@ public partial class Card : RandomDeckElement
     {
         var tables = Localization.Localization.Current;
         // Load the tables first: asked before any other text, the answer would otherwise fall back to no/yes.
-        _ = tables.LanguageIndex;
+        tables.EnsureLoaded();
         var chosen = tables.HasKey(key) ? key : fallbackKey;
         return language == null ? tables.Get(chosen) : tables.Get(chosen, language.Value);
     }

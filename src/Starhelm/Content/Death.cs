@@ -1,3 +1,4 @@
+using Starhelm.Timeline.History;
 using Starhelm.Rules;
 using Starhelm.Timeline;
 
@@ -51,6 +52,6 @@ public class Death : RandomDeckElement
     public override void MarkUsed()
     {
         base.MarkUsed();
-        TimelineScreen.RecordNewEvent(TimelineEvent.TimelineEventType.DEATH, GameController.TotalTime, id, GameController.Location);
+        MissionState.Current.History.Record(TimelineEvent.TimelineEventType.DEATH, GameController.TotalTime, id, GameController.Location);
     }
 }

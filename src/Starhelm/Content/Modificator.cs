@@ -1,3 +1,4 @@
+using Starhelm.Timeline.History;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Rendering;
 using Starhelm.Rules;
@@ -51,7 +52,7 @@ public class Modificator : CollectibleElement
     public override void MarkUsed()
     {
         base.MarkUsed();
-        TimelineScreen.RecordNewEvent(TimelineEvent.TimelineEventType.MODIFICATOR, GameController.TotalTime, id, GameController.Location);
+        MissionState.Current.History.Record(TimelineEvent.TimelineEventType.MODIFICATOR, GameController.TotalTime, id, GameController.Location);
     }
 
     public override OrderedDictionary<string, object?> Serialize()

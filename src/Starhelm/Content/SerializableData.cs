@@ -1,3 +1,4 @@
+using Starhelm.Rules;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Json;
 

@@ -139,7 +139,8 @@ public class Localize : Component
         key ??= "";
         var tables = Localization.Current;
         var lower = key.ToLowerInvariant();
-        _ = tables.LanguageIndex; // loads the tables on first use, so HasKey can answer
+        // Loaded first, so HasKey can answer.
+        tables.EnsureLoaded();
         if (!tables.HasKey(lower) && lower != key && tables.HasKey(key))
             return tables.Get(key);
         return tables.Get(lower);

@@ -81,7 +81,6 @@ public partial class GameController
     {
         base.Awake();
         allResources = Enum.GetValues<ResourceType>();
-        resourcesStateDict = new OrderedDictionary<ResourceType, int>();
         resourcesHoldersDict.Clear();
         foreach (var gauge in resourcesHolders)
         {
@@ -112,10 +111,9 @@ public partial class GameController
         canDieNow = true;
         isUsingGoldenMod = false;
         NewCaptain();
-        // Their own values, so the three labels show them.
-        CaptainName = CaptainName;
-        CaptainCommandTime = CaptainCommandTime;
-        TotalTime = TotalTime;
+        ShowCaptainName(CaptainName);
+        ShowCaptainCommandTime(CaptainCommandTime);
+        ShowTotalTime(TotalTime);
         foreach (var (resource, gauge) in resourcesHoldersDict)
             gauge.SetResourceAmount(GetResourceAmount(resource), animate: false, isGoldenMod: false);
         if (Location == Location.Ship)

@@ -1,3 +1,4 @@
+using Starhelm.Timeline.History;
 using Starhelm.App;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
@@ -40,11 +41,11 @@ public partial class GameController
             Log.Warning("[GameController] An answer came with no card on the table; it is ignored.");
             return;
         }
-        TurnUnsaved = true;
+        Mission.TurnUnsaved = true;
         var isLeft = optionChosen == SwipeDirection.Left;
         var effects = card.GetEffect(optionChosen) ?? new OrderedDictionary<EffectType, object?>();
         // The English answer needs the tables loaded, which a headless run may not have done yet.
-        _ = Localization.Localization.Current.LanguageIndex;
+        Localization.Localization.Current.EnsureLoaded();
         var cardPlayed = new AnalyticsEvent("cardPlayed")
             .Add("cardName", card.id)
             .Add("cardSide", optionChosen.ToString().ToUpperInvariant())
@@ -346,9 +347,9 @@ public partial class GameController
     public void ChangeLocation(Location newLocation)
     {
         var oldLocation = Location;
-        location = newLocation;
-        PlanetSelectionScreen.UnlockLocation(newLocation);
-        TimelineScreen.RecordNewEvent(
+        Mission.Location = newLocation;
+        Mission.UnlockLocation(newLocation);
+        MissionState.Current.History.Record(
             newLocation != Location.Ship ? TimelineEvent.TimelineEventType.SPACE_TRAVEL_END : TimelineEvent.TimelineEventType.SPACE_TRAVEL_START,
             TotalTime, "", newLocation);
         SaveGame();
@@ -383,7 +384,7 @@ public partial class GameController
             ended = true;
         }
         // The new place shows behind the animation straight away.
-        Location = Location;
+        ShowLocation(Location);
         if (newLocation != Location.Ship)
             ShowResource(ResourceType.Planet);
         else

@@ -1,3 +1,4 @@
+using Starhelm.Timeline.History;
 using System.Globalization;
 using System.Numerics;
 using Starhelm.Audio;
@@ -10,7 +11,7 @@ using Starhelm.Engine.Ui;
 using Starhelm.Menu;
 using Starhelm.Rules;
 using Starhelm.Util;
-using EventType = Starhelm.Timeline.TimelineEvent.TimelineEventType;
+using EventType = Starhelm.Timeline.History.TimelineEvent.TimelineEventType;
 using L10n = Starhelm.Localization.Localization;
 
 namespace Starhelm.Timeline;

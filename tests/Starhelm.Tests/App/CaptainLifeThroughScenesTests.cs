@@ -1,3 +1,4 @@
+using Starhelm.Timeline.History;
 using System.Numerics;
 using Starhelm.App;
 using Starhelm.Engine.Animation;
@@ -8,7 +9,7 @@ using Starhelm.Popups;
 using Starhelm.Rules;
 using Starhelm.Table;
 using Starhelm.Timeline;
-using static Starhelm.Timeline.TimelineEvent;
+using static Starhelm.Timeline.History.TimelineEvent;
 
 namespace Starhelm.Tests.App;
 

@@ -140,17 +140,7 @@ public sealed class SceneWorld : IDisposable
     public static void ResetClassState()
     {
         GameStateReset.ForTests();
-        CollectibleElement.SocialAchievementReporter = null;
-        SoundManager.ResetForTests();
-        SceneSingleton<PopupManager>.ResetForTests();
-        Singleton<AppConfig>.ResetForTests();
-        GameOverPopup.ResetForTests();
-        GameServices.ResetForTests();
         AudioSystem.ResetForTests();
-        SwipeDragRecognizer.ResetForTests();
-        UIController.ResetForTests();
-        SystemInitialization.ResetForTests();
-        GameSceneBuilder.Autoplay = null;
     }
 
     public void Dispose()

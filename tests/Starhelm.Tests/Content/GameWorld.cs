@@ -1,3 +1,4 @@
+using Starhelm.App;
 using Starhelm.Content;
 using Starhelm.Engine.Assets;
 using Starhelm.Engine.Core;
@@ -69,14 +70,7 @@ public sealed class GameWorld : IDisposable
     public static void ResetClassState()
     {
         Starhelm.Engine.Engine.ResetCurrentForTests();
-        GameController.ResetForTests();
-        GameEvent.ResetForTests();
-        TimelineScreen.ResetForTests();
-        PlanetSelectionScreen.ResetForTests();
-        CaptainNames.ResetForTests();
-        L10n.ResetForTests();
-        ContentErrors.ResetForTests();
-        CollectibleElement.SocialAchievementReporter = null;
+        GameStateReset.ForTests();
     }
 
     public void Dispose()

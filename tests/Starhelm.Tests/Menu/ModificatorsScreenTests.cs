@@ -119,7 +119,8 @@ public sealed class ModificatorsScreenTests : IDisposable
         world.Step(30);
         Assert.False(pager.dragDisabled);
 
-        GameController.ResetForTests();
+        // As after a restart: the decks read again from the store.
+        MissionState.Reset();
         Assert.True(GameController.ModificatorsDeck!.GetElement(deck[2].id)!.viewed);
 
         // An undiscovered one takes no tap and locks nothing.

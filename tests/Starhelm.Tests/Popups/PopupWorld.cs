@@ -116,12 +116,7 @@ public sealed class PopupWorld : IDisposable
 
     public static void ResetClassState()
     {
-        SoundManager.ResetForTests();
-        SceneSingleton<PopupManager>.ResetForTests();
-        SceneSingleton<GameController>.ResetForTests();
-        GameOverPopup.ResetForTests();
-        GameServices.ResetForTests();
-        L10n.ResetForTests();
+        GameStateReset.ForTests();
         AudioSystem.ResetForTests();
     }
 

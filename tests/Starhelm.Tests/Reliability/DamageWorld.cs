@@ -46,9 +46,6 @@ public sealed class DamageWorld : IDisposable
             string.Join("\n", lines.DistinctBy(l => l.Split(',')[0]).Where(l => !present.Contains(l.Split(',')[0]))) + "\n");
         SavePath = folder.File("save/Starhelm.db");
         Directory.CreateDirectory(Path.GetDirectoryName(SavePath)!);
-        SwipeDragRecognizer.ResetForTests();
-        UIController.ResetForTests();
-        Singleton<AppConfig>.ResetForTests();
     }
 
     public string AssetsRoot { get; }
@@ -201,10 +198,6 @@ public sealed class DamageWorld : IDisposable
     public void Dispose()
     {
         events?.Detach();
-        SwipeDragRecognizer.ResetForTests();
-        UIController.ResetForTests();
-        Singleton<AppConfig>.ResetForTests();
-        Starhelm.Audio.SoundManager.ResetForTests();
         rules.Dispose();
         store?.Dispose();
         folder.Dispose();

@@ -1,7 +1,8 @@
+using Starhelm.Timeline.History;
 using Starhelm.Content;
 using Starhelm.Rules;
 using Starhelm.Timeline;
-using static Starhelm.Timeline.TimelineEvent;
+using static Starhelm.Timeline.History.TimelineEvent;
 
 namespace Starhelm.Tests.Rules;
 

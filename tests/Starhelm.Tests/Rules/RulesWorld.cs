@@ -105,7 +105,6 @@ public sealed class RulesWorld : IDisposable
     public static void ResetClassState()
     {
         GameStateReset.ForTests();
-        CollectibleElement.SocialAchievementReporter = null;
         FakeAnimation.Played.Clear();
     }
 

@@ -21,9 +21,6 @@ public sealed class TableWorld : IDisposable
     public TableWorld(bool withController = true, Action<GameController>? setup = null)
     {
         Rules = new RulesWorld();
-        SwipeDragRecognizer.ResetForTests();
-        UIController.ResetForTests();
-        Singleton<AppConfig>.ResetForTests();
         Engine.ScreenSize = new Vector2(1080, 1920);
         Engine.RegisterScene("Game", _ => { });
         Engine.LoadScene("Game");
@@ -116,9 +113,6 @@ public sealed class TableWorld : IDisposable
     public void Dispose()
     {
         Events.Detach();
-        SwipeDragRecognizer.ResetForTests();
-        UIController.ResetForTests();
-        Singleton<AppConfig>.ResetForTests();
         Rules.Dispose();
     }
 }

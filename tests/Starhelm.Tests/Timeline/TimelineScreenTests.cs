@@ -1,7 +1,8 @@
+using Starhelm.Timeline.History;
 using Starhelm.Content;
 using Starhelm.Rules;
 using Starhelm.Timeline;
-using EventType = Starhelm.Timeline.TimelineEvent.TimelineEventType;
+using EventType = Starhelm.Timeline.History.TimelineEvent.TimelineEventType;
 
 namespace Starhelm.Tests.Timeline;
 

@@ -1,3 +1,4 @@
+using Starhelm.Timeline.History;
 using System.Globalization;
 using System.Numerics;
 using Starhelm.Audio;
@@ -9,7 +10,7 @@ using Starhelm.Rules;
 using Starhelm.Tests.Popups;
 using Starhelm.Tests.Rules;
 using Starhelm.Timeline;
-using EventType = Starhelm.Timeline.TimelineEvent.TimelineEventType;
+using EventType = Starhelm.Timeline.History.TimelineEvent.TimelineEventType;
 
 namespace Starhelm.Tests.Timeline;
 
