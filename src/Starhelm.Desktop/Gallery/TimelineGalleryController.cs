@@ -1,4 +1,4 @@
-using Starhelm.Timeline.History;
+using Starhelm.Rules.Screen;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Input;

@@ -1,3 +1,4 @@
+using Starhelm.Ui;
 using System.Numerics;
 using Starhelm.Audio;
 using Starhelm.Engine.Core;
@@ -8,7 +9,6 @@ using Starhelm.Engine.Ui;
 using Starhelm.Menu;
 using Starhelm.Popups;
 using Starhelm.Rules;
-using Starhelm.Table;
 using Starhelm.Timeline;
 using static Starhelm.Popups.PopupLayout;
 

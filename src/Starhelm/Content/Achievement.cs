@@ -2,7 +2,6 @@ using Starhelm.Timeline.History;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Rendering;
 using Starhelm.Rules;
-using Starhelm.Timeline;
 
 namespace Starhelm.Content;
 

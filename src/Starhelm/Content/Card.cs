@@ -1,3 +1,4 @@
+using Starhelm.Util;
 using System.Globalization;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Rendering;

@@ -1,6 +1,5 @@
 using Starhelm.Timeline.History;
 using Starhelm.Rules;
-using Starhelm.Timeline;
 
 namespace Starhelm.Content;
 

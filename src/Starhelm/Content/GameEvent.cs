@@ -1,3 +1,4 @@
+using Starhelm.Util;
 using Starhelm.Engine.Core;
 using Starhelm.Rules;
 using Starhelm.Timeline.History;

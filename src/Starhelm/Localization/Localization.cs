@@ -1,4 +1,3 @@
-using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Util;
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;

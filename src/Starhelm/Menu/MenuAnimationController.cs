@@ -1,10 +1,10 @@
+using Starhelm.Services;
+using Starhelm.Ui;
 using System.Numerics;
-using Starhelm.App;
 using Starhelm.Content;
 using Starhelm.Engine.Particles;
 using Starhelm.Engine.Ui;
 using Starhelm.Popups;
-using Starhelm.Table;
 using Starhelm.Util;
 
 namespace Starhelm.Menu;

@@ -1,3 +1,4 @@
+using Starhelm.Rules.Screen;
 using System.Globalization;
 using Starhelm.Audio;
 using Starhelm.Content;

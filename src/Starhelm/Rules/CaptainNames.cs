@@ -1,3 +1,4 @@
+using Starhelm.Util;
 using System.Globalization;
 using Starhelm.Content;
 using Starhelm.Engine.Core;

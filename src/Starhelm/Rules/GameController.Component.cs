@@ -5,7 +5,6 @@ using Starhelm.Engine.Maths;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Tasks;
-using Starhelm.Menu;
 using Starhelm.Rules.Screen;
 using Starhelm.Util;
 

@@ -1,11 +1,8 @@
 using Starhelm.Timeline.History;
-using Starhelm.App;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Services;
-using Starhelm.Menu;
 using Starhelm.Rules.Screen;
-using Starhelm.Timeline;
 using Starhelm.Util;
 using EffectType = Starhelm.Content.Card.CardEffectType;
 using ResourceEffect = Starhelm.Content.Card.CardResourceEffect;

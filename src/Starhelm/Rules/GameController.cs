@@ -1,8 +1,6 @@
 using System.Globalization;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
-using Starhelm.Engine.Storage;
-using Starhelm.Timeline;
 using Starhelm.Util;
 
 namespace Starhelm.Rules;

@@ -1,3 +1,5 @@
+using Starhelm.Util;
+using Starhelm.Rules.Screen;
 using System.Globalization;
 using Starhelm.Content;
 using Starhelm.Engine.Core;

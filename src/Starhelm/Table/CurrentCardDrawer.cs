@@ -1,3 +1,4 @@
+using Starhelm.Ui;
 using System.Numerics;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
@@ -104,7 +105,8 @@ public sealed class CurrentCardDrawer : Component, ICardView
         new Keyframe(0.5f, 0.5f, -3f, -3f),
         new Keyframe(0.68f, 0f),
         new Keyframe(0.82f, 0f),
-        new Keyframe(1f, 0.5f, 3f, 3f)) { PreWrap = WrapMode.Loop, PostWrap = WrapMode.Loop };
+        new Keyframe(1f, 0.5f, 3f, 3f))
+    { PreWrap = WrapMode.Loop, PostWrap = WrapMode.Loop };
 
     protected override void Awake()
     {

@@ -1,9 +1,9 @@
-using Starhelm.App;
+using Starhelm.Services;
+using Starhelm.Ui;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Ui;
-using Starhelm.Rules;
 using Starhelm.Rules.Screen;
 using Starhelm.Util;
 

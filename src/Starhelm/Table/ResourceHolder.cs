@@ -1,5 +1,6 @@
+using Starhelm.Services;
+using Starhelm.Ui;
 using System.Numerics;
-using Starhelm.App;
 using Starhelm.Content;
 using Starhelm.Engine.Maths;
 using Starhelm.Engine.Particles;

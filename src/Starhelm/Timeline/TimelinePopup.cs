@@ -1,4 +1,5 @@
-using Starhelm.App;
+using Starhelm.Ui;
+using Starhelm.Services;
 using Starhelm.Popups;
 using Starhelm.Rules;
 using Starhelm.Engine.Ui;
@@ -11,7 +12,7 @@ namespace Starhelm.Timeline;
 /// </summary>
 public sealed class TimelinePopup : Popup
 {
-    public const string MenuSceneName = "Menu";
+    public const string MenuSceneName = SceneNames.Menu;
 
     public TimelineScreen? timelineScreen;
     public Button? newMissionButton;

@@ -12,11 +12,7 @@ public static class TimelinePopupTemplate
 {
     public const float PanelHeight = 1620f;
 
-    /// <summary>
-    /// The panel stands below the gauge row: after a death the gauge that killed is drawn in front of everything,
-    /// and it must not cover the title.
-    /// </summary>
-    public const float PanelY = -110f;
+    public const float PanelY = PopupTemplates.BelowGaugesPanelY;
 
     /// <summary>Where the timeline's pieces start under the panel's upper edge.</summary>
     public const float ContentTop = 80f;

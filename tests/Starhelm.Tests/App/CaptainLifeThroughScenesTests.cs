@@ -1,9 +1,8 @@
-using Starhelm.Timeline.History;
+using Starhelm.Services;
 using System.Numerics;
 using Starhelm.App;
 using Starhelm.Engine.Animation;
 using Starhelm.Engine.Core;
-using Starhelm.Engine.Input;
 using Starhelm.Engine.Ui;
 using Starhelm.Popups;
 using Starhelm.Rules;

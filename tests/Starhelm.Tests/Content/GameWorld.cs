@@ -1,12 +1,7 @@
 using Starhelm.App;
-using Starhelm.Content;
 using Starhelm.Engine.Assets;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Storage;
-using Starhelm.Menu;
-using Starhelm.Rules;
-using Starhelm.Timeline;
-using L10n = Starhelm.Localization.Localization;
 
 namespace Starhelm.Tests.Content;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Starhelm.Content;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;

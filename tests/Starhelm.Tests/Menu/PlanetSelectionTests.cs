@@ -3,7 +3,6 @@ using Starhelm.Content;
 using Starhelm.Engine.Scenes;
 using Starhelm.Menu;
 using Starhelm.Rules;
-using Starhelm.Tests.App;
 using Starhelm.Timeline;
 
 namespace Starhelm.Tests.Menu;

@@ -1,4 +1,6 @@
 using Starhelm.App;
+using Starhelm.Services;
+using Starhelm.Rules.Screen;
 using Starhelm.Audio;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
@@ -316,7 +318,7 @@ public sealed class GamePopupsTests : IDisposable
     [Fact]
     public void Completed_collectibles_reach_the_platform_only_while_signed_in_and_the_overlay_lists_them()
     {
-        GameServices.ConnectAchievementReports();
+        SystemInitialization.ConnectAchievementReports();
         var local = (global::Starhelm.Engine.Services.LocalGameServices)GameServices.Platform;
         local.Activate();
         var achievement = GameController.AchievementsDeck!.First();

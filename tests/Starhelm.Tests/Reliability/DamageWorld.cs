@@ -1,5 +1,4 @@
 using System.Numerics;
-using Starhelm.App;
 using Starhelm.Engine.Assets;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Input;
@@ -10,7 +9,6 @@ using Starhelm.Rules;
 using Starhelm.Table;
 using Starhelm.Tests.Content;
 using Starhelm.Tests.Rules;
-using Starhelm.Util;
 
 namespace Starhelm.Tests.Reliability;
 

@@ -1,3 +1,4 @@
+using Starhelm.Rules.Screen;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Popups;

@@ -1,8 +1,7 @@
-using Starhelm.Timeline.History;
+using Starhelm.Rules.Screen;
 using Starhelm.Content;
 using Starhelm.Rules;
 using Starhelm.Timeline;
-using static Starhelm.Timeline.History.TimelineEvent;
 
 namespace Starhelm.Tests.Rules;
 

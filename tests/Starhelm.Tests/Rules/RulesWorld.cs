@@ -1,3 +1,4 @@
+using Starhelm.Services;
 using System.Runtime.CompilerServices;
 using Starhelm.App;
 using Starhelm.Content;

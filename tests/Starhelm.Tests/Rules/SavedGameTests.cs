@@ -41,7 +41,7 @@ public class SavedGameTests
     }
 
     [Fact]
-    public void A_save_read_on_another_thread_stays_apart_until_it_is_published()
+    public async Task A_save_read_on_another_thread_stays_apart_until_it_is_published()
     {
         using var world = new GameWorld(FixturePaths.Content);
         world.Store.SetInt("TotalTime", 3100);
@@ -50,7 +50,7 @@ public class SavedGameTests
         var playing = MissionState.Current;
         GameController.TotalTime = 3050;
 
-        var loaded = Task.Run(() => MissionState.LoadSaved(world.Store)).GetAwaiter().GetResult();
+        var loaded = await Task.Run(() => MissionState.LoadSaved(world.Store));
 
         Assert.Same(playing, MissionState.Current);
         Assert.Equal((3050, ""), (GameController.TotalTime, GameController.CaptainName));

@@ -1,7 +1,6 @@
 using Starhelm.Content;
 using Starhelm.Engine.Input;
 using Starhelm.Rules;
-using Starhelm.Table;
 using Starhelm.Tests.Rules;
 
 namespace Starhelm.Tests.Table;

@@ -1,11 +1,10 @@
+using Starhelm.Services;
 using System.Numerics;
-using Starhelm.App;
 using Starhelm.Content;
 using Starhelm.Engine.Input;
 using Starhelm.Engine.Ui;
 using Starhelm.Rules.Screen;
 using Starhelm.Table;
-using Starhelm.Tests.Rules;
 
 namespace Starhelm.Tests.Table;
 

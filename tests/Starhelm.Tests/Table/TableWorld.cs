@@ -1,12 +1,10 @@
 using System.Numerics;
-using Starhelm.App;
 using Starhelm.Engine.Input;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Rules;
 using Starhelm.Table;
 using Starhelm.Tests.Rules;
-using Starhelm.Util;
 
 namespace Starhelm.Tests.Table;
 

@@ -1,8 +1,5 @@
+using Starhelm.Ui;
 using System.Numerics;
-using Starhelm.App;
-using Starhelm.Engine.Scenes;
-using Starhelm.Engine.Ui;
-using Starhelm.Table;
 
 namespace Starhelm.Tests.Table;
 

@@ -1,5 +1,4 @@
 using Starhelm.Content;
-using Starhelm.Engine.Input;
 using Starhelm.Engine.Scenes;
 using Starhelm.Popups;
 using Starhelm.Rules;

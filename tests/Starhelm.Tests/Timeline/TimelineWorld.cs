@@ -1,4 +1,3 @@
-using Starhelm.Timeline.History;
 using System.Globalization;
 using System.Numerics;
 using Starhelm.Audio;

@@ -1,3 +1,4 @@
+using Starhelm.Util;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Json;

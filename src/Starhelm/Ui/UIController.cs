@@ -1,8 +1,9 @@
+using Starhelm.Services;
 using System.Numerics;
 using Starhelm.Engine.Ui;
 using Starhelm.Util;
 
-namespace Starhelm.App;
+namespace Starhelm.Ui;
 
 /// <summary>
 /// Base of the full-screen controllers (start screen, game screen, menu): fades its contents in and out, opens
