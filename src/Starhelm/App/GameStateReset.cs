@@ -28,7 +28,6 @@ internal static class GameStateReset
         SoundManager.ResetForTests();
         SceneSingleton<PopupManager>.ResetForTests();
         Singleton<AppConfig>.ResetForTests();
-        GameOverPopup.ResetForTests();
         GameServices.ResetForTests();
         SwipeDragRecognizer.ResetForTests();
         SwipeRecognizer.ResetForTests();

@@ -103,15 +103,7 @@ public static class MenuSceneBuilder
             m.menuSelectionScreen = selection;
             m.menuScreens = [timeline, planets, modificators];
             m.menuParticles = particles;
-            m.deathsGalleryPopup = () => PopupManager.Instance?.GetPopup<DeathsGalleryPopup>();
-            m.achievementsGalleryPopup = () => PopupManager.Instance?.GetPopup<AchievementsGalleryPopup>();
-            m.ShowSettingsPopupHandler = onHide =>
-            {
-                if (PopupManager.Instance is { } popups)
-                    popups.GetPopup<SettingsPopup>().Show(onHide);
-                else
-                    onHide();
-            };
+            m.popups = new ScenePopups();
         });
         PopupManager.CreateIn(scene);
         Log.Info($"[Menu] Scene built; the mission is at {GameController.Location} in {GameController.TotalTime}.");

@@ -28,7 +28,5 @@ public static class SceneTemplates
             AnimationTemplates.Register(assets);
         if (!assets.HasTemplate(TutorialHand.TemplatePath))
             assets.RegisterTemplate(TutorialHand.TemplatePath, TutorialHand.Build);
-        // Until the timeline popup takes over after the death report, the successor's command starts from here.
-        GameOverPopup.AfterHide ??= GameSceneBuilder.StartSuccessorCommand;
     }
 }

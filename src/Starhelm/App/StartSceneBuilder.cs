@@ -105,13 +105,7 @@ public static class StartSceneBuilder
             s.titleAnimator = titleAnimator;
             s.starsAnimator = starsAnimator;
             s.settingsButton = settings;
-            s.ShowSettingsPopupHandler = onHide =>
-            {
-                if (PopupManager.Instance is { } popups)
-                    popups.GetPopup<SettingsPopup>().Show(onHide);
-                else
-                    onHide();
-            };
+            s.popups = new ScenePopups();
         });
         settingsButton.OnClick.AddListener(screen.ShowSettingsScreen);
 

@@ -253,7 +253,7 @@ public sealed class ResourceHolder : Component, IResourceGauge, IPointerEnterHan
     public void ShowResourceInfoPopup()
     {
         Analytics.UiInteraction("Click", "Game", "ResourceInfoButton", $"ResourceInfo_{resourceType}_From_Game");
-        hud?.ShowResourceInfoPopupHandler?.Invoke(resourceType, resourceIcon?.Sprite);
+        hud?.GamePopups?.ShowResourceInfo(resourceType, resourceIcon?.Sprite);
     }
 
     public void OnPointerEnter(PointerEventData e) => nameLabel?.SetActive(true);

@@ -17,12 +17,7 @@ public static class TimelinePopupTemplate
     /// <summary>Where the timeline's pieces start under the panel's upper edge.</summary>
     public const float ContentTop = 80f;
 
-    /// <summary>Registers the template and lets the death report hand over to the timeline when it hides.</summary>
-    public static void Register(AssetLoader assets)
-    {
-        assets.RegisterTemplate(PopupManager.TemplatePath(typeof(TimelinePopup)), Build);
-        GameOverPopup.AfterHide = TimelinePopup.ShowAfterDeath;
-    }
+    public static void Register(AssetLoader assets) => assets.RegisterTemplate(PopupManager.TemplatePath(typeof(TimelinePopup)), Build);
 
     public static SceneObject Build(SceneObject parent)
     {

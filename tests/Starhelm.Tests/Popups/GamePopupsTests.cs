@@ -229,13 +229,12 @@ public sealed class GamePopupsTests : IDisposable
         var death = GameController.DeathsDeck!.First();
         var stackAtHandOver = -1;
         var handOvers = 0;
-        GameOverPopup.AfterHide = () =>
+        var popup = world.Manager.GetPopup<GameOverPopup>();
+        popup.Show(death, DeathCause.Gauge(ResourceType.Food, Death.ResourceDeathReason.Empty), () =>
         {
             handOvers++;
             stackAtHandOver = world.Manager.StackCount;
-        };
-        var popup = world.Manager.GetPopup<GameOverPopup>();
-        popup.Show(death, DeathCause.Gauge(ResourceType.Food, Death.ResourceDeathReason.Empty));
+        });
         Assert.Equal("#01", popup.deathNumber!.Value);
         Assert.Equal(death.Description, popup.deathInfo!.Value);
         Assert.Equal("Food fell to zero.", popup.deathCause!.Value);

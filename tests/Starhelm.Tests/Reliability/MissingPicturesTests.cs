@@ -82,7 +82,6 @@ public sealed class MissingPicturesTests
         GameWorld.CopyDirectory(DamageWorld.ShippedAssets(), assets);
         using var world = new PopupWorld(assets);
         Platform.Assets.ReportsMissingAssets = true;
-        GameOverPopup.AfterHide = () => { };
         var death = GameController.DeathsDeck!.First();
         var achievement = GameController.AchievementsDeck!.First();
         var modificator = GameController.ModificatorsDeck!.First();

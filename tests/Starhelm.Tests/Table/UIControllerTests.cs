@@ -59,10 +59,10 @@ public sealed class UIControllerTests : IDisposable
     [Fact]
     public void The_settings_button_records_its_click_and_opens_the_bound_settings()
     {
-        var opened = 0;
-        world.Table.Hud.ShowSettingsPopupHandler = _ => opened++;
+        var popups = new RecordingScreenPopups();
+        world.Table.Hud.GamePopups = popups;
         world.Table.SettingsButton.Press();
-        Assert.Equal(1, opened);
+        Assert.Equal(["settings"], popups.Opened);
         var click = Assert.Single(world.Rules.Recorder.Events);
         Assert.Equal("Settings_From_Game", click["UIName"]);
         Assert.Equal("GameUIController", click["UILocation"]);

@@ -1,3 +1,5 @@
+using Starhelm.Rules.Screen;
+using Starhelm.App;
 using Starhelm.Content;
 using Starhelm.Engine.Scenes;
 using Starhelm.Popups;
@@ -27,8 +29,8 @@ public sealed class TimelinePopupTests : IDisposable
 
     private TimelinePopup ShowAfterDeath(Death death)
     {
-        var report = world.Popups.Manager.GetPopup<GameOverPopup>();
-        report.Show(death);
+        new ScenePopups().ShowDeathReport(death, DeathCause.Answer);
+        var report = world.Popups.Manager.GetActivePopup<GameOverPopup>()!;
         world.Popups.Step(30);
         report.Hide();
         TimelinePopup? popup = null;
@@ -207,7 +209,7 @@ public sealed class TimelinePopupTests : IDisposable
         game.LockInputCounter++;
         game.ApplyCardEffect(SwipeDirection.Right);
         Assert.True(game.GameOver);
-        TimelinePopup.ShowAfterDeath();
+        ScenePopups.ShowTimelineAfterDeath();
         var popup = world.Popups.Manager.GetActivePopup<TimelinePopup>()!;
         for (var frame = 0; frame < 900 && !popup.IsNewMissionInteractable; frame++)
             world.Step();
