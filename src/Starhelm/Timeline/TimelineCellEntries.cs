@@ -30,7 +30,7 @@ public sealed class TimelineCellEntries : IReadOnlyList<TimelineEvent>
     {
         this.firstYear = firstYear;
         this.openingLocation = openingLocation;
-        var within = new List<int>();
+        var within = new List<int>(byYear.Count);
         foreach (var (year, entries) in byYear)
         {
             if (year >= firstYear && year <= lastYear && entries.Count > 0)
