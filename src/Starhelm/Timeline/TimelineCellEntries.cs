@@ -25,7 +25,7 @@ public sealed class TimelineCellEntries : IReadOnlyList<TimelineEvent>
     private int madeIndex = -1;
     private TimelineEvent? made;
 
-    /// <param name="openingLocation">The place of empty years before any entry (a strip that starts without one).</param>
+    /// <summary>The cells from <paramref name="firstYear"/> to <paramref name="lastYear"/>; <paramref name="openingLocation"/> is the place of empty years before any entry.</summary>
     public TimelineCellEntries(int firstYear, int lastYear, IReadOnlyDictionary<int, List<TimelineEvent>> byYear, Location openingLocation)
     {
         this.firstYear = firstYear;

@@ -95,6 +95,7 @@ public partial class TimelineScreen : MenuScreen
     private int timelineEndYear;
     private int lifeStartYear;
     private int lifeStartIndex;
+    // Before the first generation the strip has no years at all.
     private TimelineCellEntries events = new(0, -1, new Dictionary<int, List<TimelineEvent>>(), Location.Ship);
     private bool alreadyDrawn;
     private Location currentLocation;
@@ -143,9 +144,6 @@ public partial class TimelineScreen : MenuScreen
 
     /// <summary>The cell objects alive: those in view and a few either side, reused as the strip moves.</summary>
     public IReadOnlyList<Image> LiveCells => liveCells;
-
-    /// <summary>The cell the first live cell object draws.</summary>
-    public int FirstLiveCell => firstLiveCell;
 
     /// <summary>The image that draws cell <paramref name="index"/> of <see cref="Events"/>; none while that cell is out of view.</summary>
     public Image? CellAt(int index) =>
