@@ -73,14 +73,14 @@ public sealed class TimelinePopupTests : IDisposable
         var start = world.Engine.TotalTime;
         screen.AnimateLastYear();
         world.NoteSounds();
-        var filled = new double?[screen.Cells.Count];
-        var stripAtFill = new float[screen.Cells.Count];
+        var filled = new double?[screen.ElementsNumber];
+        var stripAtFill = new float[screen.ElementsNumber];
         for (var frame = 0; frame < 600 && screen.IsAnimatingLastYears; frame++)
         {
             world.Step();
             for (var i = 0; i < filled.Length; i++)
             {
-                if (filled[i] == null && screen.Cells[i].FillAmount >= 1f)
+                if (filled[i] == null && screen.CellAt(i)!.FillAmount >= 1f)
                 {
                     filled[i] = world.Engine.TotalTime - start;
                     stripAtFill[i] = screen.StripX;
