@@ -1,3 +1,4 @@
+using Starhelm.Timeline.History;
 using System.Globalization;
 using System.Numerics;
 using Starhelm.Content;
@@ -9,7 +10,7 @@ using Starhelm.Engine.Ui;
 using Starhelm.Rules;
 using Starhelm.Timeline;
 using EngineCore = Starhelm.Engine.Engine;
-using EventType = Starhelm.Timeline.TimelineEvent.TimelineEventType;
+using EventType = Starhelm.Timeline.History.TimelineEvent.TimelineEventType;
 
 namespace Starhelm.Bench;
 

@@ -1,6 +1,7 @@
+using Starhelm.Timeline.History;
 using System.Collections;
 using Starhelm.Content;
-using EventType = Starhelm.Timeline.TimelineEvent.TimelineEventType;
+using EventType = Starhelm.Timeline.History.TimelineEvent.TimelineEventType;
 
 namespace Starhelm.Timeline;
 
