@@ -185,7 +185,7 @@ public static class LanguagesScene
     private static string LongestKey(string prefix, string suffix)
     {
         var tables = L10n.Current;
-        _ = tables.Language;
+        tables.EnsureLoaded();
         var best = "";
         var bestLength = -1;
         foreach (var key in tables.Keys)

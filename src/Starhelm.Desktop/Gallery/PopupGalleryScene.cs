@@ -23,7 +23,7 @@ public static class PopupGalleryScene
     {
         SceneTemplates.RegisterPopups(Platform.Assets);
         SoundManagerTemplate.Register(Platform.Assets);
-        _ = SoundManager.Instance;
+        SoundManager.EnsureRunning();
 
         var root = new SceneObject("Background", scene, rectTransform: true);
         R(root).Stretch();

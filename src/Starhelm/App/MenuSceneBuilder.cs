@@ -45,7 +45,7 @@ public static class MenuSceneBuilder
     public static void Build(Scene scene)
     {
         SceneTemplates.RegisterAll(Platform.Assets);
-        _ = SoundManager.Instance;
+        SoundManager.EnsureRunning();
         var root = new SceneObject("Menu", scene, rectTransform: true);
         R(root).Stretch();
         var night = Stretch(root, "Night");

@@ -29,7 +29,7 @@ public static class StartSceneBuilder
     public static void Build(Scene scene)
     {
         SceneTemplates.RegisterAll(Platform.Assets);
-        _ = SoundManager.Instance;
+        SoundManager.EnsureRunning();
 
         var root = new SceneObject("StartScreen", scene, rectTransform: true);
         R(root).Stretch();
