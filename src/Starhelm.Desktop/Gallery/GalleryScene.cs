@@ -183,11 +183,13 @@ public static class GalleryScene
     private static void BuildShowcase(SceneObject root, GalleryController controller, Sprite? star, Sprite? planet)
     {
         var rich = root.AddPlacedChild("RichText", new Vector2(0.5f, 0), new Vector2(1000, 60), new Vector2(0, 640), new Vector2(0.5f, 0));
-        rich.AddText("<color=#68d391>Food</color> · <color=orange>Crew</color> · <color=#b794f4>Metropolis</color> · <color=#4fd1c5>Planet</color>", 44, Ink);
+        rich.AddText("<color=#68d391>Food</color> · <color=orange>Crew</color> · <color=#b794f4>Metropolis</color> · <color=#4fd1c5>Planet</color>",
+            44, Ink);
 
         var fitBox = root.AddPlacedChild("BestFit", new Vector2(0, 0), new Vector2(460, 110), new Vector2(40, 500), new Vector2(0, 0));
         fitBox.AddImage(Panel);
-        var fit = fitBox.AddStretchedChild("Text", 10, 6, 10, 6).AddText("Best fit: this sentence shrinks until it fits inside its box, never below the minimum size.", 60, Ink, TextAnchor.MiddleLeft);
+        var fit = fitBox.AddStretchedChild("Text", 10, 6, 10, 6)
+            .AddText("Best fit: this sentence shrinks until it fits inside its box, never below the minimum size.", 60, Ink, TextAnchor.MiddleLeft);
         fit.BestFit = true;
         fit.MinSize = 14;
         fit.MaxSize = 60;
@@ -207,7 +209,8 @@ public static class GalleryScene
         back.Face = FaceVisibility.BackOnly;
         if (back.Sprite == null)
             back.Color = Color.FromHex("#c9793a");
-        var backText = card.AddPlacedChild("BackLabel", new Vector2(0.5f, 0), new Vector2(240, 50), new Vector2(0, 12), new Vector2(0.5f, 0)).AddText("BACK", 34, Ink);
+        var backText = card.AddPlacedChild("BackLabel", new Vector2(0.5f, 0), new Vector2(240, 50), new Vector2(0, 12), new Vector2(0.5f, 0))
+            .AddText("BACK", 34, Ink);
         backText.Face = FaceVisibility.BackOnly;
         var cardLabel = root.AddPlacedChild("CardLabel", new Vector2(0, 0), new Vector2(260, 40), new Vector2(170, 60), new Vector2(0.5f, 0));
         cardLabel.AddText("Card flip", 30, Steel);
@@ -261,7 +264,8 @@ public static class GalleryScene
         close.OnClick.AddListener(controller.ClosePopup);
         var panel = popup.AddPlacedChild("Panel", new Vector2(0.5f, 0.5f), new Vector2(760, 420), Vector2.Zero);
         panel.AddImage(Panel);
-        var text = panel.AddStretchedChild("Text", 40, 40, 40, 40).AddText("A popup over a blurred backdrop.\n<color=#4fd1c5>Click anywhere to close it.</color>", 46, Ink);
+        var text = panel.AddStretchedChild("Text", 40, 40, 40, 40)
+            .AddText("A popup over a blurred backdrop.\n<color=#4fd1c5>Click anywhere to close it.</color>", 46, Ink);
         text.LineSpacing = 1.2f;
         controller.Popup = popup;
         controller.PopupGroup = group;

@@ -40,7 +40,8 @@ public static class LanguagesScene
         for (var i = 0; i < languages.Length; i++)
         {
             var language = languages[i];
-            var o = root.AddPlacedChild("Lang_" + language, new Vector2(0, 1), new Vector2(120, 70), new Vector2(40 + i * 130, -100), new Vector2(0, 1));
+            var o = root.AddPlacedChild("Lang_" + language, new Vector2(0, 1), new Vector2(120, 70), new Vector2(40 + i * 130, -100),
+                new Vector2(0, 1));
             var image = o.AddImage(Panel, raycastTarget: true);
             var button = o.AddComponent<Button>();
             button.TargetGraphic = image;
@@ -156,12 +157,14 @@ public static class LanguagesScene
     }
 
     /// <summary>A caption with the label's key and the box the label fills, as big as the label in the game.</summary>
-    private static LanguagesController.Box Box(SceneObject parent, LanguagesController controller, string key, float x, float y, float width, float height)
+    private static LanguagesController.Box Box(SceneObject parent, LanguagesController controller, string key, float x, float y, float width,
+        float height)
     {
         var caption = parent.AddPlacedChild("Caption_" + key, new Vector2(0, 1), new Vector2(width, 28), new Vector2(x, y), new Vector2(0, 1));
         var captionText = caption.AddText(key, 22, Steel, TextAnchor.MiddleLeft);
         captionText.Wrap = false;
-        var o = parent.AddPlacedChild("Box_" + key, new Vector2(0, 1), new Vector2(width + 2 * PadX, height + 2 * PadY), new Vector2(x, y - 30), new Vector2(0, 1));
+        var o = parent.AddPlacedChild("Box_" + key, new Vector2(0, 1), new Vector2(width + 2 * PadX, height + 2 * PadY), new Vector2(x, y - 30),
+            new Vector2(0, 1));
         var background = o.AddImage(Panel);
         var box = new LanguagesController.Box(key, o, background, captionText);
         controller.Boxes.Add(box);

@@ -32,11 +32,13 @@ public static class TimelineGalleryScene
         page.AddImage(Theme.Night);
         var backdrop = page.AddStretchedChild("Location").AddImage(Color.White.WithAlpha(0.18f), Platform.Assets.LoadSprite("Location/Planet2"));
         backdrop.HideWithoutSprite = true;
-        var title = page.AddPlacedChild("Title", new Vector2(0.5f, 1f), new Vector2(900, 110), new Vector2(0, -40), new Vector2(0.5f, 1f)).AddText(Localization.Localization.Current.Get("timeline").ToUpperInvariant(), 64, Theme.Teal);
+        var title = page.AddPlacedChild("Title", new Vector2(0.5f, 1f), new Vector2(900, 110), new Vector2(0, -40), new Vector2(0.5f, 1f))
+            .AddText(Localization.Localization.Current.Get("timeline").ToUpperInvariant(), 64, Theme.Teal);
         title.Wrap = false;
         var area = page.AddStretchedChild("TimelineScreen");
         controller.Page = TimelineScreenTemplate.Build(area, 1080f, top: 190f);
-        var hint = page.AddPlacedChild("Hint", new Vector2(0.5f, 0f), new Vector2(1000, 90), new Vector2(0, 60), new Vector2(0.5f, 0f)).AddText("", 34, Theme.Steel);
+        var hint = page.AddPlacedChild("Hint", new Vector2(0.5f, 0f), new Vector2(1000, 90), new Vector2(0, 60), new Vector2(0.5f, 0f))
+            .AddText("", 34, Theme.Steel);
         controller.Hint = hint;
 
         PopupManager.CreateIn(scene);

@@ -38,8 +38,10 @@ public static class AnimationTemplates
     public static void Register(AssetLoader assets)
     {
         assets.RegisterTemplate(GameController.ShipIntroTemplate, BuildShipIntro);
-        assets.RegisterTemplate(GameController.ShipOutAnimationTemplate, p => BuildJourney(p, GameController.ShipOutAnimationTemplate, leavingShip: true));
-        assets.RegisterTemplate(GameController.PlanetChangeAnimationTemplate, p => BuildJourney(p, GameController.PlanetChangeAnimationTemplate, leavingShip: false));
+        assets.RegisterTemplate(GameController.ShipOutAnimationTemplate, p => BuildJourney(p, GameController.ShipOutAnimationTemplate,
+            leavingShip: true));
+        assets.RegisterTemplate(GameController.PlanetChangeAnimationTemplate, p => BuildJourney(p, GameController.PlanetChangeAnimationTemplate,
+            leavingShip: false));
         assets.RegisterTemplate(NewCardsAnimation, BuildNewCards);
         assets.RegisterTemplate(NewCaptainAnimation, BuildNewCaptain);
     }
@@ -105,13 +107,15 @@ public static class AnimationTemplates
             Fill(door, DoorSteel);
             Fill(door.AddPlacedChild("Edge", new Vector2(side < 0 ? 1f : 0f, 0.5f), new Vector2(14, 1960), Vector2.Zero), DoorEdge.WithAlpha(0.8f));
             Fill(door.AddPlacedChild("Band", new Vector2(0.5f, 0.5f), new Vector2(560, 40), new Vector2(0, 260)), Color.FromHex("#1c2831"));
-            Fill(door.AddPlacedChild("Light", new Vector2(side < 0 ? 1f : 0f, 0.5f), new Vector2(40, 120), new Vector2(-side * 60f, 380)), DoorEdge.WithAlpha(0.55f));
+            Fill(door.AddPlacedChild("Light", new Vector2(side < 0 ? 1f : 0f, 0.5f), new Vector2(40, 120), new Vector2(-side * 60f, 380)),
+                DoorEdge.WithAlpha(0.55f));
         }
         var steam = root.AddStretchedChild("Steam");
         for (var i = 0; i < SteamPuffs.Length; i++)
         {
             var (x, y, size) = SteamPuffs[i];
-            Fill(steam.AddPlacedChild("Puff" + i, new Vector2(0.5f, 0.5f), new Vector2(size, size), new Vector2(x, y)), Color.FromHex("#cfe7ea").WithAlpha(0f), Sprite("UI/Gauges/HintDot"));
+            Fill(steam.AddPlacedChild("Puff" + i, new Vector2(0.5f, 0.5f), new Vector2(size, size), new Vector2(x, y)),
+                Color.FromHex("#cfe7ea").WithAlpha(0f), Sprite("UI/Gauges/HintDot"));
         }
 
         var lids = root.AddStretchedChild("Lids");
@@ -242,10 +246,12 @@ public static class AnimationTemplates
         Fill(band.AddPlacedChild("LineBottom", new Vector2(0.5f, 0f), new Vector2(1080, 6), Vector2.Zero), Teal);
         var logo = band.AddPlacedChild("Logo", new Vector2(0.5f, 1f), new Vector2(140, 140), new Vector2(0, -40), new Vector2(0.5f, 1f));
         Picture(logo, Sprite("UI/Timeline/NewCaptainLogo"));
-        var name = Label(band.AddPlacedChild("Name", new Vector2(0.5f, 0.5f), new Vector2(980, 90), new Vector2(0, 10)), "", 64, Teal, TextAnchor.MiddleCenter);
+        var name = Label(band.AddPlacedChild("Name", new Vector2(0.5f, 0.5f), new Vector2(980, 90), new Vector2(0, 10)), "", 64, Teal,
+            TextAnchor.MiddleCenter);
         name.Wrap = false;
         name.BestFit = true;
-        var salute = Body(band.AddPlacedChild("Salute", new Vector2(0.5f, 0f), new Vector2(940, 170), new Vector2(0, 30), new Vector2(0.5f, 0f)), "", 36, Ink);
+        var salute = Body(band.AddPlacedChild("Salute", new Vector2(0.5f, 0f), new Vector2(940, 170), new Vector2(0, 30), new Vector2(0.5f, 0f)),
+            "", 36, Ink);
         root.AddComponent<SuccessorLabels>(s =>
         {
             s.nameLabel = name;

@@ -172,12 +172,14 @@ public static class MenuSceneBuilder
         template.SceneObject.Name = "PlanetTemplate";
         template.SceneObject.SetActive(false);
 
-        var left = RoundButton(page, "LeftButton", "UI/Buttons/ArrowLeftIcon", new Vector2(0f, 0.5f), new Vector2(ArrowMargin + ArrowSize / 2f, PlanetY),
+        var left = RoundButton(page, "LeftButton", "UI/Buttons/ArrowLeftIcon", new Vector2(0f, 0.5f),
+            new Vector2(ArrowMargin + ArrowSize / 2f, PlanetY),
             ArrowSize);
         var right = RoundButton(page, "RightButton", "UI/Buttons/ArrowRightIcon", new Vector2(1f, 0.5f),
             new Vector2(-ArrowMargin - ArrowSize / 2f, PlanetY), ArrowSize);
         left.SceneObject.RectTransform().Pivot = right.SceneObject.RectTransform().Pivot = new Vector2(0.5f, 0.5f);
-        var settings = RoundButton(page, "SettingsButton", "UI/Buttons/SettingsIcon", new Vector2(1f, 1f), new Vector2(-ArrowMargin, -ArrowMargin), 130f);
+        var settings = RoundButton(page, "SettingsButton", "UI/Buttons/SettingsIcon", new Vector2(1f, 1f), new Vector2(-ArrowMargin, -ArrowMargin),
+            130f);
         settings.OnClick.AddListener(() => controller()?.ShowSettingsScreen());
         var deaths = Button(page, "DeathsGalleryButton", "deaths", new Vector2(0.5f, 0f), new Vector2(450, 130), new Vector2(-240, 230),
             () => controller()?.ShowDeathsGallery(), ButtonStyle.Normal, "UI/Buttons/DeathsIcon");
@@ -204,10 +206,12 @@ public static class MenuSceneBuilder
     private static PlanetButton BuildPlanetButton(SceneObject strip)
     {
         var cell = new SceneObject("PlanetButton", strip, rectTransform: true);
-        Picture(cell.AddPlacedChild("Glow", new Vector2(0.5f, 0.5f), new Vector2(860, 860), new Vector2(0, PlanetY)), Sprite("UI/Modificators/SelectedGlow"),
+        Picture(cell.AddPlacedChild("Glow", new Vector2(0.5f, 0.5f), new Vector2(860, 860), new Vector2(0, PlanetY)),
+            Sprite("UI/Modificators/SelectedGlow"),
             Color.White.WithAlpha(0.35f));
         var icon = Picture(cell.AddPlacedChild("PlanetIcon", new Vector2(0.5f, 0.5f), new Vector2(700, 700), new Vector2(0, PlanetY)), null);
-        var name = Label(cell.AddPlacedChild("PlanetName", new Vector2(0.5f, 0.5f), new Vector2(860, 100), new Vector2(0, PlanetY - 430)), "", 72, Gold,
+        var name = Label(cell.AddPlacedChild("PlanetName", new Vector2(0.5f, 0.5f), new Vector2(860, 100), new Vector2(0, PlanetY - 430)), "", 72,
+            Gold,
             TextAnchor.MiddleCenter);
         name.Wrap = false;
         name.BestFit = true;

@@ -55,7 +55,8 @@ public static class ModificatorButtonTemplate
             highlight = Picture(cell.AddPlacedChild("SelectedBg", new Vector2(0.5f, 1f), new Vector2(glowSize, glowSize),
                 new Vector2(0, -slotSize * 0.07f + (glowSize - slotSize) / 2f), new Vector2(0.5f, 1f)), Sprite("UI/Modificators/SelectedGlow"), Teal);
         }
-        var slot = cell.AddPlacedChild("Slot", new Vector2(0.5f, 1f), new Vector2(slotSize, slotSize), new Vector2(0, -slotSize * 0.07f), new Vector2(0.5f, 1f));
+        var slot = cell.AddPlacedChild("Slot", new Vector2(0.5f, 1f), new Vector2(slotSize, slotSize), new Vector2(0, -slotSize * 0.07f),
+            new Vector2(0.5f, 1f));
         // The plain ring: the "available" slot's plus would show through a darkened or recharging icon.
         Picture(slot, Sprite("UI/Modificators/SlotEmpty"));
         SceneObject? active = null;
@@ -77,7 +78,8 @@ public static class ModificatorButtonTemplate
         Picture(badge, Sprite("UI/Badges/NewRibbon"));
         var nameHeight = nameSize * 2.7f;
         // Right under the slot, whatever the cell's height.
-        var name = Label(cell.AddPlacedChild("Name", new Vector2(0.5f, 1f), new Vector2(slotSize * 1.25f, nameHeight), new Vector2(0, -slotSize * 1.07f - 10f),
+        var name = Label(cell.AddPlacedChild("Name", new Vector2(0.5f, 1f), new Vector2(slotSize * 1.25f, nameHeight),
+            new Vector2(0, -slotSize * 1.07f - 10f),
             new Vector2(0.5f, 1f)), "",
             nameSize, Ink, TextAnchor.MiddleCenter);
         name.BestFit = true;

@@ -44,7 +44,8 @@ public static class ModificatorsScreenTemplate
         var scroll = strip.AddComponent<ClampableScroll>();
         var content = new SceneObject("Elements", strip, rectTransform: true);
         // Hung from the strip's centre by its left edge: x = −S/2 centres the first button.
-        content.RectTransform().Place(new Vector2(0.5f, 0.5f), new Vector2(CellSize.X, CellSize.Y), new Vector2(-CellSize.X / 2f, 0), new Vector2(0f, 0.5f));
+        content.RectTransform().Place(new Vector2(0.5f, 0.5f), new Vector2(CellSize.X, CellSize.Y), new Vector2(-CellSize.X / 2f, 0),
+            new Vector2(0f, 0.5f));
         var grid = content.AddComponent<GridLayout>(g =>
         {
             g.CellSize = CellSize;

@@ -89,7 +89,8 @@ public static class PopupTemplates
         popup.captainName = Label(Row(panel, "CaptainName", top + 52, 48), "", 34, Steel);
         if (popup is ActivableModificatorInfoPopup activablePopup)
         {
-            var holder = panel.AddPlacedChild("ActivateButtonParent", new Vector2(0.5f, 0f), new Vector2(560, ButtonHeight), new Vector2(0, 196), new Vector2(0.5f, 0f));
+            var holder = panel.AddPlacedChild("ActivateButtonParent", new Vector2(0.5f, 0f), new Vector2(560, ButtonHeight), new Vector2(0, 196),
+                new Vector2(0.5f, 0f));
             Button(holder, "ActivateButton", "activate", new Vector2(0.5f, 0f), new Vector2(560, ButtonHeight), Vector2.Zero,
                 activablePopup.ActivateModificator, ButtonStyle.Primary, "UI/Buttons/PlayIcon");
             activablePopup.activateButtonParent = holder;
@@ -130,7 +131,8 @@ public static class PopupTemplates
         var show = new AnimationClip(Popup.ShowState)
             .Linear("", AnimatedProperty.GroupAlpha, 0, 0, Popup.FadeTime, 1)
             .Linear("Backdrop", BackdropBlur, 0, 0, Popup.FadeTime, Popup.BlurIntensity)
-            .Track("Panel", AnimatedProperty.Scale, new ValueCurve(new Keyframe(0, 0.82f), new Keyframe(Popup.FadeTime * 0.7f, 1.04f), new Keyframe(Popup.FadeTime, 1f)))
+            .Track("Panel", AnimatedProperty.Scale,
+                new ValueCurve(new Keyframe(0, 0.82f), new Keyframe(Popup.FadeTime * 0.7f, 1.04f), new Keyframe(Popup.FadeTime, 1f)))
             .Event(Popup.FadeTime, "PopupDidShow");
         var hide = new AnimationClip(Popup.HideState)
             .Linear("", AnimatedProperty.GroupAlpha, 0, 1, Popup.FadeTime, 0)
@@ -227,7 +229,8 @@ public static class PopupTemplates
         var row = Row(panel, name + "Row", top, 110, 720);
         var icon = row.AddPlacedChild("Icon", new Vector2(0f, 0.5f), new Vector2(84, 84), Vector2.Zero, new Vector2(0f, 0.5f));
         Picture(icon, Sprite(iconPath), Teal);
-        var text = Label(row.AddPlacedChild("Label", new Vector2(0f, 0.5f), new Vector2(330, 90), new Vector2(110, 0), new Vector2(0f, 0.5f)), "", 44, Ink,
+        var text = Label(row.AddPlacedChild("Label", new Vector2(0f, 0.5f), new Vector2(330, 90), new Vector2(110, 0), new Vector2(0f, 0.5f)), "",
+            44, Ink,
             TextAnchor.MiddleLeft);
         text.Wrap = false;
         text.BestFit = true;

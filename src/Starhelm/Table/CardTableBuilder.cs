@@ -73,30 +73,36 @@ public static class CardTableBuilder
         var contents = hudObject.AddStretchedChild("Contents");
         var contentsGroup = contents.AddComponent<ContentGroup>();
 
-        var lines = contents.AddPlacedChild("CaptainLines", new Vector2(0.5f, 1f), new Vector2(1000, 120), new Vector2(0, -285), new Vector2(0.5f, 1f));
+        var lines = contents.AddPlacedChild("CaptainLines", new Vector2(0.5f, 1f), new Vector2(1000, 120), new Vector2(0, -285),
+            new Vector2(0.5f, 1f));
         lines.AddPlacedChild("YearCaption", new Vector2(0f, 1f), new Vector2(300, 40), new Vector2(0, 0), new Vector2(0f, 1f))
             .AddText("", 30, Theme.HudCaption, TextAnchor.MiddleCenter).Caption("year");
-        var year = HudLabelAt(lines.AddPlacedChild("Year", new Vector2(0f, 1f), new Vector2(300, 70), new Vector2(150, -75), new Vector2(0.5f, 0.5f)), 56, Theme.HudInk);
-        var captain = HudLabelAt(lines.AddPlacedChild("CaptainName", new Vector2(0.5f, 1f), new Vector2(400, 90), new Vector2(0, -55), new Vector2(0.5f, 0.5f)), 44, Theme.Teal);
+        var year = HudLabelAt(lines.AddPlacedChild("Year", new Vector2(0f, 1f), new Vector2(300, 70), new Vector2(150, -75),
+            new Vector2(0.5f, 0.5f)), 56, Theme.HudInk);
+        var captain = HudLabelAt(lines.AddPlacedChild("CaptainName", new Vector2(0.5f, 1f), new Vector2(400, 90), new Vector2(0, -55),
+            new Vector2(0.5f, 0.5f)), 44, Theme.Teal);
         captain.templateKey = "captain_name_template";
         captain.label!.BestFit = true;
         captain.label.MinSize = 26;
         captain.label.MaxSize = 44;
         lines.AddPlacedChild("CommandCaption", new Vector2(1f, 1f), new Vector2(300, 40), new Vector2(0, 0), new Vector2(1f, 1f))
             .AddText("", 30, Theme.HudCaption, TextAnchor.MiddleCenter).Caption("years_in_command");
-        var command = HudLabelAt(lines.AddPlacedChild("CommandTime", new Vector2(1f, 1f), new Vector2(300, 70), new Vector2(-150, -75), new Vector2(0.5f, 0.5f)), 56, Theme.HudInk);
+        var command = HudLabelAt(lines.AddPlacedChild("CommandTime", new Vector2(1f, 1f), new Vector2(300, 70), new Vector2(-150, -75),
+            new Vector2(0.5f, 0.5f)), 56, Theme.HudInk);
         lines.OffsetOnTall(0f, 60f);
 
         // After the captain's lines, so a gauge's name drawn over them on hover stays readable.
         var gauges = new List<ResourceHolder>();
-        var gaugeRow = contents.AddPlacedChild("Gauges", new Vector2(0.5f, 1f), new Vector2(1000, GaugeSize), new Vector2(0, -60), new Vector2(0.5f, 1f));
+        var gaugeRow = contents.AddPlacedChild("Gauges", new Vector2(0.5f, 1f), new Vector2(1000, GaugeSize), new Vector2(0, -60),
+            new Vector2(0.5f, 1f));
         gaugeRow.AddComponent<CenteredRow>(r => r.spacing = 230f);
         for (var i = 0; i < GaugeOrder.Length; i++)
             gauges.Add(BuildGauge(gaugeRow, GaugeOrder[i], Theme.GaugeColor(GaugeOrder[i]), -345f + 230f * i));
         // The gauges go up into the band above the canvas, as far as the least tall of the tall windows has room.
         gaugeRow.OffsetOnTall(0f, TallScreen.MinimumBand - 20f);
 
-        var textObject = contents.AddPlacedChild("CardText", new Vector2(0.5f, 1f), new Vector2(940, 230), new Vector2(0, -415), new Vector2(0.5f, 1f));
+        var textObject = contents.AddPlacedChild("CardText", new Vector2(0.5f, 1f), new Vector2(940, 230), new Vector2(0, -415),
+            new Vector2(0.5f, 1f));
         var text = textObject.AddText("", 44, Theme.HudInk, TextAnchor.MiddleCenter);
         text.BestFit = true;
         text.MinSize = 28;
@@ -165,7 +171,8 @@ public static class CardTableBuilder
         var hintPivot = hintArea.AddPlacedChild("HintPivot", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0, -70), RectTransformLayout.Centre);
         // The hint's positions are small units; doubled here to read at this canvas size.
         hintPivot.Transform.LocalScale = new Vector3(2f, 2f, 1f);
-        var dot = hintPivot.AddPlacedChild("HintDot", new Vector2(0.5f, 0.5f), new Vector2(16, 16), new Vector2(0, ResourceHolder.hiddenHintPositionNormal));
+        var dot = hintPivot.AddPlacedChild("HintDot", new Vector2(0.5f, 0.5f), new Vector2(16, 16),
+            new Vector2(0, ResourceHolder.hiddenHintPositionNormal));
         dot.AddImage(Color.White, assets.LoadSprite("UI/Gauges/HintDot"));
 
         root.AddStretchedChild("Back").AddImage(Color.White, assets.LoadSprite("UI/Gauges/GaugeBack"));
@@ -182,9 +189,11 @@ public static class CardTableBuilder
         var golden = root.AddPlacedChild("GoldenFrame", new Vector2(0.5f, 0.5f), new Vector2(GaugeSize + 24, GaugeSize + 24), Vector2.Zero);
         golden.AddImage(Color.White, assets.LoadSprite("UI/Gauges/GoldenFrame"));
         golden.SetActive(false);
-        var up = root.AddPlacedChild("ArrowUp", new Vector2(1f, 1f), new Vector2(44, 44), new Vector2(-4, -4), RectTransformLayout.Centre).AddImage(Color.White, assets.LoadSprite("UI/Gauges/ArrowUp"));
+        var up = root.AddPlacedChild("ArrowUp", new Vector2(1f, 1f), new Vector2(44, 44), new Vector2(-4, -4), RectTransformLayout.Centre)
+            .AddImage(Color.White, assets.LoadSprite("UI/Gauges/ArrowUp"));
         up.SceneObject.SetActive(false);
-        var down = root.AddPlacedChild("ArrowDown", new Vector2(1f, 0f), new Vector2(44, 44), new Vector2(-4, 4), RectTransformLayout.Centre).AddImage(Color.White, assets.LoadSprite("UI/Gauges/ArrowDown"));
+        var down = root.AddPlacedChild("ArrowDown", new Vector2(1f, 0f), new Vector2(44, 44), new Vector2(-4, 4), RectTransformLayout.Centre)
+            .AddImage(Color.White, assets.LoadSprite("UI/Gauges/ArrowDown"));
         down.SceneObject.SetActive(false);
 
         var seed = 11 + (int)type * 3;
@@ -194,7 +203,8 @@ public static class CardTableBuilder
 
         var nameLabel = root.AddPlacedChild("Name", new Vector2(0.5f, 0f), new Vector2(240, 60), new Vector2(0, -80), new Vector2(0.5f, 0.5f));
         nameLabel.AddImage(Theme.Night.WithAlpha(0.96f));
-        nameLabel.AddPlacedChild("Underline", new Vector2(0.5f, 0f), new Vector2(200, 4), new Vector2(0, 6), RectTransformLayout.Centre).AddImage(fillColor);
+        nameLabel.AddPlacedChild("Underline", new Vector2(0.5f, 0f), new Vector2(200, 4), new Vector2(0, 6), RectTransformLayout.Centre)
+            .AddImage(fillColor);
         nameLabel.AddStretchedChild("Text", 8, 6, 8, 0).AddText("", 40, fillColor, TextAnchor.MiddleCenter)
             .Caption(type + "_name");
 
@@ -257,7 +267,8 @@ public static class CardTableBuilder
         var context = cardObject.AddStretchedChild("Context", 22, 22, 22, 22).AddImage(Color.White);
         context.Face = FaceVisibility.FrontOnly;
         context.HideWithoutSprite = true;
-        var character = cardObject.AddPlacedChild("Character", new Vector2(0.5f, 0f), new Vector2(600, 600), new Vector2(0, 22), new Vector2(0.5f, 0f)).AddImage(Color.White);
+        var character = cardObject.AddPlacedChild("Character", new Vector2(0.5f, 0f), new Vector2(600, 600), new Vector2(0, 22),
+            new Vector2(0.5f, 0f)).AddImage(Color.White);
         character.Face = FaceVisibility.FrontOnly;
         character.PreserveAspect = true;
         character.HideWithoutSprite = true;
@@ -265,7 +276,8 @@ public static class CardTableBuilder
         frame.Face = FaceVisibility.FrontOnly;
 
         // The answers slide in from the card's sides along its upper edge, clipped to the card.
-        var answers = cardObject.AddPlacedChild("Answers", new Vector2(0.5f, 1f), new Vector2(CardSize - 36, 130), new Vector2(0, -18), new Vector2(0.5f, 1f));
+        var answers = cardObject.AddPlacedChild("Answers", new Vector2(0.5f, 1f), new Vector2(CardSize - 36, 130), new Vector2(0, -18),
+            new Vector2(0.5f, 1f));
         answers.AddComponent<RectMask>();
         var (left, leftText) = AnswerLabel(answers, "LeftAnswer", new Vector2(0f, 1f), 0f, -470f);
         var (right, rightText) = AnswerLabel(answers, "RightAnswer", new Vector2(1f, 1f), 0f, 470f);
@@ -341,7 +353,8 @@ public static class CardTableBuilder
         var on = Faces(new AnimationClip(ModificatorIcon.OnState), 1, 0, 0).Track("", AnimatedProperty.Scale, Pop());
         var onGold = Faces(new AnimationClip(ModificatorIcon.OnGoldState), 0, 0, 1).Track("", AnimatedProperty.Scale, Pop());
         var available = Faces(new AnimationClip(ModificatorIcon.AvailableState, loop: true), 0, 1, 0)
-            .Track("Available", AnimatedProperty.ColorAlpha, new ValueCurve(new Keyframe(0f, 0.35f), new Keyframe(0.7f, 1f), new Keyframe(1.4f, 0.35f)))
+            .Track("Available", AnimatedProperty.ColorAlpha,
+                new ValueCurve(new Keyframe(0f, 0.35f), new Keyframe(0.7f, 1f), new Keyframe(1.4f, 0.35f)))
             .Track("", AnimatedProperty.Scale, ValueCurve.Constant(1f));
         return new AnimatorController("ModificatorSlot")
             .State(ModificatorIcon.OffState, off)
@@ -355,7 +368,8 @@ public static class CardTableBuilder
         var o = parent.AddPlacedChild(name, new Vector2(0.5f, 0.5f), new Vector2(130, 130), new Vector2(x, 0));
         var body = o.AddImage(Color.White, Platform.Assets.LoadSprite("UI/Buttons/RoundButton"));
         body.RaycastTarget = true;
-        o.AddPlacedChild("Icon", new Vector2(0.5f, 0.5f), new Vector2(70, 70), Vector2.Zero).AddImage(Color.White, Platform.Assets.LoadSprite(iconPath)).PreserveAspect = true;
+        o.AddPlacedChild("Icon", new Vector2(0.5f, 0.5f), new Vector2(70, 70), Vector2.Zero)
+            .AddImage(Color.White, Platform.Assets.LoadSprite(iconPath)).PreserveAspect = true;
         var button = o.AddComponent<Button>();
         button.TargetGraphic = body;
         return button;

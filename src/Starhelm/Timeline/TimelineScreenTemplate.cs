@@ -37,7 +37,8 @@ public static class TimelineScreenTemplate
         year.Wrap = false;
 
         // Under the strip, so the marker of the centred cell stays readable on the gold line.
-        Picture(area.AddPlacedChild("CentreMark", new Vector2(0.5f, 1f), new Vector2(40, StripHeight), new Vector2(0, -(top + 450)), new Vector2(0.5f, 1f)),
+        Picture(area.AddPlacedChild("CentreMark", new Vector2(0.5f, 1f), new Vector2(40, StripHeight), new Vector2(0, -(top + 450)),
+            new Vector2(0.5f, 1f)),
             Sprite(ArtFolder + "CentreMark"));
         var viewport = Row(area, "StripView", top + 450, StripHeight, stripWidth);
         var dragArea = viewport.AddComponent<Image>(i =>
