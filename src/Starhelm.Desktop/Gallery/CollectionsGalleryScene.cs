@@ -1,10 +1,10 @@
 using System.Numerics;
-using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Menu;
 using Starhelm.Popups;
 using Starhelm.Rules;
+using Starhelm.Ui;
 using static Starhelm.Ui.UiParts;
 
 namespace Starhelm.Desktop.Gallery;
@@ -30,7 +30,7 @@ public static class CollectionsGalleryScene
         root.RectTransform().Stretch();
         root.AddComponent<Image>(i =>
         {
-            i.Color = Color.FromHex("#070c10");
+            i.Color = Theme.Space;
             i.RaycastTarget = false;
         });
         Picture(root.AddStretchedChild("Stars"), Sprite("UI/StartScreen/Stars")).PreserveAspect = false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Starhelm.Content;
 using Starhelm.Engine.Animation;
 using Starhelm.Engine.Assets;
 using Starhelm.Engine.Audio;
@@ -154,19 +155,19 @@ public static class GalleryScene
         // Fills: a horizontal bar, a vertical gauge and a radial sweep.
         var bar = right.AddPlacedChild("Bar", new Vector2(0.5f, 1), new Vector2(420, 36), new Vector2(0, -425), new Vector2(0.5f, 1));
         bar.AddImage(Panel);
-        controller.BarFill = bar.AddStretchedChild("Fill").AddImage(Color.FromHex("#f6c453"));
+        controller.BarFill = bar.AddStretchedChild("Fill").AddImage(GaugeColor(ResourceType.Food));
         controller.BarFill.Type = ImageType.Filled;
         controller.BarFill.FillMethod = FillMethod.Horizontal;
 
         var gauge = right.AddPlacedChild("Gauge", new Vector2(0, 1), new Vector2(70, 150), new Vector2(40, -470), new Vector2(0, 1));
         gauge.AddImage(Panel);
-        controller.GaugeFill = gauge.AddStretchedChild("Fill").AddImage(Color.FromHex("#68d391"));
+        controller.GaugeFill = gauge.AddStretchedChild("Fill").AddImage(GaugeColor(ResourceType.Planet));
         controller.GaugeFill.Type = ImageType.Filled;
         controller.GaugeFill.FillMethod = FillMethod.Vertical;
 
         var radial = right.AddPlacedChild("Radial", new Vector2(0, 1), new Vector2(150, 150), new Vector2(150, -470), new Vector2(0, 1));
         radial.AddImage(Panel);
-        controller.RadialFill = radial.AddStretchedChild("Fill", 8, 8, 8, 8).AddImage(Color.FromHex("#b794f4"));
+        controller.RadialFill = radial.AddStretchedChild("Fill", 8, 8, 8, 8).AddImage(GaugeColor(ResourceType.Metropolis));
         controller.RadialFill.Type = ImageType.Filled;
         controller.RadialFill.FillMethod = FillMethod.Radial360;
         controller.RadialFill.FillOrigin = 2;
@@ -208,7 +209,7 @@ public static class GalleryScene
         var back = card.AddStretchedChild("Back").AddImage(Color.White, assets.LoadSprite("UI/Card/CardBack"));
         back.Face = FaceVisibility.BackOnly;
         if (back.Sprite == null)
-            back.Color = Color.FromHex("#c9793a");
+            back.Color = CardBack;
         var backText = card.AddPlacedChild("BackLabel", new Vector2(0.5f, 0), new Vector2(240, 50), new Vector2(0, 12), new Vector2(0.5f, 0))
             .AddText("BACK", 34, Ink);
         backText.Face = FaceVisibility.BackOnly;
@@ -239,8 +240,8 @@ public static class GalleryScene
         controller.Particles = emitterObject.AddComponent<ParticleEmitter>(p =>
         {
             p.Rate = 0;
-            p.StartColor = Color.FromHex("#f6c453");
-            p.EndColor = Color.FromHex("#c9793a").WithAlpha(0);
+            p.StartColor = GaugeColor(ResourceType.Food);
+            p.EndColor = CardBack.WithAlpha(0);
             p.MinSpeed = 150;
             p.MaxSpeed = 420;
             p.Gravity = new Vector2(0, -400);

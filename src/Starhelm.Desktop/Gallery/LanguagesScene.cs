@@ -1,5 +1,4 @@
 using System.Numerics;
-using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Localization;
@@ -121,7 +120,7 @@ public static class LanguagesScene
         var deathKey = LongestKey("Death_", "_desc");
         var deathNameKey = deathKey[..^"_desc".Length];
         var panel = root.AddPlacedChild("DeathPopup", new Vector2(0.5f, 1), new Vector2(900, 1920 + y - 6), new Vector2(0, y), new Vector2(0.5f, 1));
-        panel.AddImage(Color.FromHex("#1c2a35"));
+        panel.AddImage(Panel);
         var dead = Box(panel, controller, "the_captain + is_dead", 60, -6, 760, 54);
         Label(dead, 38).LocalizeKeys(" ", "the_captain", "is_dead").FitFonts(f => f.Standard(26));
         var deathName = Box(panel, controller, deathNameKey, 60, -98, 760, 64);

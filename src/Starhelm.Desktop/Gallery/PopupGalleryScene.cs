@@ -5,6 +5,7 @@ using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Popups;
+using Starhelm.Ui;
 using static Starhelm.Ui.UiParts;
 
 namespace Starhelm.Desktop.Gallery;
@@ -27,12 +28,12 @@ public static class PopupGalleryScene
 
         var root = new SceneObject("Background", scene, rectTransform: true);
         root.RectTransform().Stretch();
-        root.AddImage(Color.FromHex("#0b141b"));
+        root.AddImage(Theme.Night);
         var picture = root.AddStretchedChild("Location").AddImage(Color.White, Platform.Assets.LoadSprite("Location/Ship"));
         picture.HideWithoutSprite = true;
         var band = root.AddPlacedChild("Band", new Vector2(0.5f, 1), new Vector2(1080, 120), Vector2.Zero, new Vector2(0.5f, 1));
-        band.AddImage(Color.FromHex("#0b141b").WithAlpha(0.7f));
-        var caption = band.AddStretchedChild("Caption", 30, 0, 30, 0).AddText("", 40, Color.FromHex("#5fd9cc"));
+        band.AddImage(Theme.Night.WithAlpha(0.7f));
+        var caption = band.AddStretchedChild("Caption", 30, 0, 30, 0).AddText("", 40, Theme.Teal);
 
         PopupManager.CreateIn(scene);
         var controller = root.AddComponent<PopupGalleryController>();

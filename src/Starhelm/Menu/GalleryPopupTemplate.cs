@@ -62,7 +62,7 @@ public static class GalleryPopupTemplate
         var back = cell.AddComponent<Image>(i =>
         {
             i.Sprite = frame;
-            i.Color = frame == null ? Color.FromHex("#243542") : Color.White;
+            i.Color = frame == null ? Tile : Color.White;
             i.RaycastTarget = true;
         });
         var button = cell.AddComponent<Button>(b => b.TargetGraphic = back);

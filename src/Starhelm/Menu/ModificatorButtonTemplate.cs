@@ -20,7 +20,7 @@ public static class ModificatorButtonTemplate
         var cell = new SceneObject("Modificator_" + id, grid, rectTransform: true);
         var back = cell.AddComponent<Image>(i =>
         {
-            i.Color = Color.FromHex("#243542");
+            i.Color = Tile;
             i.RaycastTarget = true;
         });
         var button = Build(cell, back, 190f, 26f, withHighlight: false, withActiveMark: true);

@@ -77,7 +77,7 @@ public static class ModificatorsScreenTemplate
         var face = o.AddComponent<Image>(i =>
         {
             i.Sprite = round;
-            i.Color = round == null ? Color.FromHex("#2b3d4b") : Color.White;
+            i.Color = round == null ? ButtonNormal : Color.White;
             i.PreserveAspect = true;
             i.RaycastTarget = true;
         });

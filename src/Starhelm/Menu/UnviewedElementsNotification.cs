@@ -37,7 +37,7 @@ public sealed class UnviewedElementsNotification : Component
         badge.AddComponent<Image>(i =>
         {
             i.Sprite = circle;
-            i.Color = circle == null ? Color.FromHex("#b9405f") : Color.White;
+            i.Color = circle == null ? Badge : Color.White;
             i.PreserveAspect = true;
             i.RaycastTarget = false;
         });

@@ -73,7 +73,7 @@ public static class PopupTemplates
         var pictureBox = Row(panel, "PictureBox", top, 440, 760);
         pictureBox.AddComponent<Image>(i =>
         {
-            i.Color = Color.FromHex("#0d151c");
+            i.Color = Well;
             i.RaycastTarget = false;
         });
         if (popup is AchievementInfoPopup achievementPopup)
@@ -120,7 +120,7 @@ public static class PopupTemplates
             card.AddComponent<Image>(img =>
             {
                 img.Sprite = back;
-                img.Color = back == null ? Color.FromHex("#c9793a") : Color.White;
+                img.Color = back == null ? CardBack : Color.White;
                 img.PreserveAspect = true;
                 img.RaycastTarget = false;
             });
@@ -246,13 +246,13 @@ public static class PopupTemplates
         var offTrack = o.AddComponent<Image>(i =>
         {
             i.Sprite = Sprite("UI/Switch/SwitchOff");
-            i.Color = i.Sprite == null ? Color.FromHex("#2b3d4b") : Color.White;
+            i.Color = i.Sprite == null ? ButtonNormal : Color.White;
             i.RaycastTarget = true;
         });
         var onTrack = o.AddStretchedChild("OnTrack").AddComponent<Image>(i =>
         {
             i.Sprite = Sprite("UI/Switch/SwitchOn");
-            i.Color = i.Sprite == null ? Color.FromHex("#14857f") : Color.White;
+            i.Color = i.Sprite == null ? ButtonPrimary : Color.White;
             i.RaycastTarget = false;
         });
         // The words sit just left of the track (which carries its own on and off marks) and cross-fade.
@@ -315,7 +315,7 @@ public static class PopupTemplates
         var pictureBox = Row(panel, "PictureBox", 170, 420, 760);
         pictureBox.AddComponent<Image>(i =>
         {
-            i.Color = Color.FromHex("#0d151c");
+            i.Color = Well;
             i.RaycastTarget = false;
         });
         Picture(pictureBox.AddPlacedChild("Emblem", new Vector2(0.5f, 0.5f), new Vector2(200, 200), Vector2.Zero), Sprite("UI/Buttons/DeathsIcon"),

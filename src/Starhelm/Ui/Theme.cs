@@ -58,6 +58,15 @@ public static class Theme
     /// <summary>The title plate where its picture is missing.</summary>
     public static readonly Color TitlePlate = Color.FromHex("#0e5f63");
 
+    /// <summary>A gallery cell's or a modificator button's frame where its picture is missing.</summary>
+    public static readonly Color Tile = Color.FromHex("#243542");
+
+    /// <summary>The badge counting what the player has not looked at yet, where its picture is missing.</summary>
+    public static readonly Color Badge = Color.FromHex("#b9405f");
+
+    /// <summary>A card's back where its picture is missing.</summary>
+    public static readonly Color CardBack = Color.FromHex("#c9793a");
+
     /// <summary>The bodies of the normal, primary and dangerous buttons where their pictures are missing.</summary>
     public static readonly Color ButtonNormal = Color.FromHex("#2b3d4b");
 
