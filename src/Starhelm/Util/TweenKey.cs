@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace Starhelm.Util;
 
-/// <summary>The name a tween runs under: the thing it moves and what of it (the same target and key never run twice).</summary>
+/// <summary>The name a tween runs under: the thing it moves and what of it; one owner never runs two tweens under one name.</summary>
 internal readonly struct TweenKey : IEquatable<TweenKey>
 {
     public TweenKey(object target, string key)
