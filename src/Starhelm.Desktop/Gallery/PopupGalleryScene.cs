@@ -1,4 +1,5 @@
 using System.Numerics;
+using Starhelm.App;
 using Starhelm.Audio;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Rendering;
@@ -22,7 +23,7 @@ public static class PopupGalleryScene
 
     public static void Build(Scene scene)
     {
-        PopupTemplates.Register(Platform.Assets);
+        SceneTemplates.RegisterPopups(Platform.Assets);
         SoundManagerTemplate.Register(Platform.Assets);
         _ = SoundManager.Instance;
 

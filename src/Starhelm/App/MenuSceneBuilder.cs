@@ -8,8 +8,8 @@ using Starhelm.Engine.Ui;
 using Starhelm.Menu;
 using Starhelm.Popups;
 using Starhelm.Rules;
-using Starhelm.Table;
 using Starhelm.Timeline;
+using Starhelm.Ui;
 using static Starhelm.Popups.PopupLayout;
 using static Starhelm.Ui.Theme;
 using static Starhelm.Ui.UiParts;
@@ -105,15 +105,7 @@ public static class MenuSceneBuilder
             m.menuSelectionScreen = selection;
             m.menuScreens = [timeline, planets, modificators];
             m.menuParticles = particles;
-            m.deathsGalleryPopup = () => PopupManager.Instance?.GetPopup<DeathsGalleryPopup>();
-            m.achievementsGalleryPopup = () => PopupManager.Instance?.GetPopup<AchievementsGalleryPopup>();
-            m.ShowSettingsPopupHandler = onHide =>
-            {
-                if (PopupManager.Instance is { } popups)
-                    popups.GetPopup<SettingsPopup>().Show(onHide);
-                else
-                    onHide();
-            };
+            m.popups = new ScenePopups();
         });
         PopupManager.CreateIn(scene);
         Log.Info($"[Menu] Scene built; the mission is at {GameController.Location} in {GameController.TotalTime}.");

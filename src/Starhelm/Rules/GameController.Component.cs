@@ -4,7 +4,6 @@ using Starhelm.Engine.Core;
 using Starhelm.Engine.Maths;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
-using Starhelm.Menu;
 using Starhelm.Rules.Screen;
 using Starhelm.Util;
 
@@ -79,7 +78,6 @@ public partial class GameController
     {
         base.Awake();
         allResources = Enum.GetValues<ResourceType>();
-        resourcesStateDict = new OrderedDictionary<ResourceType, int>();
         resourcesHoldersDict.Clear();
         foreach (var gauge in resourcesHolders)
         {
@@ -110,10 +108,9 @@ public partial class GameController
         canDieNow = true;
         isUsingGoldenMod = false;
         NewCaptain();
-        // Their own values, so the three labels show them.
-        CaptainName = CaptainName;
-        CaptainCommandTime = CaptainCommandTime;
-        TotalTime = TotalTime;
+        ShowCaptainName(CaptainName);
+        ShowCaptainCommandTime(CaptainCommandTime);
+        ShowTotalTime(TotalTime);
         foreach (var (resource, gauge) in resourcesHoldersDict)
             gauge.SetResourceAmount(GetResourceAmount(resource), animate: false, isGoldenMod: false);
         if (Location == Location.Ship)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Starhelm.App;
 using Starhelm.Content;
 using Starhelm.Engine.Animation;
 using Starhelm.Engine.Core;

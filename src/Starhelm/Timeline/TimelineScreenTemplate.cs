@@ -63,7 +63,7 @@ public static class TimelineScreenTemplate
         });
         scroll.Content = stripObject.RectTransform();
         scroll.Viewport = viewport.RectTransform();
-        viewport.AddComponent<TimelineStripFitter>(f => f.strip = strip);
+        var fitter = viewport.AddComponent<TimelineStripFitter>(f => f.strip = strip);
         var templateObject = new SceneObject("CellTemplate", stripObject, rectTransform: true);
         var template = templateObject.AddComponent<Image>(i =>
         {
@@ -110,6 +110,7 @@ public static class TimelineScreenTemplate
             s.newCaptainAnimation = animation;
             AssignArt(s);
         });
+        fitter.screen = screen;
         viewport.AddComponent<TimelineDragArea>(d => d.screen = screen);
         return screen;
     }
