@@ -30,7 +30,6 @@ public static class AnimationTemplates
 
     private static readonly Color Night = Color.FromHex("#04080b");
     private static readonly Color DoorSteel = Color.FromHex("#2a3a46");
-    private static readonly Color DoorEdge = Color.FromHex("#5fd9cc");
 
     // Where the steam breathes out of the opening door: low in the doorway, a little to each side.
     private static readonly (float X, float Y, float Size)[] SteamPuffs =
@@ -106,10 +105,10 @@ public static class AnimationTemplates
         {
             var door = doors.AddPlacedChild(name, new Vector2(0.5f, 0.5f), new Vector2(560, 1960), new Vector2(side * 280f, 0));
             Fill(door, DoorSteel);
-            Fill(door.AddPlacedChild("Edge", new Vector2(side < 0 ? 1f : 0f, 0.5f), new Vector2(14, 1960), Vector2.Zero), DoorEdge.WithAlpha(0.8f));
+            Fill(door.AddPlacedChild("Edge", new Vector2(side < 0 ? 1f : 0f, 0.5f), new Vector2(14, 1960), Vector2.Zero), Teal.WithAlpha(0.8f));
             Fill(door.AddPlacedChild("Band", new Vector2(0.5f, 0.5f), new Vector2(560, 40), new Vector2(0, 260)), Color.FromHex("#1c2831"));
             Fill(door.AddPlacedChild("Light", new Vector2(side < 0 ? 1f : 0f, 0.5f), new Vector2(40, 120), new Vector2(-side * 60f, 380)),
-                DoorEdge.WithAlpha(0.55f));
+                Teal.WithAlpha(0.55f));
         }
         var steam = root.AddStretchedChild("Steam");
         for (var i = 0; i < SteamPuffs.Length; i++)
@@ -242,7 +241,7 @@ public static class AnimationTemplates
             g.Alpha = 0f;
         });
         var band = root.AddPlacedChild("Band", new Vector2(0.5f, 0.5f), new Vector2(1080, 520), Vector2.Zero);
-        Fill(band, Color.FromHex("#0b141b").WithAlpha(0.92f));
+        Fill(band, Theme.Night.WithAlpha(0.92f));
         Fill(band.AddPlacedChild("LineTop", new Vector2(0.5f, 1f), new Vector2(1080, 6), Vector2.Zero), Teal);
         Fill(band.AddPlacedChild("LineBottom", new Vector2(0.5f, 0f), new Vector2(1080, 6), Vector2.Zero), Teal);
         var logo = band.AddPlacedChild("Logo", new Vector2(0.5f, 1f), new Vector2(140, 140), new Vector2(0, -40), new Vector2(0.5f, 1f));

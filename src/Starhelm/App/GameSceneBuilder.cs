@@ -113,5 +113,5 @@ public static class GameSceneBuilder
     }
 
     /// <summary>A placeholder colour for a screen whose art is missing.</summary>
-    internal static readonly Color Backdrop = Color.FromHex("#0b141b");
+    internal static readonly Color Backdrop = Night;
 }

@@ -40,7 +40,6 @@ public static class MenuSceneBuilder
     /// <summary>The planet picture's centre, above the middle of the page; the side arrows stand beside it.</summary>
     public const float PlanetY = 190f;
 
-    private static readonly Color Night = Color.FromHex("#070c10");
 
     public static void Register(Engine.Engine engine) => engine.RegisterScene(Name, Build);
 
@@ -53,7 +52,7 @@ public static class MenuSceneBuilder
         var night = root.AddStretchedChild("Night");
         night.AddComponent<Image>(i =>
         {
-            i.Color = Night;
+            i.Color = Space;
             i.RaycastTarget = false;
         });
         // The sky fills a tall window's spare bands; the pages themselves stay on the canvas.
@@ -135,7 +134,7 @@ public static class MenuSceneBuilder
             p.Rate = 9f;
             p.MaxParticles = 160;
             p.StartColor = Color.FromHex("#cfe9f2").WithAlpha(0.85f);
-            p.EndColor = Color.FromHex("#5fd9cc").WithAlpha(0f);
+            p.EndColor = Teal.WithAlpha(0f);
             p.MinSpeed = 8f;
             p.MaxSpeed = 26f;
             p.Direction = 90f;

@@ -35,7 +35,7 @@ public static class StartSceneBuilder
         root.RectTransform().Stretch();
         root.AddComponent<Image>(i =>
         {
-            i.Color = Color.FromHex("#070c10");
+            i.Color = Theme.Space;
             i.RaycastTarget = false;
         });
 
