@@ -28,7 +28,8 @@ public static class AnimationTemplates
     public const float NewCardsLength = 1.8f;
     public const float NewCaptainLength = 3.4f;
 
-    private static readonly Color Night = Color.FromHex("#04080b");
+    // Darker than the theme's night: the space the intro and the journeys open onto.
+    private static readonly Color DeepSpace = Color.FromHex("#04080b");
     private static readonly Color DoorSteel = Color.FromHex("#2a3a46");
 
     // Where the steam breathes out of the opening door: low in the doorway, a little to each side.
@@ -95,7 +96,7 @@ public static class AnimationTemplates
     public static SceneObject BuildShipIntro(SceneObject parent)
     {
         var root = Root(parent, GameController.ShipIntroTemplate);
-        Fill(root.AddStretchedChild("Night"), Night).SceneObject.BleedOnTall();
+        Fill(root.AddStretchedChild("Night"), DeepSpace).SceneObject.BleedOnTall();
         // The corridor and the doors are scaled by the clip; on a tall window their frames scale them further to fill it.
         var corridor = TallFrame(root, "CorridorFrame").AddStretchedChild("Corridor");
         Fill(corridor, Color.White, Sprite("Location/Ship"));
@@ -120,9 +121,9 @@ public static class AnimationTemplates
 
         var lids = root.AddStretchedChild("Lids");
         // Grown away from the middle on a tall window, so closed eyes cover the bands above and below the canvas.
-        Fill(lids.AddPlacedChild("Upper", new Vector2(0.5f, 1f), new Vector2(1080, 1000), Vector2.Zero, new Vector2(0.5f, 0f)), Night)
+        Fill(lids.AddPlacedChild("Upper", new Vector2(0.5f, 1f), new Vector2(1080, 1000), Vector2.Zero, new Vector2(0.5f, 0f)), DeepSpace)
             .SceneObject.GrowOnTall(0f, TallScreen.FullBleedGrowth / 2f);
-        Fill(lids.AddPlacedChild("Lower", new Vector2(0.5f, 0f), new Vector2(1080, 1000), Vector2.Zero, new Vector2(0.5f, 1f)), Night)
+        Fill(lids.AddPlacedChild("Lower", new Vector2(0.5f, 0f), new Vector2(1080, 1000), Vector2.Zero, new Vector2(0.5f, 1f)), DeepSpace)
             .SceneObject.GrowOnTall(0f, TallScreen.FullBleedGrowth / 2f);
 
         var words = root.AddPlacedChild("WakeUp", new Vector2(0.5f, 0.5f), new Vector2(900, 200), new Vector2(0, 0));
@@ -164,7 +165,7 @@ public static class AnimationTemplates
     public static SceneObject BuildJourney(SceneObject parent, string name, bool leavingShip)
     {
         var root = Root(parent, name);
-        Fill(root.AddStretchedChild("Space"), Night).SceneObject.BleedOnTall();
+        Fill(root.AddStretchedChild("Space"), DeepSpace).SceneObject.BleedOnTall();
         var stars = TallFrame(root, "StarsFrame").AddStretchedChild("Stars");
         Fill(stars, Color.White, Sprite("UI/StartScreen/Stars"));
         // Scaled as the game's own background is, so the place being left looks the same when the journey begins.

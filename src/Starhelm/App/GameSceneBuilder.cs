@@ -1,7 +1,6 @@
 using System.Numerics;
 using Starhelm.Audio;
 using Starhelm.Engine.Core;
-using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Popups;
@@ -111,7 +110,4 @@ public static class GameSceneBuilder
             Begin();
         });
     }
-
-    /// <summary>A placeholder colour for a screen whose art is missing.</summary>
-    internal static readonly Color Backdrop = Night;
 }
