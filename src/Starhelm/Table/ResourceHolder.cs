@@ -270,13 +270,16 @@ public sealed class ResourceHolder : Component, IResourceGauge, IPointerEnterHan
 
     /// <summary>
     /// Draws a gauge above everything else (popups included) by moving it under a root of its own with a high
-    /// drawing order, at the same place on the canvas; <see cref="Restore"/> puts it back where it was.
+    /// drawing order. An empty stand-in keeps its place in the row, so the other gauges do not close up, and the
+    /// lifted gauge follows the stand-in at every layout (a resize during a death keeps it in its slot);
+    /// <see cref="Restore"/> puts it back where it was.
     /// </summary>
     private sealed class ForegroundOverride
     {
         private SceneObject target = null!;
         private SceneObject? parent;
         private SceneObject root = null!;
+        private SceneObject standIn = null!;
         private int siblingIndex;
         private Vector2 anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta;
 
@@ -284,7 +287,6 @@ public sealed class ResourceHolder : Component, IResourceGauge, IPointerEnterHan
         {
             if (gauge.Transform is not RectTransform rect || gauge.Parent == null)
                 return null;
-            var bounds = rect.WorldBounds();
             var lifted = new ForegroundOverride
             {
                 target = gauge,
@@ -296,25 +298,44 @@ public sealed class ResourceHolder : Component, IResourceGauge, IPointerEnterHan
                 anchoredPosition = rect.AnchoredPosition,
                 sizeDelta = rect.SizeDelta,
             };
-            lifted.root = new SceneObject("Foreground", gauge.Scene, rectTransform: true) { SortOrder = ForegroundSortOrder };
-            ((RectTransform)lifted.root.Transform).Stretch();
+            lifted.standIn = new SceneObject(gauge.Name + "Slot", gauge.Scene, rectTransform: true);
+            lifted.standIn.SetParent(gauge.Parent);
+            var slot = (RectTransform)lifted.standIn.Transform;
+            slot.AnchorMin = rect.AnchorMin;
+            slot.AnchorMax = rect.AnchorMax;
+            slot.Pivot = rect.Pivot;
+            slot.AnchoredPosition = rect.AnchoredPosition;
+            slot.SizeDelta = rect.SizeDelta;
+            slot.LocalScale = rect.LocalScale;
             var size = rect.Size;
-            gauge.SetParent(lifted.root);
-            rect.Place(Vector2.Zero, size, bounds.Center, new Vector2(0.5f, 0.5f));
+            var centre = rect.WorldBounds().Center;
+            gauge.SetParent(lifted.root = new SceneObject("Foreground", gauge.Scene, rectTransform: true) { SortOrder = ForegroundSortOrder });
+            // The stand-in takes the gauge's index, the siblings after it keep theirs.
+            while (lifted.standIn.SiblingIndex > lifted.siblingIndex)
+                lifted.parent.Children[lifted.siblingIndex].SetAsLastSibling();
+            ((RectTransform)lifted.root.Transform).Stretch();
+            rect.Place(Vector2.Zero, size, centre, new Vector2(0.5f, 0.5f));
+            lifted.root.AddComponent<SlotFollower>(f => f.Bind(rect, slot));
             return lifted;
         }
 
         public void Restore()
         {
             if (target.IsDestroyed)
+            {
+                standIn.Destroy();
+                root.Destroy();
                 return;
+            }
             if (parent is { IsDestroyed: false })
             {
+                standIn.SetParent(null);
                 target.SetParent(parent);
                 // The siblings that followed the gauge go back after it, in their order.
                 while (target.SiblingIndex > siblingIndex)
                     parent.Children[siblingIndex].SetAsLastSibling();
             }
+            standIn.Destroy();
             var rect = (RectTransform)target.Transform;
             rect.AnchorMin = anchorMin;
             rect.AnchorMax = anchorMax;
@@ -322,6 +343,26 @@ public sealed class ResourceHolder : Component, IResourceGauge, IPointerEnterHan
             rect.AnchoredPosition = anchoredPosition;
             rect.SizeDelta = sizeDelta;
             root.Destroy();
+        }
+    }
+
+    /// <summary>Keeps the lifted gauge over its stand-in in the row, whatever the row does meanwhile.</summary>
+    private sealed class SlotFollower : Component, IRectLayout
+    {
+        private RectTransform? gauge;
+        private RectTransform? slot;
+
+        public void Bind(RectTransform lifted, RectTransform standIn)
+        {
+            gauge = lifted;
+            slot = standIn;
+        }
+
+        public void OnRectLaidOut(RectTransform rect)
+        {
+            if (gauge == null || slot == null || slot.SceneObject.IsDestroyed)
+                return;
+            gauge.Place(Vector2.Zero, gauge.Size, slot.WorldBounds().Center, new Vector2(0.5f, 0.5f));
         }
     }
 }

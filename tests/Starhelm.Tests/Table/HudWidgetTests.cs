@@ -165,6 +165,30 @@ public sealed class HudWidgetTests : IDisposable
     }
 
     [Fact]
+    public void The_lifted_deadly_gauge_keeps_its_slot_and_its_neighbours_do_not_close_up()
+    {
+        var deadly = Gauge(ResourceType.Crew);
+        static Vector2 Centre(ResourceHolder gauge) => ((RectTransform)gauge.Transform).WorldBounds().Center;
+        var before = world.Table.Gauges.ToDictionary(g => g.ResourceType, Centre);
+        deadly.SetDeathState();
+        world.Step();
+        Assert.True(deadly.IsInForeground);
+        foreach (var gauge in world.Table.Gauges)
+        {
+            Assert.Equal(before[gauge.ResourceType].X, Centre(gauge).X, 1);
+            Assert.Equal(before[gauge.ResourceType].Y, Centre(gauge).Y, 1);
+        }
+
+        // A new window shape moves the row; the lifted gauge stays over its own slot.
+        world.Engine.ScreenSize = new Vector2(1000, 1400);
+        world.Step(2);
+        var food = Centre(Gauge(ResourceType.Food));
+        var metropolis = Centre(Gauge(ResourceType.Metropolis));
+        Assert.Equal((food.X + metropolis.X) / 2f, Centre(deadly).X, 1);
+        Assert.Equal(food.Y, Centre(deadly).Y, 1);
+    }
+
+    [Fact]
     public void States_show_the_trend_arrows_and_the_protection_frame()
     {
         var gauge = Gauge(ResourceType.Food);
