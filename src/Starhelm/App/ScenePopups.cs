@@ -42,11 +42,18 @@ public sealed class ScenePopups : IGameScreenPopups, IMenuPopups
         manager.GetPopup<GameOverPopup>().Show(death, cause, ShowTimelineAfterDeath);
     }
 
-    /// <summary>What follows the death report: the timeline popup, whose hide starts the successor's command.</summary>
+    /// <summary>
+    /// What follows the death report: the timeline popup. The successor's command starts as the popup begins
+    /// to fade, so the table seen through the fade already shows the new captain, not the dead one's last card.
+    /// </summary>
     internal static void ShowTimelineAfterDeath()
     {
         if (Manager is { } manager && Platform.Assets.HasTemplate(PopupManager.TemplatePath(typeof(TimelinePopup))))
-            manager.GetPopup<TimelinePopup>().Show(StartSuccessorCommand);
+        {
+            var timeline = manager.GetPopup<TimelinePopup>();
+            timeline.OnPopupWillHide.Add(StartSuccessorCommand);
+            timeline.Show();
+        }
         else
             GameSceneBuilder.StartSuccessorCommand();
     }

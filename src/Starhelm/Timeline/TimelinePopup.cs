@@ -1,6 +1,7 @@
 using Starhelm.Ui;
 using Starhelm.Services;
 using Starhelm.Popups;
+using Starhelm.Engine.Input;
 using Starhelm.Engine.Ui;
 
 namespace Starhelm.Timeline;
@@ -32,15 +33,41 @@ public sealed class TimelinePopup : Popup
     }
 
     /// <summary>
-    /// The new-mission control (and the back key). Ignored until the control has appeared: the player leaves
-    /// the dead captain's story only once it has been told.
+    /// The new-mission control, the back key, Enter and Space. While the last years are told, Enter and Space
+    /// (and a tap, see <see cref="Update"/>) tell the rest at once; the back key goes on to the next command
+    /// at any time, as the control would.
     /// </summary>
     public override void BackButtonClicked()
     {
-        if (!IsNewMissionInteractable || !IsShown)
+        if (!IsShown)
             return;
+        var telling = timelineScreen is { IsTellingLastYears: true } && !IsNewMissionInteractable;
+        if (telling && !Engine.Input.BackPressed)
+        {
+            timelineScreen!.SkipLastYears();
+            return;
+        }
+        if (!telling && !IsNewMissionInteractable)
+            return;
+        timelineScreen?.StopLastYears();
         Analytics.UiInteraction("Click", "TimelinePopup", "NewMissionButton", "NewMission_From_Death");
         base.BackButtonClicked();
+    }
+
+    // A tap anywhere while the last years are told tells the rest at once.
+    protected override void Update()
+    {
+        if (!IsShown || timelineScreen is not { IsAnimatingLastYears: true } screen)
+            return;
+        var touches = Engine.Input.Touches;
+        for (var i = 0; i < touches.Count; i++)
+        {
+            if (touches[i].Phase == TouchPhase.Began)
+            {
+                screen.SkipLastYears();
+                return;
+            }
+        }
     }
 
     public void HomeButtonClicked()

@@ -50,6 +50,13 @@ public partial class TimelineScreen : MenuScreen
     private const float NewMissionButtonDelay = 0.5f;
     private const float HomeButtonDelay = 0.8f;
 
+    /// <summary>The longest walk through a captain's years: a long life takes shorter steps, so it never drags on.</summary>
+    public const float MaxCellWalkTime = 4f;
+
+    private const string ButtonFade = "ButtonFade";
+    private const string AnnouncementFade = "AnnouncementFade";
+    private const string AnnouncementSlide = "AnnouncementSlide";
+
     public Image? timelineEventTemplate;
     public GridLayout? timelineParent;
     public ScrollView? scrollRect;
@@ -110,6 +117,8 @@ public partial class TimelineScreen : MenuScreen
     private FrameTask lastYearTask;
     private double lastTickTime = double.NegativeInfinity;
     private bool newCaptainAnimationFinished;
+    private bool buttonsPending;
+    private FrameTask buttonsAfterSkip;
     private bool scrollingAllowed = true;
     private bool waitingForLayout;
     private int shownYear = int.MinValue;
@@ -159,6 +168,13 @@ public partial class TimelineScreen : MenuScreen
 
     /// <summary>The last-years animation is running.</summary>
     public bool IsAnimatingLastYears => lastYearTask.IsRunning;
+
+    /// <summary>The last years are still being told: revealed, announced, or their buttons not yet usable.</summary>
+    public bool IsTellingLastYears => lastYearTask.IsRunning || buttonsPending;
+
+    /// <summary>The reveal time of one cell: the editable time, shortened so the whole walk keeps within <see cref="MaxCellWalkTime"/>.</summary>
+    public float CellRevealTime(int cellsToWalk) =>
+        cellsToWalk <= 0 ? animationTime : Math.Min(animationTime, MaxCellWalkTime / cellsToWalk);
 
     /// <summary>The strip's x: 0 puts the left edge of the first cell under the centre mark.</summary>
     public float StripX
@@ -486,6 +502,8 @@ public partial class TimelineScreen : MenuScreen
     public void StopLastYears()
     {
         lastYearTask.Stop();
+        buttonsAfterSkip.Stop();
+        buttonsPending = false;
         if (newCaptainAnimation != null)
         {
             newCaptainAnimation.onAnimationFinished.Clear();
@@ -496,6 +514,7 @@ public partial class TimelineScreen : MenuScreen
 
     private IEnumerator<object?> LastYears()
     {
+        buttonsPending = true;
         SetScrolling(false);
         newCaptainAnimationFinished = newCaptainAnimation == null;
         var i = lifeStartIndex;
@@ -530,7 +549,7 @@ public partial class TimelineScreen : MenuScreen
         ShowYear(entry.year);
         if (entry.location != currentLocation)
             ChangeCurrentLocation(entry.location, true);
-        var revealTime = i == elementsNumber - 1 ? LastCellRevealTime : animationTime;
+        var revealTime = i == elementsNumber - 1 ? LastCellRevealTime : CellRevealTime(elementsNumber - 1 - lifeStartIndex);
         var sounds = SoundManager.Instance;
         var eventful = entry.type != EventType.EMPTY;
         if (eventful)
@@ -613,8 +632,9 @@ public partial class TimelineScreen : MenuScreen
         if (label?.Transform is not RectTransform rect)
             return;
         rect.AnchoredPosition = new Vector2(offset, 0f);
-        this.Animate(AnnouncementFadeTime, p => label.Color = label.Color with { A = p }, EaseType.Linear, delay: delay);
-        this.Animate(AnnouncementSlideTime, p => rect.AnchoredPosition = new Vector2(Lerp(offset, 0f, p), 0f), EaseType.EaseOutBack, delay: delay);
+        this.Animate(label, AnnouncementFade, AnnouncementFadeTime, p => label.Color = label.Color with { A = p }, EaseType.Linear, delay: delay);
+        this.Animate(label, AnnouncementSlide, AnnouncementSlideTime, p => rect.AnchoredPosition = new Vector2(Lerp(offset, 0f, p), 0f),
+            EaseType.EaseOutBack, delay: delay);
     }
 
     private void ResetAnnouncement()
@@ -630,7 +650,76 @@ public partial class TimelineScreen : MenuScreen
     {
         if (button == null)
             return;
-        this.Animate(ButtonFadeTime, p => button.Alpha = p, EaseType.Linear, () => button.Interactable = true, delay: delay);
+        this.Animate(button, ButtonFade, ButtonFadeTime, p => button.Alpha = p, EaseType.Linear, () =>
+        {
+            button.Interactable = true;
+            if (button == homeButton || homeButton == null)
+                buttonsPending = false;
+        }, delay: delay);
+    }
+
+    /// <summary>
+    /// Tells the rest of the last years at once: every cell revealed, the announcement over, the successor
+    /// introduced and the buttons shown. They become usable once the finger that asked has been lifted, so the
+    /// same tap cannot also press one.
+    /// </summary>
+    public void SkipLastYears()
+    {
+        if (!IsTellingLastYears || elementsNumber == 0)
+            return;
+        lastYearTask.Stop();
+        this.StopTween(theCaptainLabel ?? (object)this, AnnouncementFade);
+        this.StopTween(theCaptainLabel ?? (object)this, AnnouncementSlide);
+        this.StopTween(isDeadLabel ?? (object)this, AnnouncementFade);
+        this.StopTween(isDeadLabel ?? (object)this, AnnouncementSlide);
+        eventDrawingTask.Stop();
+        var last = elementsNumber - 1;
+        for (var i = Math.Max(0, lifeStartIndex); i <= last; i++)
+            Reveal(i, 1f);
+        StripX = PositionForEvent(last, elementsNumber, templateSize);
+        ShowYear(events[last].year);
+        ChangeCurrentLocation(events[last].location, false);
+        SetPlanetAlpha(planetImage?.Sprite == null ? 0f : 1f);
+        theCaptainLabel?.SceneObject.SetActive(false);
+        isDeadLabel?.SceneObject.SetActive(false);
+        eventTitle?.SceneObject.SetActive(true);
+        eventDescription?.SceneObject.SetActive(true);
+        DrawCurrentEvent(last);
+        if (eventInfoParent != null)
+            eventInfoParent.Alpha = 1f;
+        if (newCaptainAnimation != null)
+        {
+            if (newCaptainAnimation.animator is { } animator)
+            {
+                animator.Enabled = true;
+                animator.Play(GenericAnimation.StartState, 1f);
+                animator.Advance(0f);
+                animator.Enabled = false;
+            }
+            // Whoever waits for the introduction hears of its end once, as after playing it through.
+            newCaptainAnimation.OnAnimationFinished();
+        }
+        newCaptainAnimationFinished = true;
+        foreach (var button in new[] { newMissionButton, homeButton })
+        {
+            if (button == null)
+                continue;
+            this.StopTween(button, ButtonFade);
+            SetButton(button, 1f, false);
+        }
+        SetScrolling(true);
+        buttonsAfterSkip.Stop();
+        buttonsAfterSkip = StartTask(ButtonsOnceReleased());
+    }
+
+    private IEnumerator<object?> ButtonsOnceReleased()
+    {
+        yield return null;
+        while (Engine.Input.TouchCount > 0)
+            yield return null;
+        SetButton(newMissionButton, 1f, true);
+        SetButton(homeButton, 1f, true);
+        buttonsPending = false;
     }
 
     private static void SetButton(ContentGroup? button, float alpha, bool interactable)

@@ -22,7 +22,8 @@ public sealed class AutoplayThroughScenesTests
             limit: 600f);
         Assert.Equal(2, GameController.CaptainNumber);
         Assert.Equal(player.Lives[0].DeathId, world.Recorder.Named("captainDead").Single().Parameters[0].Value);
-        Assert.False(PopupManager.Instance!.IsShowingPopup);
+        // The command starts as the timeline begins to fade; the fade ends on its own.
+        world.StepUntil(() => !PopupManager.Instance!.IsShowingPopup, "the timeline's fade", limit: 1f);
         Assert.True(player.cardsSequence.Count > 5);
     }
 }

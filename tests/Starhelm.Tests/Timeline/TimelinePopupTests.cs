@@ -1,3 +1,4 @@
+using System.Numerics;
 using Starhelm.Rules.Screen;
 using Starhelm.App;
 using Starhelm.Content;
@@ -129,7 +130,6 @@ public sealed class TimelinePopupTests : IDisposable
         double? introducedAt = null;
         screen.newCaptainAnimation!.onAnimationFinished.Add(() => introducedAt = world.Engine.TotalTime);
         var announced = false;
-        var backPressed = false;
         double? newMissionAt = null;
         double? homeAt = null;
         for (var frame = 0; frame < 900 && homeAt == null; frame++)
@@ -147,13 +147,6 @@ public sealed class TimelinePopupTests : IDisposable
                 announced = true;
                 Assert.Equal(death.Name.ToUpperInvariant(), screen.eventTitle!.Value);
                 Assert.False(screen.eventTitle.SceneObject.ActiveSelf);
-                if (!backPressed)
-                {
-                    // The back key cannot skip the dead captain's story.
-                    backPressed = true;
-                    world.Popups.PressBack();
-                    Assert.True(popup.IsShown);
-                }
             }
             if (newMissionAt == null && popup.IsNewMissionInteractable)
                 newMissionAt = now;
@@ -176,6 +169,98 @@ public sealed class TimelinePopupTests : IDisposable
         Assert.False(popup.IsShown);
         world.Popups.Step(40);
         Assert.Equal(0, world.Popups.Manager.StackCount);
+    }
+
+    public enum SkipBy
+    {
+        Enter,
+        Space,
+        Tap,
+    }
+
+    [Theory]
+    [InlineData(SkipBy.Enter, 30)]
+    [InlineData(SkipBy.Space, 40)]
+    [InlineData(SkipBy.Tap, 200)]
+    public void A_tap_enter_or_space_tells_the_rest_of_the_last_years_at_once(SkipBy key, int framesIn)
+    {
+        var death = LastLife(Location.Planet1);
+        var popup = ShowAfterDeath(death);
+        var screen = popup.timelineScreen!;
+        var introduced = 0;
+        screen.newCaptainAnimation!.onAnimationFinished.Add(() => introduced++);
+        world.Popups.Step(framesIn);
+        Assert.True(screen.IsAnimatingLastYears);
+        var far = new Vector2(540, 1800);
+        switch (key)
+        {
+            case SkipBy.Enter:
+                world.Engine.Input.FeedKey(Starhelm.Engine.Input.Key.Enter);
+                world.Step();
+                break;
+            case SkipBy.Space:
+                world.Engine.Input.FeedKey(Starhelm.Engine.Input.Key.Space);
+                world.Step();
+                break;
+            default:
+                world.Popups.Touch(Starhelm.Engine.Input.TouchPhase.Began, far);
+                break;
+        }
+        Assert.True(popup.IsShown, "the skip does not also leave");
+        Assert.False(screen.IsAnimatingLastYears);
+        Assert.Equal(1, introduced);
+        for (var i = screen.LifeStartIndex; i < screen.ElementsNumber; i++)
+            Assert.Equal(1f, screen.CellAt(i)!.FillAmount);
+        Assert.Equal(TimelineScreen.PositionForEvent(screen.ElementsNumber - 1, 0, TimelineScreenTemplate.CellWidth), screen.StripX);
+        Assert.Equal(("CAPTAIN BRAM", false, false, 1f), (screen.eventTitle!.Value, screen.theCaptainLabel!.SceneObject.ActiveSelf,
+            screen.isDeadLabel!.SceneObject.ActiveSelf, screen.eventInfoParent!.Alpha));
+        Assert.Equal((1f, 1f), (screen.newMissionButton!.Alpha, screen.homeButton!.Alpha));
+        // The finger that skipped is still down: it cannot also press a button.
+        if (key == SkipBy.Tap)
+        {
+            for (var frame = 0; frame < 3; frame++)
+                world.Popups.Touch(Starhelm.Engine.Input.TouchPhase.Stationary, far);
+            Assert.False(popup.IsNewMissionInteractable);
+            world.Popups.Touch(Starhelm.Engine.Input.TouchPhase.Ended, far);
+        }
+        world.Popups.Step(2);
+        Assert.True(popup.IsNewMissionInteractable);
+        Assert.True(screen.scrollRect!.Enabled);
+        world.Popups.Step(120);
+        Assert.Equal(1, introduced);
+        Assert.Equal("CAPTAIN BRAM", screen.eventTitle.Value);
+
+        // Afterwards Enter goes on, as on every popup.
+        world.Engine.Input.FeedKey(Starhelm.Engine.Input.Key.Enter);
+        world.Step();
+        Assert.False(popup.IsShown);
+        Assert.Equal(["UIAction=Click UILocation=TimelinePopup UIType=NewMissionButton UIName=NewMission_From_Death"], world.Popups.Rows("uiInteraction"));
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(150)]
+    public void The_back_key_goes_on_to_the_next_command_at_any_time(int framesIn)
+    {
+        var popup = ShowAfterDeath(LastLife(Location.Planet1));
+        world.Popups.Step(framesIn);
+        Assert.True(popup.timelineScreen!.IsAnimatingLastYears);
+        world.Popups.PressBack();
+        Assert.False(popup.IsShown);
+        Assert.False(popup.timelineScreen.IsAnimatingLastYears);
+        Assert.Equal(["UIAction=Click UILocation=TimelinePopup UIType=NewMissionButton UIName=NewMission_From_Death"], world.Popups.Rows("uiInteraction"));
+    }
+
+    [Theory]
+    [InlineData(5, 0.2f)]
+    [InlineData(20, 0.2f)]
+    [InlineData(25, 0.16f)]
+    [InlineData(80, 0.05f)]
+    public void A_long_life_walks_its_cells_faster_so_the_walk_keeps_within_four_seconds(int cells, float perCell)
+    {
+        var screen = world.Page(step: false);
+        Assert.Equal(perCell, screen.CellRevealTime(cells), 4);
+        Assert.True(screen.CellRevealTime(cells) * cells <= TimelineScreen.MaxCellWalkTime + 0.0001f);
     }
 
     [Theory]
@@ -215,6 +300,10 @@ public sealed class TimelinePopupTests : IDisposable
             world.Step();
         Assert.True(game.GameOver, "the next command waits for the player");
         world.Popups.Click(popup.newMissionButton!.SceneObject);
+        // Already as the popup starts to fade: the table behind it shows the successor, never the dead captain.
+        Assert.True(popup.CanvasGroup!.Alpha > 0.5f);
+        Assert.False(game.GameOver);
+        Assert.Equal(GameController.NewCaptainTutorialCardId, GameController.CurrentCard?.id);
         world.Popups.Step(40);
         Assert.False(game.GameOver);
         Assert.Equal(GameController.NewCaptainTutorialCardId, GameController.CurrentCard?.id);
