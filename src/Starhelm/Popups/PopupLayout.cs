@@ -14,6 +14,9 @@ public static class PopupLayout
     public const float PanelBorder = 96f;
     public const float ButtonHeight = 112f;
 
+    /// <summary>Where a panel's close button stands above the panel's lower edge.</summary>
+    public const float CloseButtonBottom = 56f;
+
     /// <summary>The backdrop's material; each popup blurs with its own copy of it.</summary>
     public static Material BlurMaterial { get; } = NewBlurMaterial();
 
@@ -82,6 +85,6 @@ public static class PopupLayout
     /// <summary>The button at the bottom of a panel that closes it (the click comes from the popup's back step).</summary>
     public static Button CloseButton(SceneObject panel, Popup popup, string labelKey = "close", ButtonStyle style = ButtonStyle.Normal,
         float width = 420f) =>
-        Button(panel, "CloseButton", labelKey, new Vector2(0.5f, 0f), new Vector2(width, ButtonHeight), new Vector2(0, 56),
+        Button(panel, "CloseButton", labelKey, new Vector2(0.5f, 0f), new Vector2(width, ButtonHeight), new Vector2(0, CloseButtonBottom),
             popup.BackButtonClicked, style, clickSound: false);
 }

@@ -83,14 +83,19 @@ public static class PopupTemplates
             Steel.WithAlpha(0.25f));
         popup.icon = Picture(pictureBox.AddStretchedChild("Icon", 20, 20, 20, 20), null);
         top += 470f;
-        popup.description = Body(Row(panel, "Description", top, 380), "", 42, Ink);
-        top += 400f;
-        popup.discoveredYear = Label(Row(panel, "DiscoveredYear", top, 48), "", 34, Teal);
-        popup.captainName = Label(Row(panel, "CaptainName", top + 52, 48), "", 34, Steel);
+        // The discovery lines stand on the lowest button with a clear gap, and the description takes what is
+        // left between them and the picture.
+        var buttonsTop = CloseButtonBottom + ButtonHeight + (activable ? ActivateButtonBottom - CloseButtonBottom : 0f);
+        var captainBottom = buttonsTop + DiscoveryGap;
+        const float lineHeight = 48f;
+        popup.captainName = Label(BottomRow(panel, "CaptainName", captainBottom, lineHeight), "", 34, Steel);
+        popup.discoveredYear = Label(BottomRow(panel, "DiscoveredYear", captainBottom + lineHeight + 4f, lineHeight), "", 34, Teal);
+        var descriptionBottom = captainBottom + 2f * lineHeight + 4f + DiscoveryGap;
+        popup.description = Body(panel.AddStretchedChild("Description", 70f, descriptionBottom, 70f, top), "", 42, Ink);
         if (popup is ActivableModificatorInfoPopup activablePopup)
         {
-            var holder = panel.AddPlacedChild("ActivateButtonParent", new Vector2(0.5f, 0f), new Vector2(560, ButtonHeight), new Vector2(0, 196),
-                new Vector2(0.5f, 0f));
+            var holder = panel.AddPlacedChild("ActivateButtonParent", new Vector2(0.5f, 0f), new Vector2(560, ButtonHeight),
+                new Vector2(0, ActivateButtonBottom), new Vector2(0.5f, 0f));
             Button(holder, "ActivateButton", "activate", new Vector2(0.5f, 0f), new Vector2(560, ButtonHeight), Vector2.Zero,
                 activablePopup.ActivateModificator, ButtonStyle.Primary, "UI/Buttons/PlayIcon");
             activablePopup.activateButtonParent = holder;
@@ -98,6 +103,15 @@ public static class PopupTemplates
         CloseButton(panel, popup, closeKey, headerKey != null ? ButtonStyle.Primary : ButtonStyle.Normal);
         return popup.SceneObject;
     }
+
+    /// <summary>Where the activate button stands above the panel's lower edge, over the close button.</summary>
+    private const float ActivateButtonBottom = 196f;
+
+    /// <summary>The space between the discovery lines and what is above and below them.</summary>
+    public const float DiscoveryGap = 36f;
+
+    private static SceneObject BottomRow(SceneObject panel, string name, float bottom, float height) =>
+        panel.AddPlacedChild(name, new Vector2(0.5f, 0f), new Vector2(PanelWidth - 140f, height), new Vector2(0, bottom), new Vector2(0.5f, 0f));
 
     private static string EmblemFor(Type popupType) =>
         popupType == typeof(DeathInfoPopup) ? "UI/Buttons/DeathsIcon"

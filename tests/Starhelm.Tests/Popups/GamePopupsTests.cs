@@ -182,6 +182,36 @@ public sealed class GamePopupsTests : IDisposable
         Assert.Equal(death.Description, bare.description!.Value);
     }
 
+    public static TheoryData<Type> ElementPopups => new()
+    {
+        typeof(AchievementUnlockedPopup), typeof(ModificatorUnlockedPopup), typeof(DeathInfoPopup), typeof(AchievementInfoPopup),
+        typeof(ModificatorInfoPopup), typeof(ActivableModificatorInfoPopup),
+    };
+
+    [Theory]
+    [MemberData(nameof(ElementPopups))]
+    public void The_discovery_lines_stand_clear_of_the_buttons_and_under_the_description(Type popupType)
+    {
+        var popup = (CollectibleElementInfoPopup)typeof(PopupManager).GetMethod(nameof(PopupManager.GetPopup))!.MakeGenericMethod(popupType)
+            .Invoke(world.Manager, null)!;
+        popup.Show(popupType.Name.StartsWith("Achievement", StringComparison.Ordinal) ? GameController.AchievementsDeck!.First()
+            : GameController.ModificatorsDeck!.First());
+        world.Step(2);
+        static RectF Bounds(SceneObject o) => ((RectTransform)o.Transform).WorldBounds();
+        var captain = Bounds(popup.captainName!.SceneObject);
+        var year = Bounds(popup.discoveredYear!.SceneObject);
+        var description = Bounds(popup.description!.SceneObject);
+        var buttons = popup.SceneObject.GetComponentsInChildren<Button>().Select(b => Bounds(b.SceneObject)).ToList();
+        Assert.NotEmpty(buttons);
+        // Canvas y grows downwards or upwards alike: what matters is the gap between neighbours.
+        static float Gap(RectF a, RectF b) => Math.Max(a.Min.Y - (b.Min.Y + b.Size.Y), b.Min.Y - (a.Min.Y + a.Size.Y));
+        foreach (var button in buttons)
+            Assert.True(Gap(captain, button) >= 24f, $"the captain line is {Gap(captain, button):0} units from a button");
+        Assert.True(Gap(year, captain) >= 0f);
+        Assert.True(Gap(description, year) >= 24f, $"the description is {Gap(description, year):0} units from the discovery year");
+        Assert.True(description.Size.Y >= 300f, $"the description has only {description.Size.Y:0} units");
+    }
+
     [Fact]
     public void The_unlock_popups_and_the_information_popup_play_their_sounds()
     {
