@@ -35,6 +35,7 @@ public static class MenuSceneBuilder
 
     public const float ArrowSize = 120f;
     public const float ArrowMargin = 36f;
+    public const float SettingsSize = 130f;
     public const float TitleTop = 190f;
 
     /// <summary>The planet picture's centre, above the middle of the page; the side arrows stand beside it.</summary>
@@ -169,8 +170,11 @@ public static class MenuSceneBuilder
         var right = RoundButton(page, "RightButton", "UI/Buttons/ArrowRightIcon", new Vector2(1f, 0.5f),
             new Vector2(-ArrowMargin - ArrowSize / 2f, PlanetY), ArrowSize);
         left.SceneObject.RectTransform().Pivot = right.SceneObject.RectTransform().Pivot = new Vector2(0.5f, 0.5f);
-        var settings = RoundButton(page, "SettingsButton", "UI/Buttons/SettingsIcon", new Vector2(1f, 1f), new Vector2(-ArrowMargin, -ArrowMargin),
-            130f);
+        // Hung by its corner: the larger gear goes up by half the difference so its centre is level with the up arrow's.
+        var settings = RoundButton(page, "SettingsButton", "UI/Buttons/SettingsIcon", new Vector2(1f, 1f),
+            new Vector2(-ArrowMargin, -ArrowMargin + (SettingsSize - ArrowSize) / 2f), SettingsSize);
+        // It keeps level with the up arrow, which moves into the band of a tall window.
+        settings.SceneObject.OffsetOnTall(0f, 100f);
         settings.OnClick.AddListener(() => controller()?.ShowSettingsScreen());
         var deaths = Button(page, "DeathsGalleryButton", "deaths", new Vector2(0.5f, 0f), new Vector2(450, 130), new Vector2(-240, 230),
             () => controller()?.ShowDeathsGallery(), ButtonStyle.Normal, "UI/Buttons/DeathsIcon");
@@ -216,6 +220,7 @@ public static class MenuSceneBuilder
         planet.button = play;
         planet.buttonText = play.SceneObject.GetComponentsInChildren<Text>(includeInactive: true).First();
         planet.planetName = name;
+        planet.buttonIcon = play.SceneObject.Find("Icon")?.GetComponent<Image>();
         return planet;
     }
 

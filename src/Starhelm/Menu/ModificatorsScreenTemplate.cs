@@ -16,6 +16,9 @@ public static class ModificatorsScreenTemplate
 
     public const float StripHeight = 560f;
 
+    /// <summary>The top of the details block, under the selected modificator's name.</summary>
+    public const float DetailsY = -230f;
+
     /// <summary>
     /// Fills <paramref name="page"/> (a full-screen rect) with the modificator screen and returns it; the strip is
     /// built from the modificators deck on the page's first frame.
@@ -67,7 +70,31 @@ public static class ModificatorsScreenTemplate
         var nameY = 40 + StripHeight / 2f - (StripHeight - CellSize.Y) / 2f - 300 * 1.07f - 10f - 55f;
         screen.leftButton = Arrow(page, "LeftButton", "UI/Buttons/ArrowLeftIcon", new Vector2(-320, nameY), screen.LeftButtonPressed);
         screen.rightButton = Arrow(page, "RightButton", "UI/Buttons/ArrowRightIcon", new Vector2(320, nameY), screen.RightButtonPressed);
+        BuildDetails(page, screen);
         return screen;
+    }
+
+    /// <summary>The selected modificator's text, state and way to unlock, in the page's lower half.</summary>
+    private static void BuildDetails(SceneObject page, ModificatorsScreen screen)
+    {
+        var panel = page.AddPlacedChild("Details", new Vector2(0.5f, 0.5f), new Vector2(900, 500), new Vector2(0, DetailsY),
+            new Vector2(0.5f, 1f));
+        var state = Label(panel.AddPlacedChild("State", new Vector2(0.5f, 1f), new Vector2(900, 60), Vector2.Zero, new Vector2(0.5f, 1f)), "", 40,
+            Gold, TextAnchor.MiddleCenter);
+        state.Wrap = false;
+        state.BestFit = true;
+        state.MinSize = 28;
+        var description = Body(panel.AddPlacedChild("Description", new Vector2(0.5f, 1f), new Vector2(860, 250), new Vector2(0, -76),
+            new Vector2(0.5f, 1f)), "", 36, Ink, TextAnchor.UpperCenter);
+        var hint = Body(panel.AddPlacedChild("UnlockHint", new Vector2(0.5f, 1f), new Vector2(860, 120), new Vector2(0, -340),
+            new Vector2(0.5f, 1f)), "", 32, Steel, TextAnchor.UpperCenter);
+        panel.AddComponent<ModificatorDetails>(d =>
+        {
+            d.screen = screen;
+            d.state = state;
+            d.description = description;
+            d.unlockHint = hint;
+        });
     }
 
     private static Button Arrow(SceneObject page, string name, string iconPath, Vector2 position, Action onClick)

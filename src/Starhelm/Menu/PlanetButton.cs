@@ -18,6 +18,7 @@ public sealed class PlanetButton : Component
 {
     public const string ContinueKey = "continue";
     public const string NewMissionKey = "new_mission";
+    public const string NotReachedKey = "not_reached_yet";
     public const int TravelYears = 5;
 
     public Image? planetIcon;
@@ -28,6 +29,9 @@ public sealed class PlanetButton : Component
     /// <summary>The planet's name under its picture.</summary>
     public Text? planetName;
 
+    /// <summary>The play symbol on the button, greyed with it where the planet is out of reach.</summary>
+    public Image? buttonIcon;
+
     public void Configure(Location planet)
     {
         myLocation = planet;
@@ -35,21 +39,23 @@ public sealed class PlanetButton : Component
         if (planetIcon != null)
             planetIcon.Sprite = LocationUtils.IconSpriteMenu(planet);
         var current = planet == GameController.Location;
-        ShowText(buttonText, current ? ContinueKey : NewMissionKey);
-        ShowText(planetName, planet.ToString());
         var reached = current || PlanetSelectionScreen.LocationsUnlocked.Contains(planet);
+        ShowText(buttonText, current ? ContinueKey : reached ? NewMissionKey : NotReachedKey);
+        ShowText(planetName, planet.ToString());
         if (button == null)
             return;
         button.Interactable = reached;
         if (reached)
         {
             button.Colors = button.Colors with { Disabled = button.Colors.Normal };
+            Tint(buttonIcon, Color.White);
             return;
         }
         var disabled = button.Colors.Disabled;
         Tint(planetIcon, disabled);
         Tint(buttonText, disabled);
         Tint(planetName, disabled);
+        Tint(buttonIcon, disabled);
     }
 
     // Through the label's own localizer when it has one, so a language switch in the settings follows.

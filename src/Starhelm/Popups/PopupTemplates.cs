@@ -314,7 +314,8 @@ public static class PopupTemplates
         popup.deathName.BestFit = true;
         popup.deathCause = Body(Row(panel, "DeathCause", 700, 110), "", 38, Danger);
         popup.deathInfo = Body(Row(panel, "DeathInfo", 830, 440), "", 40, Ink, TextAnchor.UpperCenter);
-        CloseButton(panel, popup, "continue", ButtonStyle.Primary);
+        // It leads on to the timeline of the captain's last years, so it says so.
+        CloseButton(panel, popup, "see_last_years", ButtonStyle.Primary, 560f);
         return popup.SceneObject;
     }
 

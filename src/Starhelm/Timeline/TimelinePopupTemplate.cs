@@ -20,6 +20,9 @@ public static class TimelinePopupTemplate
 
     public static void Register(AssetLoader assets) => assets.RegisterTemplate(PopupManager.TemplatePath(typeof(TimelinePopup)), Build);
 
+    /// <summary>The new-mission control's label: the mission goes on, under the successor.</summary>
+    public const string TakeCommandKey = "take_command";
+
     public static SceneObject Build(SceneObject parent)
     {
         var popup = Frame<TimelinePopup>(parent, PanelHeight, out var panel, "timeline", PanelY);
@@ -27,7 +30,7 @@ public static class TimelinePopupTemplate
         popup.timelineScreen = screen;
         var size = new Vector2(560, ButtonHeight);
         var bottom = new Vector2(0.5f, 0f);
-        var newMission = Button(panel, "NewMissionButton", "new_mission", bottom, size, new Vector2(0, 56), popup.BackButtonClicked,
+        var newMission = Button(panel, "NewMissionButton", TakeCommandKey, bottom, size, new Vector2(0, 56), popup.BackButtonClicked,
             ButtonStyle.Primary, "UI/Buttons/PlayIcon", clickSound: false);
         var home = Button(panel, "HomeButton", "menu", bottom, size, new Vector2(0, 56 + ButtonHeight + 26), popup.HomeButtonClicked,
             iconPath: "UI/Buttons/HomeIcon");

@@ -1,3 +1,4 @@
+using Starhelm.Engine.Ui;
 using System.Numerics;
 using Starhelm.Tests.App;
 using Starhelm.Engine.Input;
@@ -183,5 +184,18 @@ public class MenuNavigationTests
         var expected = world.Selection.PositionForElement(PlanetsPage).Y + 0.21f / pageShare * world.Selection.elementSize;
         Assert.Equal(expected, held.Y, 0.5f);
         Assert.Equal(ModificatorsPage, world.Selection.currentElementIndex);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(500, 1100)]
+    [InlineData(1125, 2436)]
+    public void The_settings_gear_stays_level_with_the_up_arrow_on_any_window(int width, int height)
+    {
+        using var world = new MenuWorld();
+        world.Engine.ScreenSize = new Vector2(width, height);
+        world.Step(3);
+        float CentreY(string name) => ((RectTransform)world.Scenes.Find(name).Transform).WorldBounds().Center.Y;
+        Assert.Equal(CentreY("UpButton"), CentreY("SettingsButton"), 1f);
     }
 }

@@ -74,6 +74,49 @@ public sealed class ModificatorsScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_page_tells_the_selected_modificators_text_state_and_how_it_is_unlocked()
+    {
+        var screen = Open();
+        var details = page.GetComponentInChildren<ModificatorDetails>()!;
+        world.Step();
+        var first = screen.modsInstantiated[0].Modificator!;
+        var texts = Starhelm.Localization.Localization.Current;
+        Assert.Equal(first.Description, details.description!.Value);
+        Assert.NotEqual("", details.state!.Value);
+        Assert.NotEqual("", details.unlockHint!.Value);
+
+        // An undiscovered one: locked, its text kept back, and still the way to it.
+        screen.scroll!.SetPosition(2, false);
+        world.Step();
+        var locked = screen.modsInstantiated[2].Modificator!;
+        Assert.Equal((texts.Get(ModificatorDetails.UndiscoveredDescriptionKey), texts.Get(ModificatorDetails.LockedKey)),
+            (details.description.Value, details.state.Value));
+        Assert.Equal(ModificatorDetails.UnlockText(locked, GameController.CardsDeck), details.unlockHint.Value);
+    }
+
+    [Theory]
+    [InlineData(3050, false, true, "Available")]
+    [InlineData(3050, true, false, "In force now")]
+    [InlineData(3030, false, false, "Recharging: 12 years left")]
+    [InlineData(3041, false, false, "Recharging: 1 year left")]
+    public void A_discovered_modificator_says_whether_it_can_be_had_and_how_long_it_still_recharges(int year, bool active, bool canActivate,
+        string shown)
+    {
+        var modificator = new Modificator { id = "Probe", discoveredYear = 3000, lastUsed = 3020, duration = 6, cooldown = 16 };
+        Assert.Equal(shown, ModificatorDetails.StateText(modificator, year, active, canActivate));
+    }
+
+    [Fact]
+    public void The_unlock_hint_names_the_character_whose_decision_brings_the_modificator()
+    {
+        var cards = GameController.CardsDeck!;
+        var card = cards.First(c => c.leftActionEffects?.ContainsKey(Card.CardEffectType.UnlocksModificator) == true);
+        var modificator = GameController.ModificatorsDeck!.GetElement((string)card.leftActionEffects![Card.CardEffectType.UnlocksModificator]!)!;
+        Assert.Equal($"Unlocked by a decision with {card.CharacterName}.", ModificatorDetails.UnlockText(modificator, cards));
+        Assert.Equal("Unlocked by a decision somewhere in the story.", ModificatorDetails.UnlockText(new Modificator { id = "Nowhere" }, cards));
+    }
+
+    [Fact]
     public void The_arrows_step_along_the_strip_moving_the_highlight_and_hide_at_the_ends()
     {
         var screen = Open();

@@ -26,9 +26,9 @@ public class PlanetSelectionTests
         $"{b.myLocation}:{b.buttonText!.Value}:{(b.button!.Interactable ? "open" : "locked")}";
 
     [Theory]
-    [InlineData("", Location.Ship, "Ship:CONTINUE:open,Planet1:NEW MISSION:locked,Planet2:NEW MISSION:locked", 0)]
-    [InlineData("Planet1", Location.Ship, "Ship:CONTINUE:open,Planet1:NEW MISSION:open,Planet2:NEW MISSION:locked", 0)]
-    [InlineData("Planet2", Location.Planet2, "Planet2:CONTINUE:open,Planet1:NEW MISSION:locked", 0)]
+    [InlineData("", Location.Ship, "Ship:CONTINUE:open,Planet1:NOT REACHED YET:locked,Planet2:NOT REACHED YET:locked", 0)]
+    [InlineData("Planet1", Location.Ship, "Ship:CONTINUE:open,Planet1:NEW MISSION:open,Planet2:NOT REACHED YET:locked", 0)]
+    [InlineData("Planet2", Location.Planet2, "Planet2:CONTINUE:open,Planet1:NOT REACHED YET:locked", 0)]
     [InlineData("Planet1,Planet2", Location.Planet2, "Planet1:NEW MISSION:open,Planet2:CONTINUE:open", 1)]
     public void Reached_planets_come_first_and_the_page_opens_on_the_mission_planet(string reached, Location location, string buttons, int shown)
     {
@@ -43,9 +43,15 @@ public class PlanetSelectionTests
         {
             var colors = b.button!.Colors;
             if (b.button.Interactable)
+            {
                 Assert.Equal(colors.Normal, colors.Disabled);
+                Assert.Equal(Starhelm.Engine.Rendering.Color.White, b.buttonIcon!.Color);
+            }
             else
-                Assert.Equal((colors.Disabled, colors.Disabled), (b.planetIcon!.Color, b.buttonText!.Color));
+            {
+                // The play symbol greys with the rest: nothing on an unreached planet looks pressable.
+                Assert.Equal((colors.Disabled, colors.Disabled, colors.Disabled), (b.planetIcon!.Color, b.buttonText!.Color, b.buttonIcon!.Color));
+            }
         }
     }
 

@@ -54,7 +54,7 @@ public sealed class TimelinePopupTests : IDisposable
         Starhelm.Localization.Localization.Current.SetLanguage(Starhelm.Localization.SupportedLanguage.German);
         world.Step();
         Assert.Equal("CHRONIK", Shown("Title"));
-        Assert.Equal(Upper("new_mission"), popup.newMissionButton!.SceneObject.Find("Label")!.GetComponent<Starhelm.Engine.Ui.Text>()!.Value);
+        Assert.Equal(Upper(TimelinePopupTemplate.TakeCommandKey), popup.newMissionButton!.SceneObject.Find("Label")!.GetComponent<Starhelm.Engine.Ui.Text>()!.Value);
         // The home control is hidden on the ship and the announcement between introductions; both catch up when they show.
         popup.homeButton!.SceneObject.SetActive(true);
         Assert.Equal(Upper("menu"), popup.homeButton.SceneObject.Find("Label")!.GetComponent<Starhelm.Engine.Ui.Text>()!.Value);
