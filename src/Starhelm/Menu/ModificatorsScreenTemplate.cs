@@ -79,15 +79,15 @@ public static class ModificatorsScreenTemplate
     {
         var panel = page.AddPlacedChild("Details", new Vector2(0.5f, 0.5f), new Vector2(900, 500), new Vector2(0, DetailsY),
             new Vector2(0.5f, 1f));
-        var state = Label(panel.AddPlacedChild("State", new Vector2(0.5f, 1f), new Vector2(900, 60), Vector2.Zero, new Vector2(0.5f, 1f)), "", 40,
+        var state = Label(panel.AddPlacedChild("State", new Vector2(0.5f, 1f), new Vector2(900, 64), Vector2.Zero, new Vector2(0.5f, 1f)), "", 46,
             Gold, TextAnchor.MiddleCenter);
         state.Wrap = false;
         state.BestFit = true;
         state.MinSize = 28;
-        var description = Body(panel.AddPlacedChild("Description", new Vector2(0.5f, 1f), new Vector2(860, 250), new Vector2(0, -76),
-            new Vector2(0.5f, 1f)), "", 36, Ink, TextAnchor.UpperCenter);
-        var hint = Body(panel.AddPlacedChild("UnlockHint", new Vector2(0.5f, 1f), new Vector2(860, 120), new Vector2(0, -340),
-            new Vector2(0.5f, 1f)), "", 32, Steel, TextAnchor.UpperCenter);
+        var description = Body(panel.AddPlacedChild("Description", new Vector2(0.5f, 1f), new Vector2(860, 190), new Vector2(0, -84),
+            new Vector2(0.5f, 1f)), "", 40, Ink, TextAnchor.UpperCenter);
+        var hint = Body(panel.AddPlacedChild("UnlockHint", new Vector2(0.5f, 1f), new Vector2(860, 110), new Vector2(0, -290),
+            new Vector2(0.5f, 1f)), "", 38, Steel, TextAnchor.UpperCenter);
         panel.AddComponent<ModificatorDetails>(d =>
         {
             d.screen = screen;
