@@ -3,6 +3,7 @@ using System.Numerics;
 using Starhelm.Audio;
 using Starhelm.Engine.Animation;
 using Starhelm.Engine.Assets;
+using Starhelm.Engine.Maths;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
@@ -23,18 +24,24 @@ public static class AnimationTemplates
     public const string NewCardsAnimation = "NewCardsAnimation";
     public const string NewCaptainAnimation = "NewCaptainAnimation";
 
-    public const float IntroLength = 4.4f;
+    public const float IntroLength = 3.8f;
     public const float JourneyLength = 3.4f;
     public const float NewCardsLength = 1.8f;
     public const float NewCaptainLength = 3.4f;
 
     // Darker than the theme's night: the space the intro and the journeys open onto.
     private static readonly Color DeepSpace = Color.FromHex("#04080b");
-    private static readonly Color DoorSteel = Color.FromHex("#2a3a46");
 
-    // Where the steam breathes out of the opening door: low in the doorway, a little to each side.
+    private const string IntroArt = "UI/Intro/";
+
+    // The door halves' centres, shut and slid into the walls.
+    private const float DoorClosedX = 280f;
+    private const float DoorOpenX = 880f;
+
+    // Where the steam breathes out of the opening doors: along the seam, most of it low by the floor.
     private static readonly (float X, float Y, float Size)[] SteamPuffs =
-        [(-150f, -640f, 360f), (130f, -560f, 420f), (-30f, -420f, 320f), (210f, -720f, 300f), (-240f, -470f, 380f), (40f, -760f, 440f)];
+        [(-60f, -700f, 420f), (70f, -600f, 480f), (-20f, -380f, 360f), (40f, -120f, 300f), (-260f, -780f, 460f), (250f, -740f, 440f),
+            (-10f, 140f, 260f), (150f, -820f, 520f), (-170f, -540f, 380f)];
 
     public static void Register(AssetLoader assets)
     {
@@ -92,31 +99,37 @@ public static class AnimationTemplates
         });
     }
 
-    /// <summary>The captain wakes: eyes opening on the dark corridor, then the cabin door slides open in a breath of steam.</summary>
+    /// <summary>
+    /// The captain wakes before the bridge's pressure doors: warning lamps turn, the clamps let go in a breath of
+    /// steam, and the doors part on the light of the bridge. A tap or a key skips it (<see cref="ShipIntroSkip"/>).
+    /// </summary>
     public static SceneObject BuildShipIntro(SceneObject parent)
     {
         var root = Root(parent, GameController.ShipIntroTemplate);
         Fill(root.AddStretchedChild("Night"), DeepSpace).SceneObject.BleedOnTall();
-        // The corridor and the doors are scaled by the clip; on a tall window their frames scale them further to fill it.
-        var corridor = TallFrame(root, "CorridorFrame").AddStretchedChild("Corridor");
-        Fill(corridor, Color.White, Sprite("Location/Ship"));
+        // The bridge and the doors are scaled by the clip; on a tall window their frames scale them further to fill it.
+        Fill(TallFrame(root, "BridgeFrame").AddStretchedChild("Bridge"), Color.White, Sprite(IntroArt + "Bridge"));
+        var light = root.AddPlacedChild("DoorwayLight", new Vector2(0.5f, 0.5f), new Vector2(200, 1920), Vector2.Zero);
+        Fill(light, Color.White.WithAlpha(0f), Sprite(IntroArt + "DoorwayLight")).SceneObject.GrowOnTall(0f, TallScreen.FullBleedGrowth);
 
         var doors = TallFrame(root, "DoorsFrame").AddStretchedChild("Doors");
-        foreach (var (name, side) in new[] { ("DoorLeft", -1f), ("DoorRight", 1f) })
+        Fill(doors.AddPlacedChild("DoorLeft", new Vector2(0.5f, 0.5f), new Vector2(560, 1960), new Vector2(-DoorClosedX, 0)), Color.White,
+            Sprite(IntroArt + "DoorLeft"));
+        Fill(doors.AddPlacedChild("DoorRight", new Vector2(0.5f, 0.5f), new Vector2(560, 1960), new Vector2(DoorClosedX, 0)), Color.White,
+            Sprite(IntroArt + "DoorRight"));
+        var frame = TallFrame(root, "BulkheadFrame").AddStretchedChild("Bulkhead");
+        Fill(frame, Color.White, Sprite(IntroArt + "DoorFrame"));
+        foreach (var (name, x) in new[] { ("LampLeft", -300f), ("LampRight", 300f) })
         {
-            var door = doors.AddPlacedChild(name, new Vector2(0.5f, 0.5f), new Vector2(560, 1960), new Vector2(side * 280f, 0));
-            Fill(door, DoorSteel);
-            Fill(door.AddPlacedChild("Edge", new Vector2(side < 0 ? 1f : 0f, 0.5f), new Vector2(14, 1960), Vector2.Zero), Teal.WithAlpha(0.8f));
-            Fill(door.AddPlacedChild("Band", new Vector2(0.5f, 0.5f), new Vector2(560, 40), new Vector2(0, 260)), Color.FromHex("#1c2831"));
-            Fill(door.AddPlacedChild("Light", new Vector2(side < 0 ? 1f : 0f, 0.5f), new Vector2(40, 120), new Vector2(-side * 60f, 380)),
-                Teal.WithAlpha(0.55f));
+            Fill(frame.AddPlacedChild(name, new Vector2(0.5f, 1f), new Vector2(220, 220), new Vector2(x, -95f), new Vector2(0.5f, 0.5f)),
+                Color.White.WithAlpha(0f), Sprite(IntroArt + "WarningLamp"));
         }
         var steam = root.AddStretchedChild("Steam");
         for (var i = 0; i < SteamPuffs.Length; i++)
         {
             var (x, y, size) = SteamPuffs[i];
             Fill(steam.AddPlacedChild("Puff" + i, new Vector2(0.5f, 0.5f), new Vector2(size, size), new Vector2(x, y)),
-                Color.FromHex("#cfe7ea").WithAlpha(0f), Sprite("UI/Gauges/HintDot"));
+                Color.White.WithAlpha(0f), Sprite(IntroArt + "Steam"));
         }
 
         var lids = root.AddStretchedChild("Lids");
@@ -133,30 +146,47 @@ public static class AnimationTemplates
         text.Localize("intro_wake_up");
         text.FitFonts(f => f.Standard(30));
 
+        const float clamps = 1.5f;
         var clip = new AnimationClip("ShipIntro")
+            .Track("WakeUp", AnimatedProperty.GroupAlpha, Curves.Smooth((0f, 0f), (0.1f, 0f), (0.35f, 1f), (0.75f, 1f), (0.95f, 0f)))
             // Eyes opening: the lids part, half close, then open wide.
-            .Track("Lids/Upper", AnimatedProperty.AnchoredY, Curves.Smooth((0f, -1000f), (1.2f, -1000f), (1.6f, -700f), (1.85f, -860f), (2.4f, 0f)))
-            .Track("Lids/Lower", AnimatedProperty.AnchoredY, Curves.Smooth((0f, 1000f), (1.2f, 1000f), (1.6f, 700f), (1.85f, 860f), (2.4f, 0f)))
-            .Track("CorridorFrame/Corridor", AnimatedProperty.ColorAlpha, Curves.Smooth((0f, 0f), (1.2f, 0f), (2.5f, 1f)))
-            .Track("CorridorFrame/Corridor", AnimatedProperty.Scale, Curves.Smooth((0f, 1.18f), (4.4f, 1f)))
-            .Track("WakeUp", AnimatedProperty.GroupAlpha, Curves.Smooth((0f, 0f), (0.15f, 0f), (0.5f, 1f), (0.95f, 1f), (1.2f, 0f)))
-            // The cabin door slides open.
-            .Track("DoorsFrame/Doors/DoorLeft", AnimatedProperty.AnchoredX, Curves.Smooth((0f, -280f), (2.5f, -280f), (2.62f, -300f), (3.5f, -860f)))
-            .Track("DoorsFrame/Doors/DoorRight", AnimatedProperty.AnchoredX, Curves.Smooth((0f, 280f), (2.5f, 280f), (2.62f, 300f), (3.5f, 860f)))
-            .Track("DoorsFrame/Doors", AnimatedProperty.Scale, Curves.Smooth((0f, 1f), (2.5f, 1f), (4.0f, 1.08f)));
+            .Track("Lids/Upper", AnimatedProperty.AnchoredY, Curves.Smooth((0f, -1000f), (0.7f, -1000f), (0.95f, -700f), (1.1f, -860f), (1.45f, 0f)))
+            .Track("Lids/Lower", AnimatedProperty.AnchoredY, Curves.Smooth((0f, 1000f), (0.7f, 1000f), (0.95f, 700f), (1.1f, 860f), (1.45f, 0f)))
+            // The lamps over the doors turn while the clamps let go.
+            .Track("BulkheadFrame/Bulkhead/LampLeft", AnimatedProperty.ColorAlpha, LampPulse(0f))
+            .Track("BulkheadFrame/Bulkhead/LampRight", AnimatedProperty.ColorAlpha, LampPulse(0.2f))
+            // A jolt as the clamps release, then the doors slide apart.
+            .Track("DoorsFrame/Doors/DoorLeft", AnimatedProperty.AnchoredX,
+                Curves.Smooth((0f, -DoorClosedX), (clamps, -DoorClosedX), (clamps + 0.08f, -DoorClosedX - 22f), (clamps + 0.9f, -DoorOpenX)))
+            .Track("DoorsFrame/Doors/DoorRight", AnimatedProperty.AnchoredX,
+                Curves.Smooth((0f, DoorClosedX), (clamps, DoorClosedX), (clamps + 0.08f, DoorClosedX + 22f), (clamps + 0.9f, DoorOpenX)))
+            .Track("DoorsFrame/Doors", AnimatedProperty.Scale, Curves.Smooth((0f, 1f), (clamps, 1f), (3.2f, 1.1f)))
+            .Track("BulkheadFrame/Bulkhead", AnimatedProperty.Scale, Curves.Smooth((0f, 1f), (clamps, 1f), (3.2f, 1.12f)))
+            // The bridge's light floods through the widening gap.
+            .Track("DoorwayLight", AnimatedProperty.ColorAlpha, Curves.Smooth((0f, 0f), (clamps, 0f), (clamps + 0.12f, 0.95f), (2.6f, 0.35f), (3.1f, 0f)))
+            .Track("DoorwayLight", AnimatedProperty.ScaleX, Curves.Smooth((0f, 0.15f), (clamps, 0.15f), (clamps + 0.9f, 6f)))
+            .Track("BridgeFrame/Bridge", AnimatedProperty.Scale, Curves.Smooth((0f, 1.14f), (IntroLength, 1f)));
         for (var i = 0; i < SteamPuffs.Length; i++)
         {
-            var from = 2.5f + 0.07f * i;
-            clip.Track("Steam/Puff" + i, AnimatedProperty.ColorAlpha, Curves.Smooth((0f, 0f), (from, 0f), (from + 0.3f, 0.16f), (from + 1.3f, 0f)))
-                .Track("Steam/Puff" + i, AnimatedProperty.Scale, Curves.Smooth((0f, 0.4f), (from, 0.4f), (from + 1.3f, 1.6f)));
+            var from = clamps - 0.02f + 0.06f * i;
+            clip.Track("Steam/Puff" + i, AnimatedProperty.ColorAlpha, Curves.Smooth((0f, 0f), (from, 0f), (from + 0.25f, 0.55f), (from + 1.4f, 0f)))
+                .Track("Steam/Puff" + i, AnimatedProperty.Scale, Curves.Smooth((0f, 0.35f), (from, 0.35f), (from + 1.4f, 1.7f)))
+                .Track("Steam/Puff" + i, AnimatedProperty.AnchoredY, Curves.Smooth((0f, SteamPuffs[i].Y), (from, SteamPuffs[i].Y),
+                    (from + 1.4f, SteamPuffs[i].Y + 160f)));
         }
-        clip.Track("", AnimatedProperty.GroupAlpha, Curves.Smooth((0f, 1f), (3.7f, 1f), (IntroLength, 0f)))
+        clip.Track("", AnimatedProperty.GroupAlpha, Curves.Smooth((0f, 1f), (IntroLength - 0.6f, 1f), (IntroLength, 0f)))
             .Event(0.05f, nameof(GenericAnimation.PlaySound), nameof(SoundManager.shipIntro))
-            .Event(2.45f, nameof(GenericAnimation.PlaySound), nameof(SoundManager.steamDoor))
+            .Event(clamps - 0.05f, nameof(GenericAnimation.PlaySound), nameof(SoundManager.steamDoor))
             .Event(IntroLength, nameof(GenericAnimation.OnAnimationFinished));
         Play<GenericAnimation>(root, clip);
+        root.AddComponent<ShipIntroSkip>();
         return root;
     }
+
+    // A warning lamp's turn: bright, dim, bright, while the doors unlock and open.
+    private static ValueCurve LampPulse(float offset) =>
+        Curves.Smooth((0f, 0f), (0.9f + offset, 0f), (1.05f + offset, 1f), (1.25f + offset, 0.25f), (1.45f + offset, 1f), (1.65f + offset, 0.25f),
+            (1.85f + offset, 1f), (2.5f + offset, 0f));
 
     /// <summary>
     /// A journey: the place being left slides away over the stars, the ship crosses the sky, and the destination

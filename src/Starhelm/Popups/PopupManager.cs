@@ -79,6 +79,19 @@ public sealed class PopupManager : SceneSingleton<PopupManager>
         return null;
     }
 
+    private readonly HashSet<Component> backKeyTakers = [];
+
+    /// <summary>While <paramref name="owner"/> is up, the back key with no popup open is its own, not the exit question's.</summary>
+    public void TakeBackKey(Component owner) => backKeyTakers.Add(owner);
+
+    public void ReleaseBackKey(Component owner) => backKeyTakers.Remove(owner);
+
+    private bool HasBackKeyTaker()
+    {
+        backKeyTakers.RemoveWhere(c => c.IsDestroyed || !c.IsActiveAndEnabled);
+        return backKeyTakers.Count > 0;
+    }
+
     // The top popup as the previous frame saw it.
     private Popup? settledTop;
 
@@ -108,6 +121,9 @@ public sealed class PopupManager : SceneSingleton<PopupManager>
             top.BackButtonClicked();
             return;
         }
+        // Something on screen answers the back key itself (the ship intro skips on it).
+        if (HasBackKeyTaker())
+            return;
         var sounds = SoundManager.Instance;
         sounds?.PlayUiFx(sounds.guiClick, 1f);
         GetPopup<ExitConfirmPopup>().Show();
