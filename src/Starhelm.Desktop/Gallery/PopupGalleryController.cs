@@ -62,7 +62,6 @@ public sealed class PopupGalleryController : Component
             samples.Add(("AchievementInfoPopup", m => Show(m.GetPopup<AchievementInfoPopup>(), p => p.Show(achievements[1]))));
         if (modificators.Count > 0)
             samples.Add(("ModificatorInfoPopup", m => Show(m.GetPopup<ModificatorInfoPopup>(), p => p.Show(modificators[0]))));
-        samples.Add(("GameServicesAchievementsPopup", m => Show(m.GetPopup<GameServicesAchievementsPopup>(), p => p.Show())));
         Next(Hold >= 0 ? Hold : 0);
     }
 

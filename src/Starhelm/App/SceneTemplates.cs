@@ -2,6 +2,7 @@ using Starhelm.Audio;
 using Starhelm.Engine.Assets;
 using Starhelm.Menu;
 using Starhelm.Popups;
+using Starhelm.Services;
 using Starhelm.Timeline;
 using Starhelm.Table;
 
@@ -16,7 +17,12 @@ public static class SceneTemplates
         PopupTemplates.Register(assets);
         MenuTemplates.Register(assets);
         TimelinePopupTemplate.Register(assets);
+        // The stand-in's achievements screen is the game's own gallery: one view of the achievements.
+        GameServices.AchievementsScreenRequested -= ShowAchievementsGallery;
+        GameServices.AchievementsScreenRequested += ShowAchievementsGallery;
     }
+
+    private static void ShowAchievementsGallery() => PopupManager.Instance?.GetPopup<AchievementsGalleryPopup>().Show();
 
     public static void RegisterAll(AssetLoader assets)
     {

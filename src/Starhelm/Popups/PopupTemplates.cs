@@ -39,8 +39,6 @@ public static class PopupTemplates
         Add<ExitConfirmPopup>(assets, BuildExit);
         Add<CreditsPopup>(assets, BuildCredits);
         Add<GameOverPopup>(assets, BuildGameOver);
-        Add<GameServicesAchievementsPopup>(assets, BuildAchievementsOverlay);
-        GameServicesAchievementsPopup.Connect();
     }
 
     internal static void Add<T>(AssetLoader assets, Func<SceneObject, SceneObject> builder) where T : Popup =>
@@ -188,7 +186,7 @@ public static class PopupTemplates
 
     private static SceneObject BuildSettings(SceneObject parent)
     {
-        var popup = Frame<SettingsPopup>(parent, 1080, out var panel, "settings");
+        var popup = Frame<SettingsPopup>(parent, SettingsPanelHeight, out var panel, "settings");
         popup.musicSwitch = SwitchRow(panel, "Music", 140, "UI/Buttons/MusicIcon", "music", popup.SetMusicEnabled);
         popup.fxSwitch = SwitchRow(panel, "SoundFx", 270, "UI/Buttons/SoundFxIcon", "sound_fx", popup.SetFxEnabled);
         var divider = Row(panel, "Divider", 400, 3, 700);
@@ -200,16 +198,28 @@ public static class PopupTemplates
         var size = new Vector2(600, ButtonHeight);
         var top = new Vector2(0.5f, 1f);
         Button(panel, "AboutButton", "about", top, size, new Vector2(0, -440), popup.ShowAboutInfo, iconPath: "UI/Buttons/InfoIcon");
-        var login = Button(panel, "PlayGamesButton", "login", top, size, new Vector2(0, -580), popup.PlayGamesButtonClicked, ButtonStyle.Primary,
-            "UI/Buttons/LoginIcon");
+        // The stand-in keeps achievements on this computer; the caption says so, above its two buttons.
+        var caption = Label(Row(panel, "GameServicesCaption", 584, 52, 760), "", 32, Teal);
+        caption.Wrap = false;
+        caption.BestFit = true;
+        caption.MinSize = 22;
+        LocalizeAsWritten(caption, SettingsPopup.ServicesCaptionKey, 22);
+        var login = Button(panel, "PlayGamesButton", SettingsPopup.SignInKey, top, size, new Vector2(0, -640), popup.PlayGamesButtonClicked,
+            ButtonStyle.Primary, "UI/Buttons/LoginIcon");
         popup.playGamesButton = login.SceneObject;
         popup.playGamesButtonText = login.SceneObject.Find("Label")?.GetComponent<Text>();
-        var achievements = Button(panel, "PlayGamesAchievementsButton", "achievements", top, size, new Vector2(0, -720),
+        var achievements = Button(panel, "PlayGamesAchievementsButton", "achievements", top, size, new Vector2(0, -640 - SettingsRowStep),
             popup.ShowAchievementsUI, iconPath: "UI/Buttons/AchievementsIcon");
         popup.playGamesAchievementsButton = achievements.SceneObject;
+        popup.panel = panel.RectTransform();
+        popup.panelHeight = SettingsPanelHeight;
+        popup.achievementsRowHeight = SettingsRowStep;
         CloseButton(panel, popup);
         return popup.SceneObject;
     }
+
+    private const float SettingsPanelHeight = 1160f;
+    private const float SettingsRowStep = 140f;
 
     /// <summary>An icon, a label and an on/off switch across the panel.</summary>
     private static DraggableSwitch SwitchRow(SceneObject panel, string name, float top, string iconPath, string labelKey, Action<int> onChanged)
@@ -316,15 +326,6 @@ public static class PopupTemplates
         popup.deathInfo = Body(Row(panel, "DeathInfo", 830, 440), "", 40, Ink, TextAnchor.UpperCenter);
         // It leads on to the timeline of the captain's last years, so it says so.
         CloseButton(panel, popup, "see_last_years", ButtonStyle.Primary, 560f);
-        return popup.SceneObject;
-    }
-
-    private static SceneObject BuildAchievementsOverlay(SceneObject parent)
-    {
-        var popup = Frame<GameServicesAchievementsPopup>(parent, 1560, out var panel, "achievements");
-        var (_, _, content) = VerticalList(panel, "List", 50, 200, 50, 110, 10);
-        popup.content = content;
-        CloseButton(panel, popup);
         return popup.SceneObject;
     }
 }

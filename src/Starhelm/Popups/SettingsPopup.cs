@@ -17,6 +17,16 @@ public sealed class SettingsPopup : Popup
     public Text? playGamesButtonText;
     public SceneObject? playGamesAchievementsButton;
 
+    // The game-services stand-in keeps achievements on this computer: its row says so, not "sign in" to nowhere.
+    public const string ServicesCaptionKey = "local_services_caption";
+    public const string SignInKey = "local_login";
+    public const string SignOutKey = "local_logout";
+
+    /// <summary>The panel and its full height; it is one button row shorter while the achievements button is hidden.</summary>
+    public RectTransform? panel;
+    public float panelHeight;
+    public float achievementsRowHeight;
+
     protected override void PopupWillShow()
     {
         base.PopupWillShow();
@@ -53,13 +63,16 @@ public sealed class SettingsPopup : Popup
     {
         var signedIn = GameServices.Platform.IsSignedIn;
         playGamesButton?.SetActive(true);
-        var key = signedIn ? "logout" : "login";
+        var key = signedIn ? SignOutKey : SignInKey;
         // The label's own localizer shows the chosen key, so a language change keeps it.
         if (playGamesButtonText?.GetComponent<DecoratedLocalize>() is { } localize)
             localize.TranslateKey(key);
         else if (playGamesButtonText != null)
             playGamesButtonText.Value = L10n.Current.Get(key).ToUpperInvariant();
         playGamesAchievementsButton?.SetActive(signedIn);
+        // The panel closes up over the hidden achievements button rather than leaving its gap.
+        if (panel != null && panelHeight > 0f)
+            panel.SizeDelta = panel.SizeDelta with { Y = panelHeight - (signedIn ? 0f : achievementsRowHeight) };
     }
 
     public void PlayGamesButtonClicked()

@@ -37,6 +37,14 @@ public sealed class GamePopupsTests : IDisposable
         return settings;
     }
 
+    // The space between the lower edge of one object and the upper edge of the next one down, in canvas units.
+    private static float GapBetween(SceneObject upper, SceneObject lower)
+    {
+        var a = ((RectTransform)upper.Transform).WorldBounds();
+        var b = ((RectTransform)lower.Transform).WorldBounds();
+        return Math.Max(a.Min.Y - (b.Min.Y + b.Size.Y), b.Min.Y - (a.Min.Y + a.Size.Y));
+    }
+
     private static Text Label(SceneObject button) => button.Find("Label")!.GetComponent<Text>()!;
 
     [Theory]
@@ -108,24 +116,32 @@ public sealed class GamePopupsTests : IDisposable
         GameServices.Platform.Activate();
         var settings = OpenSettings();
         var login = settings.playGamesButton!;
-        Assert.Equal("SIGN IN", settings.playGamesButtonText!.Value);
+        Assert.Equal("RECORD ACHIEVEMENTS", settings.playGamesButtonText!.Value);
         Assert.False(settings.playGamesAchievementsButton!.ActiveSelf);
+        // Signed out, the panel closes up over the hidden button: the close button sits one row under sign-in.
+        float GapUnderSignIn() => GapBetween(login, settings.SceneObject.Find("CloseButton")!);
+        world.Step();
+        var closedUp = GapUnderSignIn();
 
         login.GetComponent<Button>()!.Press();
         Assert.Equal(0, Platform.Store.GetInt(GameServices.UserLoggedOutKey, -1));
-        Assert.Equal("SIGN IN", Label(login).Value);
-        world.Step();
-        Assert.Equal("SIGN OUT", Label(login).Value);
+        Assert.Equal("RECORD ACHIEVEMENTS", Label(login).Value);
+        world.Step(2);
+        Assert.Equal("STOP RECORDING", Label(login).Value);
         Assert.True(settings.playGamesAchievementsButton.ActiveSelf);
+        Assert.Equal(closedUp, GapBetween(settings.playGamesAchievementsButton, settings.SceneObject.Find("CloseButton")!), 1f);
+        Assert.InRange(closedUp, 20f, 120f);
 
+        // One view of the achievements: the stand-in's screen is the game's gallery.
         settings.playGamesAchievementsButton.GetComponent<Button>()!.Press();
-        Assert.IsType<GameServicesAchievementsPopup>(world.Manager.TopPopup);
+        world.Step();
+        Assert.IsType<Starhelm.Menu.AchievementsGalleryPopup>(world.Manager.TopPopup);
         world.Manager.TopPopup!.Hide();
         world.Step(30);
 
         login.GetComponent<Button>()!.Press();
         Assert.Equal(1, Platform.Store.GetInt(GameServices.UserLoggedOutKey));
-        Assert.Equal("SIGN IN", Label(login).Value);
+        Assert.Equal("RECORD ACHIEVEMENTS", Label(login).Value);
         Assert.False(settings.playGamesAchievementsButton.ActiveSelf);
         Assert.Equal([
             "UIAction=Click UILocation=SettingsPopup UIType=LoginButton UIName=Log_In",
@@ -140,7 +156,7 @@ public sealed class GamePopupsTests : IDisposable
         var settings = OpenSettings();
         settings.PlayGamesButtonClicked();
         world.Step(2);
-        Assert.Equal("SIGN IN", settings.playGamesButtonText!.Value);
+        Assert.Equal("RECORD ACHIEVEMENTS", settings.playGamesButtonText!.Value);
         Assert.False(settings.playGamesAchievementsButton!.ActiveSelf);
     }
 
@@ -363,11 +379,7 @@ public sealed class GamePopupsTests : IDisposable
         Assert.Equal(["platform_first"], local.CompletedAchievements);
 
         local.ShowAchievementsScreen();
-        var overlay = Assert.IsType<GameServicesAchievementsPopup>(world.Manager.TopPopup);
         world.Step();
-        var row = overlay.content!.Children.First(c => !c.IsDestroyed);
-        Assert.Equal("Row_" + achievement.id, row.Name);
-        Assert.Equal(Starhelm.Ui.Theme.Gold, row.Find("Mark")!.GetComponent<Image>()!.Color);
-        Assert.Equal(GameController.AchievementsDeck!.Count, overlay.content.Children.Count(c => !c.IsDestroyed));
+        Assert.IsType<Starhelm.Menu.AchievementsGalleryPopup>(world.Manager.TopPopup);
     }
 }

@@ -39,7 +39,7 @@ public sealed class PopupLanguageTests : IDisposable
         world.Step(30);
         settings.PlayGamesButtonClicked();
         world.Step(2);
-        Assert.Equal("SIGN OUT", settings.playGamesButtonText!.Value);
+        Assert.Equal("STOP RECORDING", settings.playGamesButtonText!.Value);
         Assert.Equal("SETTINGS", TextOf(settings, "Title").Value);
 
         L10n.Current.SetLanguage(SupportedLanguage.German);
@@ -48,7 +48,7 @@ public sealed class PopupLanguageTests : IDisposable
         Assert.Equal("EINSTELLUNGEN", TextOf(settings, "Title").Value);
         Assert.Equal(Upper("about"), settings.SceneObject.Find("AboutButton")!.Find("Label")!.GetComponent<Text>()!.Value);
         // The button shows the key chosen by the sign-in state, not the one it was built with.
-        Assert.Equal(Upper("logout"), settings.playGamesButtonText.Value);
+        Assert.Equal(Upper(SettingsPopup.SignOutKey), settings.playGamesButtonText.Value);
         Assert.Equal(L10n.Current.Get("music"), settings.SceneObject.Find("MusicRow")!.Find("Label")!.GetComponent<Text>()!.Value);
         var sw = settings.musicSwitch!;
         Assert.Equal((Upper("on"), Upper("off")), (((Text)sw.onLabel!).Value, ((Text)sw.offLabel!).Value));
