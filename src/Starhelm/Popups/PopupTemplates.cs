@@ -297,10 +297,22 @@ public static class PopupTemplates
 
     private static SceneObject BuildCredits(SceneObject parent)
     {
-        var popup = Frame<CreditsPopup>(parent, 1100, out var panel, "credits");
-        var logo = Row(panel, "Logo", 130, 200, 200);
-        Picture(logo, Sprite("Location/Ship_Icon"));
-        LocalizeAsWritten(Body(panel.AddStretchedChild("CreditsText", 80, 220, 80, 380), "", 42, Ink), "credits_text");
+        var popup = Frame<CreditsPopup>(parent, 1560, out var panel, "credits");
+        var (_, _, content) = VerticalList(panel, "List", 50, 130, 50, 200, 24);
+        popup.content = content.RectTransform();
+        Text Block(string name, float size, Color color, TextAnchor alignment)
+        {
+            // Laid out at any height first; the popup then gives each block the height of its wrapped text.
+            var row = content.AddPlacedChild(name, new Vector2(0.5f, 1f), new Vector2(PanelWidth - 180f, 4000f), Vector2.Zero, new Vector2(0.5f, 1f));
+            var text = Label(row, "", size, color, alignment);
+            text.Wrap = true;
+            text.BestFit = false;
+            popup.blocks.Add(text);
+            return text;
+        }
+        LocalizeAsWritten(Block("CreditsText", 38, Ink, TextAnchor.UpperCenter), "credits_text");
+        LocalizeInCapitals(Block("NoticesTitle", 36, Gold, TextAnchor.UpperCenter), "credits_notices_title");
+        popup.noticesText = Block("Notices", 26, Steel, TextAnchor.UpperLeft);
         CloseButton(panel, popup);
         return popup.SceneObject;
     }

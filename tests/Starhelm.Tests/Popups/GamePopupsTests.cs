@@ -229,6 +229,28 @@ public sealed class GamePopupsTests : IDisposable
     }
 
     [Fact]
+    public void The_credits_name_every_shipped_package_with_its_licence_text_in_a_list_that_scrolls()
+    {
+        var popup = world.Manager.GetPopup<CreditsPopup>();
+        popup.Show();
+        world.Step(30);
+        var notices = popup.noticesText!.Value;
+        // Every package the game and its window backend reference (the tools' and tests' own are not shipped).
+        foreach (var package in new[] { "MonoGame.Framework.DesktopGL", "FontStashSharp.MonoGame", "Svg.Skia", "SkiaSharp", "Microsoft.Data.Sqlite",
+            "SQLitePCLRaw", "StbImageSharp", "NVorbis", "HarfBuzzSharp", "ExCSS", "MonoGame.Library.SDL", "MonoGame.Library.OpenAL", "Noto Sans" })
+            Assert.Contains(package, notices);
+        foreach (var licence in new[] { "=== MIT", "=== MS-PL", "=== Zlib", "=== Apache-2.0", "=== BSD-3-Clause", "=== SIL Open Font License",
+            "Permission is hereby granted, free of charge", "TERMS AND CONDITIONS FOR USE, REPRODUCTION, AND DISTRIBUTION" })
+            Assert.Contains(licence, notices);
+        // The blocks stack without overlapping, and the list is far taller than its window: it scrolls.
+        var tops = popup.blocks.Select(b => ((RectTransform)b.Transform).AnchoredPosition.Y).ToList();
+        Assert.True(tops.Zip(tops.Skip(1)).All(pair => pair.Second < pair.First));
+        var viewport = ((RectTransform)popup.content!.SceneObject.Parent!.Transform).Rect.Height;
+        Assert.True(popup.content.SizeDelta.Y > 10 * viewport, $"the list is {popup.content.SizeDelta.Y:0} units for a {viewport:0} window");
+        Assert.NotNull(popup.content.SceneObject.Parent!.Parent!.GetComponent<ScrollView>());
+    }
+
+    [Fact]
     public void The_unlock_popups_and_the_information_popup_play_their_sounds()
     {
         var sounds = SoundManager.Instance!;
