@@ -1,3 +1,4 @@
+using Starhelm.App;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Input;
@@ -107,8 +108,9 @@ public sealed class TimelineGalleryController : Component
         Log.Info("Timeline gallery: the captain died; the death report, then the timeline popup.");
         if (PopupManager.Instance is not { } manager)
             return;
-        report = manager.GetPopup<GameOverPopup>();
         reportClock = 0f;
-        report.Show(death, death == null ? null : DeathCause.Gauge(death.resource, death.reason));
+        // The game's own flow after a death: the report, then the timeline popup when it hides.
+        new ScenePopups().ShowDeathReport(death, death == null ? DeathCause.Answer : DeathCause.Gauge(death.resource, death.reason));
+        report = manager.GetActivePopup<GameOverPopup>();
     }
 }

@@ -298,7 +298,7 @@ public static class PopupTemplates
     private static SceneObject BuildCredits(SceneObject parent)
     {
         var popup = Frame<CreditsPopup>(parent, 1560, out var panel, "credits");
-        var (_, _, content) = VerticalList(panel, "List", 50, 130, 50, 200, 24);
+        var (_, _, content) = VerticalList(panel, "List", 50, 200, 50, 130, 24);
         popup.content = content.RectTransform();
         Text Block(string name, float size, Color color, TextAnchor alignment)
         {
