@@ -94,7 +94,8 @@ public static class MenuSceneBuilder
             s.upButton = up.SceneObject;
             s.downButton = down.SceneObject;
         });
-        up.SceneObject.OffsetOnTall(0f, 100f);
+        // The up arrow stays on the canvas, level with the planets page's gear: that page is clipped to the canvas, so
+        // its gear cannot follow the arrow into a tall window's band.
         down.SceneObject.OffsetOnTall(0f, -90f);
         up.OnClick.AddListener(selection.UpButtonPressed);
         down.OnClick.AddListener(selection.DownButtonPressed);
@@ -173,8 +174,6 @@ public static class MenuSceneBuilder
         // Hung by its corner: the larger gear goes up by half the difference so its centre is level with the up arrow's.
         var settings = RoundButton(page, "SettingsButton", "UI/Buttons/SettingsIcon", new Vector2(1f, 1f),
             new Vector2(-ArrowMargin, -ArrowMargin + (SettingsSize - ArrowSize) / 2f), SettingsSize);
-        // It keeps level with the up arrow, which moves into the band of a tall window.
-        settings.SceneObject.OffsetOnTall(0f, 100f);
         settings.OnClick.AddListener(() => controller()?.ShowSettingsScreen());
         var deaths = Button(page, "DeathsGalleryButton", "deaths", new Vector2(0.5f, 0f), new Vector2(450, 130), new Vector2(-240, 230),
             () => controller()?.ShowDeathsGallery(), ButtonStyle.Normal, "UI/Buttons/DeathsIcon");

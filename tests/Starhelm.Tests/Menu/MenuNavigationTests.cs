@@ -195,7 +195,10 @@ public class MenuNavigationTests
         using var world = new MenuWorld();
         world.Engine.ScreenSize = new Vector2(width, height);
         world.Step(3);
-        float CentreY(string name) => ((RectTransform)world.Scenes.Find(name).Transform).WorldBounds().Center.Y;
-        Assert.Equal(CentreY("UpButton"), CentreY("SettingsButton"), 1f);
+        RectF Bounds(string name) => ((RectTransform)world.Scenes.Find(name).Transform).WorldBounds();
+        Assert.Equal(Bounds("UpButton").Center.Y, Bounds("SettingsButton").Center.Y, 1f);
+        // The gear's page is clipped to the canvas: the whole gear stays inside it.
+        var gear = Bounds("SettingsButton");
+        Assert.InRange(gear.Min.Y, 0f, 1920f - gear.Size.Y);
     }
 }
