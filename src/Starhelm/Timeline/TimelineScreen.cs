@@ -668,10 +668,13 @@ public partial class TimelineScreen : MenuScreen
         if (!IsTellingLastYears || elementsNumber == 0)
             return;
         lastYearTask.Stop();
-        this.StopTween(theCaptainLabel ?? (object)this, AnnouncementFade);
-        this.StopTween(theCaptainLabel ?? (object)this, AnnouncementSlide);
-        this.StopTween(isDeadLabel ?? (object)this, AnnouncementFade);
-        this.StopTween(isDeadLabel ?? (object)this, AnnouncementSlide);
+        foreach (var label in new[] { theCaptainLabel, isDeadLabel })
+        {
+            if (label == null)
+                continue;
+            this.StopTween(label, AnnouncementFade);
+            this.StopTween(label, AnnouncementSlide);
+        }
         eventDrawingTask.Stop();
         var last = elementsNumber - 1;
         for (var i = Math.Max(0, lifeStartIndex); i <= last; i++)
