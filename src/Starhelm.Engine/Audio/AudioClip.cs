@@ -15,7 +15,7 @@ public sealed class AudioClip
 
     public string Name { get; }
 
-    /// <summary>The WAV file, or "" for a clip made in code (tests).</summary>
+    /// <summary>The sound file (Ogg Vorbis or WAV), or "" for a clip made in code (tests).</summary>
     public string FilePath { get; }
 
     /// <summary>Seconds.</summary>

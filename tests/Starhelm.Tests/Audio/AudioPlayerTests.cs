@@ -128,24 +128,11 @@ public sealed class AudioPlayerTests : IDisposable
 
     private static void WriteWav(string path, int rate, int samples)
     {
-        using var w = new BinaryWriter(File.Create(path));
-        w.Write("RIFF"u8);
-        w.Write(36 + samples * 2);
-        w.Write("WAVE"u8);
-        w.Write("fmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        // An unknown chunk before the data is skipped.
-        w.Write("LIST"u8);
-        w.Write(4);
-        w.Write("INFO"u8);
-        w.Write("data"u8);
-        w.Write(samples * 2);
-        w.Write(new byte[samples * 2]);
+        var wav = WavWriter.Encode([new double[samples]], rate);
+        // An unknown chunk before the data is skipped: one is put between the format and the data.
+        byte[] list = [.. "LIST"u8, 4, 0, 0, 0, .. "INFO"u8];
+        var bytes = wav[..36].Concat(list).Concat(wav[36..]).ToArray();
+        BitConverter.GetBytes(bytes.Length - 8).CopyTo(bytes, 4);
+        File.WriteAllBytes(path, bytes);
     }
 }

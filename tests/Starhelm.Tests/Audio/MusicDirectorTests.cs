@@ -1,0 +1,184 @@
+using Starhelm.Audio;
+using Starhelm.Content;
+using Starhelm.Engine.Audio;
+using Starhelm.Engine.Scenes;
+using Starhelm.Rules;
+using Starhelm.Tests.Popups;
+
+namespace Starhelm.Tests.Audio;
+
+/// <summary>
+/// The music the game plays where the player is: the real sound manager template with the shipped clips, played
+/// into the recording device, in scenes named as the game's are.
+/// </summary>
+[Collection("GlobalState")]
+public sealed class MusicDirectorTests : IDisposable
+{
+    private readonly PopupWorld world;
+
+    public MusicDirectorTests()
+    {
+        GameStateReset.ForTests();
+        world = new PopupWorld();
+        world.Engine.RegisterScene(MusicDirector.GameSceneName, _ => { });
+        world.Engine.RegisterScene(GameController.MenuSceneName, _ => { });
+        world.Engine.RegisterScene("Start", _ => { });
+        foreach (var resource in Enum.GetValues<ResourceType>())
+            GameController.SetResourceAmount(resource, 50);
+        // As the start scene does: the manager is made from its template and kept across scenes.
+        Assert.NotNull(SoundManager.Instance);
+    }
+
+    public void Dispose()
+    {
+        world.Dispose();
+        GameStateReset.ForTests();
+    }
+
+    private SoundManager Sounds => SoundManager.Instance!;
+
+    private void Load(string scene)
+    {
+        world.Engine.LoadScene(scene);
+        world.Step();
+    }
+
+    /// <summary>Lets any music change run out (a fade each way takes well under two seconds).</summary>
+    private void Settle() => world.Step(150);
+
+    private string? Heard => Sounds.audioMusic!.IsPlaying ? Sounds.audioMusic.Clip?.Name : null;
+
+    [Theory]
+    [InlineData("Start", Location.Ship, "Audio/gameMusicTheme")]
+    [InlineData("Game", Location.Ship, "Audio/shipTheme")]
+    [InlineData("Game", Location.Planet1, "Audio/aurenTheme")]
+    [InlineData("Game", Location.Planet2, "Audio/miravelTheme")]
+    [InlineData("Menu", Location.Planet1, "Audio/menuTheme")]
+    public void Each_place_and_screen_plays_its_theme(string scene, Location location, string theme)
+    {
+        GameController.Location = location;
+        Load(scene);
+        Settle();
+        Assert.Equal(theme, Heard);
+        var tense = Sounds.audioMusicTense!;
+        Assert.Equal(scene == "Game" ? theme.Replace("Theme", "Tense", StringComparison.Ordinal) : null, tense.Clip?.Name);
+    }
+
+    [Fact]
+    public void A_change_of_place_crossfades_both_layers_which_restart_together_on_one_frame()
+    {
+        GameController.Location = Location.Ship;
+        Load("Game");
+        Settle();
+        var before = world.Sound.Played.Count;
+        GameController.Location = Location.Planet2;
+        world.Step();
+        Assert.True(Sounds.IsChangingMusic);
+        var lowest = 1f;
+        while (Sounds.IsChangingMusic)
+        {
+            world.Step();
+            lowest = Math.Min(lowest, Sounds.audioMusic!.Volume);
+        }
+        Assert.True(lowest < 0.05f, "the ship's theme did not fade out");
+        Assert.Equal("Audio/miravelTheme", Heard);
+        Assert.Equal(SoundManagerTemplate.MusicVolume, Sounds.audioMusic!.Volume);
+        // The theme and its tense layer were started one after the other, in the same frame.
+        var started = world.Sound.Played.Skip(before).Select(v => v.Clip.Name).ToList();
+        Assert.Equal(["Audio/miravelTheme", "Audio/miravelTense"], started);
+        Assert.Equal(Sounds.audioMusic.Time, Sounds.audioMusicTense!.Time);
+    }
+
+    [Fact]
+    public void The_timeline_popup_has_its_theme_and_the_place_comes_back_when_it_closes()
+    {
+        Load("Game");
+        Settle();
+        var popup = new SceneObject(MusicDirector.TimelinePopupName, world.Engine.ActiveScene);
+        Settle();
+        Assert.Equal("Audio/timelineTheme", Heard);
+        popup.SetActive(false);
+        Settle();
+        Assert.Equal("Audio/shipTheme", Heard);
+    }
+
+    [Theory]
+    [InlineData(Location.Ship, ResourceType.Food, 50, false)]
+    [InlineData(Location.Ship, ResourceType.Food, 11, false)]
+    [InlineData(Location.Ship, ResourceType.Food, 10, true)]
+    [InlineData(Location.Ship, ResourceType.Crew, 89, false)]
+    [InlineData(Location.Ship, ResourceType.Crew, 90, true)]
+    [InlineData(Location.Ship, ResourceType.Metropolis, 100, true)]
+    // The planet's gauge is hidden on the ship: it cannot make the music tense there.
+    [InlineData(Location.Ship, ResourceType.Planet, 5, false)]
+    [InlineData(Location.Planet1, ResourceType.Planet, 5, true)]
+    [InlineData(Location.Planet2, ResourceType.Planet, 95, true)]
+    public void The_tense_layer_comes_in_while_a_visible_gauge_is_within_ten_of_an_end(Location location, ResourceType gauge, int amount, bool tense)
+    {
+        GameController.Location = location;
+        Load("Game");
+        Settle();
+        Assert.Equal(0f, Sounds.audioMusicTense!.Volume);
+        GameController.SetResourceAmount(gauge, amount);
+        world.Step((int)(SoundManager.TensionFadeSeconds * 60) + 5);
+        var full = SoundManagerTemplate.MusicVolume;
+        Assert.Equal(tense ? full : 0f, Sounds.audioMusicTense.Volume, 3);
+        Assert.True(Sounds.audioMusicTense.IsPlaying, "the tense layer must keep running, in step, even when silent");
+
+        // And it leaves again, gradually, once the gauge is back in the middle.
+        GameController.SetResourceAmount(gauge, 50);
+        world.Step(30);
+        if (tense)
+            Assert.InRange(Sounds.audioMusicTense.Volume, 0.1f * full, 0.9f * full);
+        world.Step((int)(SoundManager.TensionFadeSeconds * 60));
+        Assert.Equal(0f, Sounds.audioMusicTense.Volume);
+        Assert.Equal(full, Sounds.audioMusic!.Volume);
+    }
+
+    [Fact]
+    public void A_death_plays_its_sting_under_which_the_music_ducks_and_the_next_captain_gets_his_when_the_timeline_closes()
+    {
+        Load("Game");
+        Settle();
+        var popup = new SceneObject(MusicDirector.TimelinePopupName, world.Engine.ActiveScene);
+        popup.SetActive(false);
+        GameController.CaptainNumber++;
+        world.Step(30);
+        Assert.Contains(world.Sound.Played, v => v.Clip.Name == "Audio/deathSting");
+        Assert.True(Sounds.audioMusic!.Volume < 0.3f * SoundManagerTemplate.MusicVolume, $"the music did not duck ({Sounds.audioMusic.Volume})");
+
+        popup.SetActive(true);
+        Settle();
+        Assert.DoesNotContain(world.Sound.Played, v => v.Clip.Name == "Audio/newCaptainSting");
+        popup.SetActive(false);
+        world.Step(30);
+        Assert.Single(world.Sound.Played, v => v.Clip.Name == "Audio/newCaptainSting");
+        // Once the stings are over the theme is back at its own level.
+        world.Step(60 * 10);
+        Assert.False(Sounds.audioSting!.IsPlaying);
+        Assert.Equal(SoundManagerTemplate.MusicVolume, Sounds.audioMusic.Volume);
+        Assert.Equal("Audio/shipTheme", Heard);
+    }
+
+    [Fact]
+    public void Switching_music_off_pauses_both_layers_where_they_are_and_on_resumes_them_in_step()
+    {
+        Load("Game");
+        Settle();
+        Sounds.MusicEnabled = false;
+        var theme = world.Sound.Played.Last(v => v.Clip.Name == "Audio/shipTheme");
+        var tense = world.Sound.Played.Last(v => v.Clip.Name == "Audio/shipTense");
+        Assert.True(theme.Paused && tense.Paused);
+        var at = Sounds.audioMusic!.Time;
+        world.Step(60);
+        Assert.Equal(at, Sounds.audioMusic.Time);
+        Sounds.MusicEnabled = true;
+        Assert.False(theme.Paused || tense.Paused);
+        Assert.Equal(Sounds.audioMusic.Time, Sounds.audioMusicTense!.Time);
+        // And no sting plays while music is off.
+        Sounds.MusicEnabled = false;
+        GameController.CaptainNumber++;
+        world.Step(10);
+        Assert.DoesNotContain(world.Sound.Played, v => v.Clip.Name == "Audio/deathSting");
+    }
+}
