@@ -1,4 +1,5 @@
 using Starhelm.Content;
+using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;
 using Starhelm.Rules;
 
@@ -37,6 +38,7 @@ public sealed class MusicDirector : Component
     private bool changingLocation;
     private float journeyLeft;
     private int captainNumber = -1;
+    private Location? location;
     private bool timelineWasShown;
     private bool deathSinceTimeline;
 
@@ -67,13 +69,21 @@ public sealed class MusicDirector : Component
         }
         timelineWasShown = timelineShown;
 
-        journeyLeft = inGame && changingLocation ? JourneyHoldSeconds : Math.Max(0f, journeyLeft - DeltaTime);
+        // The place changes a frame before its animation is made: either one starts the journey.
+        var place = inGame ? GameController.Location : (Location?)null;
+        var moved = place != null && location != null && place != location;
+        location = place;
+        journeyLeft = inGame && (changingLocation || moved) ? JourneyHoldSeconds : Math.Max(0f, journeyLeft - DeltaTime);
 
         var choice = Choose(sounds, scene.Name, timelineShown, journeyLeft > 0f);
-        sounds.Tension = choice.Tense != null && inGame && !timelineShown && GaugeNearEnd() ? 1f : 0f;
+        var tense = choice.Tense != null && GaugeNearEnd();
+        if (tense != (sounds.Tension > 0f))
+            Log.Debug(tense ? "Music: a gauge is near its end, the tense layer comes in." : "Music: the tense layer leaves.");
+        sounds.Tension = tense ? 1f : 0f;
         if (playing is not { } current || current.Theme != choice.Theme || current.Tense != choice.Tense)
         {
             playing = choice;
+            Log.Debug($"Music: \"{choice.Theme?.Name ?? "none"}\" for scene \"{scene.Name}\".");
             sounds.PlayMusicClips(choice.Theme, choice.Tense);
         }
     }
@@ -97,12 +107,17 @@ public sealed class MusicDirector : Component
         };
     }
 
-    /// <summary>True when a gauge the player can see (the planet's is hidden on the ship) is within the margin of 0 or 100.</summary>
+    /// <summary>
+    /// True when a gauge the player can see is within the margin of 0 or 100. The planet's gauge is hidden on the
+    /// ship, and a gauge whose tutorial has not introduced it yet shows empty whatever its value.
+    /// </summary>
     public static bool GaugeNearEnd()
     {
         foreach (var resource in Enum.GetValues<ResourceType>())
         {
             if (resource == ResourceType.Planet && GameController.Location == Location.Ship)
+                continue;
+            if (!Platform.Store.HasKey(GameController.ResourceTutorialKey(resource)))
                 continue;
             var amount = GameController.GetResourceAmount(resource);
             if (amount <= TenseMargin || amount >= 100 - TenseMargin)
@@ -117,6 +132,7 @@ public sealed class MusicDirector : Component
         {
             searchedScene = scene;
             timelinePopup = null;
+            location = null;
             lookCountdown = 0f;
         }
         lookCountdown -= DeltaTime;

@@ -1,6 +1,6 @@
 using Starhelm.Audio;
 using Starhelm.Content;
-using Starhelm.Engine.Audio;
+using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;
 using Starhelm.Rules;
 using Starhelm.Tests.Popups;
@@ -24,7 +24,11 @@ public sealed class MusicDirectorTests : IDisposable
         world.Engine.RegisterScene(GameController.MenuSceneName, _ => { });
         world.Engine.RegisterScene("Start", _ => { });
         foreach (var resource in Enum.GetValues<ResourceType>())
+        {
             GameController.SetResourceAmount(resource, 50);
+            // Every gauge introduced, so every one shows its value.
+            Platform.Store.SetInt(GameController.ResourceTutorialKey(resource), 1);
+        }
         // As the start scene does: the manager is made from its template and kept across scenes.
         Assert.NotNull(SoundManager.Instance);
     }
@@ -65,15 +69,17 @@ public sealed class MusicDirectorTests : IDisposable
     }
 
     [Fact]
-    public void A_change_of_place_crossfades_both_layers_which_restart_together_on_one_frame()
+    public void A_theme_change_crossfades_both_layers_which_restart_together_on_one_frame()
     {
         GameController.Location = Location.Ship;
         Load("Game");
         Settle();
-        var before = world.Sound.Played.Count;
         GameController.Location = Location.Planet2;
-        world.Step();
-        Assert.True(Sounds.IsChangingMusic);
+        // After the journey's theme, the new place's theme and its tense layer come in.
+        world.Step((int)(MusicDirector.JourneyHoldSeconds * 60) - 60);
+        Assert.Equal("Audio/journeyTheme", Heard);
+        var before = world.Sound.Played.Count;
+        world.StepUntil(() => Sounds.IsChangingMusic);
         var lowest = 1f;
         while (Sounds.IsChangingMusic)
         {
@@ -113,9 +119,14 @@ public sealed class MusicDirectorTests : IDisposable
     [InlineData(Location.Ship, ResourceType.Planet, 5, false)]
     [InlineData(Location.Planet1, ResourceType.Planet, 5, true)]
     [InlineData(Location.Planet2, ResourceType.Planet, 95, true)]
-    public void The_tense_layer_comes_in_while_a_visible_gauge_is_within_ten_of_an_end(Location location, ResourceType gauge, int amount, bool tense)
+    // A gauge the tutorial has not introduced yet shows empty: its value does not count.
+    [InlineData(Location.Planet1, ResourceType.Food, 3, false, false)]
+    public void The_tense_layer_comes_in_while_a_visible_gauge_is_within_ten_of_an_end(Location location, ResourceType gauge, int amount, bool tense,
+        bool introduced = true)
     {
         GameController.Location = location;
+        if (!introduced)
+            Platform.Store.DeleteKey(GameController.ResourceTutorialKey(gauge));
         Load("Game");
         Settle();
         Assert.Equal(0f, Sounds.audioMusicTense!.Volume);
@@ -180,5 +191,26 @@ public sealed class MusicDirectorTests : IDisposable
         GameController.CaptainNumber++;
         world.Step(10);
         Assert.DoesNotContain(world.Sound.Played, v => v.Clip.Name == "Audio/deathSting");
+    }
+
+    [Fact]
+    public void A_change_of_place_in_the_game_flies_through_the_journey_theme_and_lands_on_the_new_place()
+    {
+        Load("Game");
+        Settle();
+        GameController.Location = Location.Planet1;
+        Settle();
+        Assert.Equal("Audio/journeyTheme", Heard);
+        Assert.Null(Sounds.audioMusicTense!.Clip);
+        world.Step((int)(MusicDirector.JourneyHoldSeconds * 60));
+        Settle();
+        Assert.Equal("Audio/aurenTheme", Heard);
+
+        // Arriving from the menu (its planet buttons fly the mission there) goes straight to the place.
+        Load("Menu");
+        GameController.Location = Location.Planet2;
+        Load("Game");
+        Settle();
+        Assert.Equal("Audio/miravelTheme", Heard);
     }
 }
