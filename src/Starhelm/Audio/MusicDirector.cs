@@ -24,7 +24,7 @@ public sealed class MusicDirector : Component
     public const int TenseMargin = 10;
 
     /// <summary>The journey theme plays at least this long once a location change begins.</summary>
-    public const float JourneyHoldSeconds = 12f;
+    public const float JourneyHoldSeconds = 8f;
 
     /// <summary>The scene is searched this often (the popup and the animations are made on demand), not every frame.</summary>
     private const float LookSeconds = 0.25f;

@@ -168,6 +168,23 @@ public class SoundAssetTests
     }
 
     [Fact]
+    public void Left_and_right_card_sounds_mirror_each_other_falling_and_rising()
+    {
+        var left = Load("cardLeft").Samples[0];
+        var right = Load("cardRight").Samples[0];
+        Assert.InRange(left.Length - right.Length, -Samples(0.005), Samples(0.005));
+        Assert.InRange(Db(Rms(left)) - Db(Rms(right)), -1.5, 1.5);
+
+        // Below the paper grain they share (a 3 kHz low-pass), the left swish is the brighter one at the start and
+        // the right one at the end: one falls where the other rises.
+        var third = Math.Min(left.Length, right.Length) / 3;
+        var darkLeft = LowPass(left, 3000);
+        var darkRight = LowPass(right, 3000);
+        Assert.True(Crossings(darkLeft.AsSpan(0, third)) > 1.3 * Crossings(darkRight.AsSpan(0, third)), "cardLeft does not start brighter");
+        Assert.True(Crossings(darkRight.AsSpan(2 * third, third)) > 1.3 * Crossings(darkLeft.AsSpan(2 * third, third)), "cardRight does not end brighter");
+    }
+
+    [Fact]
     public void Every_theme_states_the_main_motif()
     {
         Assert.All(Soundtrack.Themes, t => Assert.Contains(t.Melody, m => m.Phrase == Motif.Phrase.Call));
@@ -244,6 +261,29 @@ public class SoundAssetTests
         var sum = 0.0;
         foreach (var s in samples) sum += s * s;
         return Math.Sqrt(sum / samples.Length);
+    }
+
+    private static double Crossings(ReadOnlySpan<double> samples)
+    {
+        var count = 0;
+        for (var n = 1; n < samples.Length; n++)
+            if (samples[n - 1] < 0 != samples[n] < 0) count++;
+        return (double)count / samples.Length;
+    }
+
+    private static double[] LowPass(double[] samples, double hz)
+    {
+        // Two one-pole stages are enough to keep the grain's crackle out of the crossing count.
+        var a = Math.Exp(-2 * Math.PI * hz / 44100);
+        var output = new double[samples.Length];
+        double first = 0, second = 0;
+        for (var n = 0; n < samples.Length; n++)
+        {
+            first = samples[n] + a * (first - samples[n]);
+            second = first + a * (second - first);
+            output[n] = second;
+        }
+        return output;
     }
 
     private static string FindRepositoryRoot()
