@@ -102,7 +102,8 @@ public static class Soundtrack
         var landing = rise[^1].Beat + 0.5;
         seq.PlayWide(new[] { Tonic - 9, Tonic - 5, Tonic - 2, Tonic + 2 }.Select(note => new NoteEvent(landing, 4, note)),
             (n, s) => Voices.Pad(Pitch.Hz(n.Note), s + 2, 0.3, 2.2, 1800, (ulong)n.Note + 930, cutoffEnd: 3200), 0.1, reverb: 0.5);
-        m.Add(Voices.Shaker(1.2, 0.3, 0.4, 6000, 940), landing * 0.6 - 0.3, 0.05, reverb: 0.5);
+        // A breath of bright air as the chord lands, long enough to die away by itself.
+        m.Add(Voices.Shaker(3, 0.3, 0.45, 6000, 940), landing * 0.6 - 0.3, 0.03, reverb: 0.5);
         return Master.Sting(m.Render(new Reverb(3.5, 1.3, 5000, 0.03), 0.5, new PingPongDelay(0.3, 0.3, 3500), 0.4));
     }
 }
