@@ -1,13 +1,14 @@
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;
+using Starhelm.Engine.Ui;
 using Starhelm.Rules;
 
 namespace Starhelm.Audio;
 
 /// <summary>
 /// Chooses the music from what is on screen, reading only what is already there: the active scene's name, the
-/// timeline popup's object, a location-change animation, and <see cref="GameController"/>'s place, gauges and
+/// timeline popup's object (and its canvas), a location-change animation, and <see cref="GameController"/>'s place, gauges and
 /// captain count. The title has its theme, the menu one for all its pages, the game its place's theme (tense while
 /// a visible gauge is within <see cref="TenseMargin"/> of an end), the journey while a location change plays and
 /// a little after, and the timeline popup its own; a death plays its sting, and the next captain's follows when
@@ -53,7 +54,7 @@ public sealed class MusicDirector : Component
         var scene = Engine.ActiveScene;
         var inGame = scene.Name == GameSceneName;
         Look(scene);
-        var timelineShown = inGame && timelinePopup is { IsDestroyed: false, ActiveInHierarchy: true };
+        var timelineShown = inGame && timelinePopup is { IsDestroyed: false } popup && Shown(popup);
 
         var captain = GameController.CaptainNumber;
         if (captainNumber >= 0 && captain > captainNumber && inGame)
@@ -125,6 +126,9 @@ public sealed class MusicDirector : Component
         }
         return false;
     }
+
+    // A popup is hidden either by switching its object off or, when it has its own canvas, that canvas.
+    private static bool Shown(SceneObject popup) => popup.ActiveInHierarchy && popup.GetComponent<Canvas>() is not { Enabled: false };
 
     private void Look(Scene scene)
     {

@@ -2,6 +2,7 @@ using Starhelm.Audio;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;
+using Starhelm.Engine.Ui;
 using Starhelm.Rules;
 using Starhelm.Tests.Popups;
 
@@ -100,7 +101,15 @@ public sealed class MusicDirectorTests : IDisposable
     {
         Load("Game");
         Settle();
-        var popup = new SceneObject(MusicDirector.TimelinePopupName, world.Engine.ActiveScene);
+        // Shown and hidden as the game's popup is: under the popups' root, with its own canvas switched on and off.
+        var popup = new SceneObject(MusicDirector.TimelinePopupName, new SceneObject("Popups", world.Engine.ActiveScene));
+        var canvas = popup.AddComponent<Canvas>();
+        Settle();
+        Assert.Equal("Audio/timelineTheme", Heard);
+        canvas.Enabled = false;
+        Settle();
+        Assert.Equal("Audio/shipTheme", Heard);
+        canvas.Enabled = true;
         Settle();
         Assert.Equal("Audio/timelineTheme", Heard);
         popup.SetActive(false);
