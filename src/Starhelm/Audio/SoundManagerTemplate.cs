@@ -79,6 +79,27 @@ public static class SoundManagerTemplate
         return root;
     }
 
+    // Every effect file peaks at one level; these set the mix between them (the quick, frequent sounds softer).
+    private static readonly Dictionary<string, float> Levels = new(StringComparer.Ordinal)
+    {
+        ["guiClick"] = 0.6f,
+        ["guiCancel"] = 0.6f,
+        ["cardLeft"] = 0.4f,
+        ["cardRight"] = 0.4f,
+        ["cardTurn"] = 0.5f,
+        ["newCard"] = 0.5f,
+        ["timelineNormal"] = 0.35f,
+        ["timelineSpecial"] = 0.5f,
+        ["extraInfoPopup"] = 0.8f,
+        ["newCardsPopup"] = 0.8f,
+    };
+
     // A missing sound file leaves its clip empty; the play operations ignore it.
-    private static AudioClip? Clip(string id) => AudioSystem.LoadClip(SoundClipFiles.AssetPath(id));
+    private static AudioClip? Clip(string id)
+    {
+        var clip = AudioSystem.LoadClip(SoundClipFiles.AssetPath(id));
+        if (clip != null)
+            clip.Level = Levels.GetValueOrDefault(id, 1f);
+        return clip;
+    }
 }

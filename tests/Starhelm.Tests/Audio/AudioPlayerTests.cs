@@ -34,6 +34,28 @@ public sealed class AudioPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_clips_level_scales_it_on_every_player_and_stays_through_volume_changes()
+    {
+        var ui = new UiHarness();
+        var player = MakePlayer(ui);
+        player.Volume = 0.8f;
+        var tick = new AudioClip("tick", "", 0.1f) { Level = 0.5f };
+        player.PlayOneShot(tick, 0.5f);
+        player.Clip = new AudioClip("theme", "", 10f) { Level = 0.25f };
+        player.Play();
+        Assert.Equal([0.2f, 0.2f], device.Played.Select(v => v.Volume), new FloatTolerance());
+        player.Volume = 0.4f;
+        Assert.Equal([0.1f, 0.1f], device.Played.Select(v => v.Volume), new FloatTolerance());
+    }
+
+    private sealed class FloatTolerance : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => Math.Abs(a - b) < 1e-5f;
+
+        public int GetHashCode(float value) => 0;
+    }
+
+    [Fact]
     public void One_shots_overlap_and_end_with_their_clips()
     {
         var ui = new UiHarness();
