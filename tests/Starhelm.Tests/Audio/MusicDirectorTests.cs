@@ -1,3 +1,4 @@
+using Starhelm.App;
 using Starhelm.Audio;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
