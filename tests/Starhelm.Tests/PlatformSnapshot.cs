@@ -1,6 +1,6 @@
-using Starhelm.App;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Services;
+using Starhelm.Services;
 
 namespace Starhelm.Tests;
 

@@ -5,6 +5,7 @@ using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Popups;
 using Starhelm.Rules;
+using Starhelm.Rules.Screen;
 
 namespace Starhelm.Desktop.Gallery;
 

@@ -1,9 +1,9 @@
+using Starhelm.App;
 using System.Numerics;
 using Starhelm.Audio;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
-using Starhelm.Engine.Ui;
 using Starhelm.Popups;
 using static Starhelm.Desktop.Gallery.UiBuild;
 
@@ -21,7 +21,7 @@ public static class PopupGalleryScene
 
     public static void Build(Scene scene)
     {
-        PopupTemplates.Register(Platform.Assets);
+        SceneTemplates.RegisterPopups(Platform.Assets);
         SoundManagerTemplate.Register(Platform.Assets);
         _ = SoundManager.Instance;
 

@@ -1,3 +1,4 @@
+using Starhelm.Rules.Screen;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Input;
@@ -6,7 +7,7 @@ using Starhelm.Engine.Ui;
 using Starhelm.Popups;
 using Starhelm.Rules;
 using Starhelm.Timeline;
-using EventType = Starhelm.Timeline.TimelineEvent.TimelineEventType;
+using EventType = Starhelm.Timeline.History.TimelineEvent.TimelineEventType;
 
 namespace Starhelm.Desktop.Gallery;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
-using Starhelm.Engine.Ui;
 using Starhelm.Popups;
 using Starhelm.Timeline;
 using static Starhelm.Desktop.Gallery.UiBuild;

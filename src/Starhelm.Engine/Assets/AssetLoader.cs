@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
@@ -7,7 +8,8 @@ namespace Starhelm.Engine.Assets;
 /// <summary>
 /// Finds what the game ships by asset path: a file path under the assets root without its extension
 /// ("Decks/CardsDeck" → assets/Decks/CardsDeck.json). A missing asset yields nothing. Ids written in content
-/// files become asset paths, so a path that would leave the root is refused and logged.
+/// files become asset paths, so a path that would leave the root is refused and logged. The saved game is read
+/// on another thread while the window opens, so the caches may be reached from two threads at once.
 /// </summary>
 public sealed class AssetLoader
 {
@@ -16,9 +18,9 @@ public sealed class AssetLoader
     private static readonly string[] SoundExtensions = [".wav"];
 
     private readonly string root;
-    private readonly Dictionary<string, Func<SceneObject, SceneObject>> templates = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Sprite?> sprites = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string?> texts = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Func<SceneObject, SceneObject>> templates = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Sprite?> sprites = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, string?> texts = new(StringComparer.Ordinal);
 
     public AssetLoader(string rootDirectory, ISpriteReader? spriteReader = null)
     {

@@ -1,6 +1,5 @@
+using Starhelm.Services;
 using System.Diagnostics;
-using Starhelm.App;
-using Starhelm.Content;
 using Starhelm.Engine.Assets;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;

@@ -1,7 +1,8 @@
+using Starhelm.Rules.Screen;
+using Starhelm.Timeline.History;
 using System.Globalization;
 using Starhelm.Content;
 using Starhelm.Rules;
-using Starhelm.Timeline;
 
 namespace Starhelm.Tools.Simulate;
 

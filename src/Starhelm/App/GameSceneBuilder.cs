@@ -46,9 +46,11 @@ public static class GameSceneBuilder
             c.soundEffects = sounds;
             c.newCardsAnimation = AnimationTemplates.NewCardsAnimation;
         });
-        BindPopups(table!.Hud);
+        // One set of the scene's popups for the screen's controls, the card and the succession after a death.
+        var screenPopups = new ScenePopups();
+        table!.Hud.GamePopups = screenPopups;
         // A finger on a popup must not drag the card underneath.
-        table.Card.isShowingPopup = () => PopupManager.Instance is { IsShowingPopup: true };
+        table.Card.popups = screenPopups;
         BuildDebugInfo(canvas);
 
         if (Autoplay is { } autoplay)
@@ -61,23 +63,6 @@ public static class GameSceneBuilder
             });
         }
         Log.Info($"[Game] Scene built; captain {GameController.CaptainNumber} \"{GameController.CaptainName}\", year {GameController.TotalTime}.");
-        _ = controller;
-    }
-
-    private static void BindPopups(GameUIController hud)
-    {
-        hud.ShowDeathPopupHandler = (death, cause) => PopupManager.Instance?.GetPopup<GameOverPopup>().Show(death, cause);
-        hud.ShowSettingsPopupHandler = onHide =>
-        {
-            if (PopupManager.Instance is { } popups)
-                popups.GetPopup<SettingsPopup>().Show(onHide);
-            else
-                onHide();
-        };
-        hud.ShowResourceInfoPopupHandler = (resource, icon) => PopupManager.Instance?.GetPopup<ResourceInfoPopup>().Show(resource, icon);
-        hud.ShowActivableModificatorInfoHandler = (modificator, showActivate) =>
-            PopupManager.Instance?.GetPopup<ActivableModificatorInfoPopup>().Show(modificator, showActivate);
-        hud.ShowActivableModificatorsPopupHandler = () => PopupManager.Instance?.GetPopup<ActivableModificatorsPopup>().Show();
     }
 
     private static void BuildDebugInfo(SceneObject canvas)

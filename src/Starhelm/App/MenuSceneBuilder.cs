@@ -1,3 +1,4 @@
+using Starhelm.Ui;
 using System.Numerics;
 using Starhelm.Audio;
 using Starhelm.Engine.Core;
@@ -8,7 +9,6 @@ using Starhelm.Engine.Ui;
 using Starhelm.Menu;
 using Starhelm.Popups;
 using Starhelm.Rules;
-using Starhelm.Table;
 using Starhelm.Timeline;
 using static Starhelm.Popups.PopupLayout;
 
@@ -103,15 +103,7 @@ public static class MenuSceneBuilder
             m.menuSelectionScreen = selection;
             m.menuScreens = [timeline, planets, modificators];
             m.menuParticles = particles;
-            m.deathsGalleryPopup = () => PopupManager.Instance?.GetPopup<DeathsGalleryPopup>();
-            m.achievementsGalleryPopup = () => PopupManager.Instance?.GetPopup<AchievementsGalleryPopup>();
-            m.ShowSettingsPopupHandler = onHide =>
-            {
-                if (PopupManager.Instance is { } popups)
-                    popups.GetPopup<SettingsPopup>().Show(onHide);
-                else
-                    onHide();
-            };
+            m.popups = new ScenePopups();
         });
         PopupManager.CreateIn(scene);
         Log.Info($"[Menu] Scene built; the mission is at {GameController.Location} in {GameController.TotalTime}.");

@@ -1,3 +1,4 @@
+using Starhelm.Ui;
 using System.Numerics;
 using Starhelm.Audio;
 using Starhelm.Engine.Animation;
@@ -16,7 +17,7 @@ namespace Starhelm.App;
 /// </summary>
 public static class StartSceneBuilder
 {
-    public const string Name = "Start";
+    public const string Name = SceneNames.Start;
 
     public const float LinesBandHeight = 400f;
 
@@ -104,13 +105,7 @@ public static class StartSceneBuilder
             s.titleAnimator = titleAnimator;
             s.starsAnimator = starsAnimator;
             s.settingsButton = settings;
-            s.ShowSettingsPopupHandler = onHide =>
-            {
-                if (PopupManager.Instance is { } popups)
-                    popups.GetPopup<SettingsPopup>().Show(onHide);
-                else
-                    onHide();
-            };
+            s.popups = new ScenePopups();
         });
         settingsButton.OnClick.AddListener(screen.ShowSettingsScreen);
 

@@ -4,7 +4,6 @@ using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Tasks;
 using Starhelm.Rules.Screen;
-using Starhelm.Util;
 
 namespace Starhelm.Audio;
 

@@ -1,6 +1,6 @@
+using Starhelm.Services;
 using System.Globalization;
 using System.Numerics;
-using Starhelm.App;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Engine.Services;

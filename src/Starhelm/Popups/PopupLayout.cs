@@ -1,5 +1,5 @@
 using System.Numerics;
-using Starhelm.App;
+using Starhelm.Ui;
 using Starhelm.Audio;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Rendering;

@@ -5,8 +5,6 @@ using Starhelm.Engine.Maths;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
-using Starhelm.Rules;
-using Starhelm.Timeline;
 using static Starhelm.Popups.PopupLayout;
 
 namespace Starhelm.Popups;
@@ -17,6 +15,12 @@ namespace Starhelm.Popups;
 /// </summary>
 public static class PopupTemplates
 {
+    /// <summary>
+    /// The panel of the death report and of the timeline that follows stands below the gauge row: after a death
+    /// the gauge that killed is drawn in front of everything, and it must not cover the title.
+    /// </summary>
+    public const float BelowGaugesPanelY = -110f;
+
     /// <summary>Registers every popup template of this folder with the asset loader.</summary>
     public static void Register(AssetLoader assets)
     {
@@ -29,19 +33,15 @@ public static class PopupTemplates
         Add<ActivableModificatorInfoPopup>(assets, p => BuildElement<ActivableModificatorInfoPopup>(p, null, "close"));
         Add<NewCardsUnlockedPopup>(assets, BuildNewCards);
         Add<ResourceInfoPopup>(assets, BuildResourceInfo);
-        Add<ActivableModificatorsPopup>(assets, BuildActivableModificators);
         Add<SettingsPopup>(assets, BuildSettings);
         Add<ExitConfirmPopup>(assets, BuildExit);
         Add<CreditsPopup>(assets, BuildCredits);
         Add<GameOverPopup>(assets, BuildGameOver);
         Add<GameServicesAchievementsPopup>(assets, BuildAchievementsOverlay);
-        Add<Menu.DeathsGalleryPopup>(assets, Menu.GalleryPopupTemplate.BuildDeaths);
-        Add<Menu.AchievementsGalleryPopup>(assets, Menu.GalleryPopupTemplate.BuildAchievements);
-        Timeline.TimelinePopupTemplate.Register(assets);
         GameServicesAchievementsPopup.Connect();
     }
 
-    private static void Add<T>(AssetLoader assets, Func<SceneObject, SceneObject> builder) where T : Popup =>
+    internal static void Add<T>(AssetLoader assets, Func<SceneObject, SceneObject> builder) where T : Popup =>
         assets.RegisterTemplate(PopupManager.TemplatePath(typeof(T)), builder);
 
     private static SceneObject BuildInfo(SceneObject parent)
@@ -168,32 +168,6 @@ public static class PopupTemplates
         return popup.SceneObject;
     }
 
-    private static SceneObject BuildActivableModificators(SceneObject parent)
-    {
-        var popup = Frame<ActivableModificatorsPopup>(parent, 1240, out var panel, "activable_modificators");
-        var grid = Row(panel, "Grid", 130, 900, 780);
-        grid.AddComponent<GridLayout>(g =>
-        {
-            g.CellSize = new Vector2(250, 290);
-            g.Spacing = new Vector2(15, 20);
-            g.Constraint = GridConstraint.FixedColumnCount;
-            g.ConstraintCount = 3;
-            g.CenterHorizontally = true;
-        });
-        var count = 0;
-        foreach (var modificator in GameController.ModificatorsDeck ?? Enumerable.Empty<Content.Modificator>())
-        {
-            if (!modificator.isActivable)
-                continue;
-            Menu.ModificatorButtonTemplate.BuildListCell(grid, modificator.id);
-            count++;
-        }
-        if (count == 0)
-            Plain(Body(Row(panel, "Empty", 420, 300), "", 40, Steel), "no_activable_modificators");
-        CloseButton(panel, popup);
-        return popup.SceneObject;
-    }
-
     private static SceneObject BuildSettings(SceneObject parent)
     {
         var popup = Frame<SettingsPopup>(parent, 1080, out var panel, "settings");
@@ -305,7 +279,7 @@ public static class PopupTemplates
     private static SceneObject BuildGameOver(SceneObject parent)
     {
         // Below the gauge row, like the timeline that follows: the gauge that killed is drawn in front.
-        var popup = Frame<GameOverPopup>(parent, 1500, out var panel, "game_over_title", TimelinePopupTemplate.PanelY + 50f);
+        var popup = Frame<GameOverPopup>(parent, 1500, out var panel, "game_over_title", BelowGaugesPanelY + 50f);
         popup.deathNumber = Label(Row(panel, "DeathNumber", 104, 60), "", 44, Gold);
         var pictureBox = Row(panel, "PictureBox", 170, 420, 760);
         pictureBox.AddComponent<Image>(i =>

@@ -5,7 +5,6 @@ using Starhelm.Engine.Maths;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Tasks;
-using Starhelm.Menu;
 using Starhelm.Rules.Screen;
 using Starhelm.Util;
 
@@ -81,7 +80,6 @@ public partial class GameController
     {
         base.Awake();
         allResources = Enum.GetValues<ResourceType>();
-        resourcesStateDict = new OrderedDictionary<ResourceType, int>();
         resourcesHoldersDict.Clear();
         foreach (var gauge in resourcesHolders)
         {
@@ -112,10 +110,9 @@ public partial class GameController
         canDieNow = true;
         isUsingGoldenMod = false;
         NewCaptain();
-        // Their own values, so the three labels show them.
-        CaptainName = CaptainName;
-        CaptainCommandTime = CaptainCommandTime;
-        TotalTime = TotalTime;
+        ShowCaptainName(CaptainName);
+        ShowCaptainCommandTime(CaptainCommandTime);
+        ShowTotalTime(TotalTime);
         foreach (var (resource, gauge) in resourcesHoldersDict)
             gauge.SetResourceAmount(GetResourceAmount(resource), animate: false, isGoldenMod: false);
         if (Location == Location.Ship)

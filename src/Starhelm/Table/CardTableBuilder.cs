@@ -1,5 +1,5 @@
+using Starhelm.Ui;
 using System.Numerics;
-using Starhelm.App;
 using Starhelm.Content;
 using Starhelm.Engine.Animation;
 using Starhelm.Engine.Core;

@@ -1,5 +1,6 @@
+using Starhelm.Services;
+using Starhelm.Ui;
 using System.Numerics;
-using Starhelm.App;
 using Starhelm.Content;
 using Starhelm.Engine.Maths;
 using Starhelm.Engine.Particles;
@@ -252,7 +253,7 @@ public sealed class ResourceHolder : Component, IResourceGauge, IPointerEnterHan
     public void ShowResourceInfoPopup()
     {
         Analytics.UiInteraction("Click", "Game", "ResourceInfoButton", $"ResourceInfo_{resourceType}_From_Game");
-        hud?.ShowResourceInfoPopupHandler?.Invoke(resourceType, resourceIcon?.Sprite);
+        hud?.GamePopups?.ShowResourceInfo(resourceType, resourceIcon?.Sprite);
     }
 
     public void OnPointerEnter(PointerEventData e) => nameLabel?.SetActive(true);

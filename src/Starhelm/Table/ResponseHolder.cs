@@ -1,4 +1,4 @@
-using Starhelm.App;
+using Starhelm.Services;
 using Starhelm.Engine.Maths;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Tasks;

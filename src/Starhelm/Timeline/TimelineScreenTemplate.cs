@@ -60,7 +60,7 @@ public static class TimelineScreenTemplate
         });
         scroll.Content = R(stripObject);
         scroll.Viewport = R(viewport);
-        viewport.AddComponent<TimelineStripFitter>(f => f.strip = strip);
+        var fitter = viewport.AddComponent<TimelineStripFitter>(f => f.strip = strip);
         var templateObject = new SceneObject("CellTemplate", stripObject, rectTransform: true);
         var template = templateObject.AddComponent<Image>(i =>
         {
@@ -107,6 +107,7 @@ public static class TimelineScreenTemplate
             s.newCaptainAnimation = animation;
             AssignArt(s);
         });
+        fitter.screen = screen;
         viewport.AddComponent<TimelineDragArea>(d => d.screen = screen);
         return screen;
     }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Tasks;
-using Starhelm.Engine.Ui;
 using Starhelm.Tests.Ui;
 
 namespace Starhelm.Tests.Engine;

@@ -9,7 +9,7 @@ using Starhelm.Rules;
 using Starhelm.Tests.Popups;
 using Starhelm.Tests.Rules;
 using Starhelm.Timeline;
-using EventType = Starhelm.Timeline.TimelineEvent.TimelineEventType;
+using EventType = Starhelm.Timeline.History.TimelineEvent.TimelineEventType;
 
 namespace Starhelm.Tests.Timeline;
 

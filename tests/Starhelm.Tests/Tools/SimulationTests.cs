@@ -1,4 +1,3 @@
-using Starhelm.Engine.Core;
 using Starhelm.Rules;
 using Starhelm.Tests.Content;
 using Starhelm.Tests.Rules;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Starhelm.Engine.Ui;
 
-namespace Starhelm.App;
+namespace Starhelm.Ui;
 
 /// <summary>Moves an element on tall screens: a layout rectangle by its anchored position, anything else by its local position.</summary>
 public sealed class IPhoneXOffsetter : IPhoneXUIAdaptor

@@ -1,6 +1,6 @@
 using Starhelm.Engine.Services;
 
-namespace Starhelm.App;
+namespace Starhelm.Services;
 
 /// <summary>The game's door to the analytics service, and the builders of its interface events.</summary>
 public static class Analytics

@@ -1,9 +1,10 @@
+using Starhelm.Util;
 using System.Globalization;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Json;
 
-namespace Starhelm.Timeline;
+namespace Starhelm.Timeline.History;
 
 /// <summary>One entry of the mission's history. Entries sort by year, then by type.</summary>
 public sealed class TimelineEvent : IComparable

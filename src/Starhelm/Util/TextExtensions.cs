@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Text;
 
-namespace Starhelm.Content;
+namespace Starhelm.Util;
 
 /// <summary>Small text helpers used across the game and its content readers.</summary>
-public static class ExtensionMethods
+public static class TextExtensions
 {
     /// <summary>
     /// The value whose name is exactly <paramref name="strEnumValue"/> (case-sensitive); otherwise the zero value.

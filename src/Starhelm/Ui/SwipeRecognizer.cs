@@ -2,7 +2,7 @@ using Starhelm.Content;
 using Starhelm.Engine.Input;
 using Starhelm.Engine.Scenes;
 
-namespace Starhelm.Table;
+namespace Starhelm.Ui;
 
 /// <summary>Reports horizontal finger movement only: direction and distance from the start, and the lift.</summary>
 public sealed class SwipeRecognizer : Component

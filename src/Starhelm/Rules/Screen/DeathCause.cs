@@ -1,6 +1,6 @@
 using Starhelm.Content;
 
-namespace Starhelm.Rules;
+namespace Starhelm.Rules.Screen;
 
 /// <summary>What ended a captain: a gauge at a bound, old age or a fatal answer. Shown to the player with the death.</summary>
 public readonly record struct DeathCause(DeathCauseKind Kind, ResourceType Resource = ResourceType.Food,

@@ -1,9 +1,8 @@
-using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Rendering;
 using L10n = Starhelm.Localization.Localization;
 
-namespace Starhelm.Menu;
+namespace Starhelm.Content;
 
 /// <summary>A place's display name and pictures, found by the place's name.</summary>
 public static class LocationUtils

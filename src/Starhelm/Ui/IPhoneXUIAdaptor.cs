@@ -1,7 +1,7 @@
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;
 
-namespace Starhelm.App;
+namespace Starhelm.Ui;
 
 /// <summary>
 /// One layout correction for tall screens (the long side at least twice the short side), put in force while the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Starhelm.App;
+namespace Starhelm.Ui;
 
 /// <summary>Gives an element another scale on tall screens, and its own scale back otherwise.</summary>
 public sealed class IPhoneXScaler : IPhoneXUIAdaptor

@@ -1,4 +1,4 @@
-namespace Starhelm.Rules;
+namespace Starhelm.Rules.Screen;
 
 public enum DeathCauseKind
 {

@@ -1,7 +1,7 @@
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Services;
 
-namespace Starhelm.App;
+namespace Starhelm.Services;
 
 /// <summary>
 /// The game's door to the game-services platform. By default our local stand-in: sign-in succeeds on the next
@@ -47,16 +47,12 @@ public static class GameServices
             onDone?.Invoke(success);
         });
 
-    /// <summary>
-    /// Completed collectibles report their platform achievement while the player is signed in; a use while
-    /// signed out is never reported later. Start-up calls this once.
-    /// </summary>
-    public static void ConnectAchievementReports() =>
-        Content.CollectibleElement.SocialAchievementReporter = id =>
-        {
-            if (Platform.IsSignedIn)
-                Platform.ReportProgress(id, 100.0, _ => { });
-        };
+    /// <summary>Reports a completed platform achievement while the player is signed in; signed out, it is never reported later.</summary>
+    public static void ReportAchievement(string id)
+    {
+        if (Platform.IsSignedIn)
+            Platform.ReportProgress(id, 100.0, _ => { });
+    }
 
     internal static void ResetForTests()
     {

@@ -1,8 +1,9 @@
+using Starhelm.Services;
 using System.Numerics;
 using Starhelm.Engine.Ui;
 using Starhelm.Util;
 
-namespace Starhelm.App;
+namespace Starhelm.Ui;
 
 /// <summary>
 /// Base of the full-screen controllers (start screen, game screen, menu): fades its contents in and out, opens
@@ -26,8 +27,8 @@ public abstract class UIController : Starhelm.Engine.Scenes.Component
     /// <summary>Callbacks for the next time the contents start to fade out; each runs once.</summary>
     public readonly List<Action> OnContentWillHide = [];
 
-    /// <summary>The settings popup, bound by the scene (the popup framework lives elsewhere).</summary>
-    public Action<Action>? ShowSettingsPopupHandler;
+    /// <summary>The scene's popups, given by the scene builder (the popup framework lives above this folder).</summary>
+    public IScreenPopups? popups;
 
     /// <summary>True on screens whose long side is at least twice the short side (whole pixels, integer division).</summary>
     public static bool IsIphoneXOrSimilar => IsTall(Starhelm.Engine.Engine.Current?.ScreenSize ?? new Vector2(1080, 1920));
@@ -101,8 +102,8 @@ public abstract class UIController : Starhelm.Engine.Scenes.Component
         Analytics.UiInteraction("Click", scene, "SettingsButton", "Settings_From_" + scene);
         HideContents(() =>
         {
-            if (ShowSettingsPopupHandler != null)
-                ShowSettingsPopupHandler(ShowContents);
+            if (popups != null)
+                popups.ShowSettings(ShowContents);
             else
                 ShowContents();
         });

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Starhelm.Engine.Scenes;
 
-namespace Starhelm.App;
+namespace Starhelm.Ui;
 
 /// <summary>
 /// Short hands for builders to give an element its tall-screen correction, e.g. <c>gauges.OffsetOnTall(0, 90)</c>.

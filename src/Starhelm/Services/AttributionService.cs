@@ -1,6 +1,6 @@
 using Starhelm.Engine.Core;
 
-namespace Starhelm.App;
+namespace Starhelm.Services;
 
 /// <summary>The local install-attribution layer: takes the build's four settings and logs that it started. Nothing is sent.</summary>
 public sealed class AttributionService

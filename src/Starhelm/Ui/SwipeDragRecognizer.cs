@@ -3,7 +3,7 @@ using Starhelm.Content;
 using Starhelm.Engine.Input;
 using Starhelm.Engine.Scenes;
 
-namespace Starhelm.Table;
+namespace Starhelm.Ui;
 
 /// <summary>
 /// Turns the first finger into gestures: started, a drag update per frame, and at release either a swipe or a

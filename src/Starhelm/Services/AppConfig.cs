@@ -1,6 +1,6 @@
 using Starhelm.Util;
 
-namespace Starhelm.App;
+namespace Starhelm.Services;
 
 /// <summary>The two animation switches: the typewriter and the answer/gauge animations. The automatic player turns both off.</summary>
 public sealed class AppConfig : Singleton<AppConfig>

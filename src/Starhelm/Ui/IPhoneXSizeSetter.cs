@@ -1,7 +1,7 @@
 using System.Numerics;
 using Starhelm.Engine.Ui;
 
-namespace Starhelm.App;
+namespace Starhelm.Ui;
 
 /// <summary>Makes a layout rectangle larger on tall screens; an element without one is left alone.</summary>
 public sealed class IPhoneXSizeSetter : IPhoneXUIAdaptor

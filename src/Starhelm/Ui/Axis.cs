@@ -1,4 +1,4 @@
-namespace Starhelm.Table;
+namespace Starhelm.Ui;
 
 public enum Axis
 {
