@@ -15,6 +15,6 @@ internal static class SampleSaveScene
         Log.Info($"{gallery} gallery: the store is in memory for this run; nothing is saved.");
         SceneTemplates.RegisterPopups(Platform.Assets);
         SoundManagerTemplate.Register(Platform.Assets);
-        _ = SoundManager.Instance;
+        SoundManager.EnsureRunning();
     }
 }

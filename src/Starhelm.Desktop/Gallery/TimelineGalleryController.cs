@@ -1,10 +1,10 @@
-using Starhelm.Rules.Screen;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Input;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Popups;
+using Starhelm.Rules.Screen;
 using Starhelm.Rules;
 using Starhelm.Timeline;
 using EventType = Starhelm.Timeline.History.TimelineEvent.TimelineEventType;

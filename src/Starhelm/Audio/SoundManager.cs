@@ -374,5 +374,8 @@ public sealed class SoundManager : Component, ISoundEffects
     }
 
     /// <summary>Forgets the running manager (tests only).</summary>
+    /// <summary>Makes sure the manager runs, so a scene's music starts with it; false when no engine runs.</summary>
+    public static bool EnsureRunning() => Instance != null;
+
     internal static void ResetForTests() => instance = null;
 }

@@ -4,6 +4,8 @@ using Starhelm.Engine.Ui;
 using Starhelm.Popups;
 using Starhelm.Rules;
 using static Starhelm.Popups.PopupLayout;
+using static Starhelm.Ui.Theme;
+using static Starhelm.Ui.UiParts;
 
 namespace Starhelm.Menu;
 
@@ -31,7 +33,7 @@ public static class ActivableModificatorsPopupTemplate
             count++;
         }
         if (count == 0)
-            Plain(Body(Row(panel, "Empty", 420, 300), "", 40, Steel), "no_activable_modificators");
+            LocalizeAsWritten(Body(Row(panel, "Empty", 420, 300), "", 40, Steel), "no_activable_modificators");
         CloseButton(panel, popup);
         return popup.SceneObject;
     }

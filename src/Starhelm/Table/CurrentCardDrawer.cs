@@ -202,23 +202,14 @@ public sealed class CurrentCardDrawer : Component, ICardView
         }
     }
 
-    /// <summary>The first active modificator that forces or inverts answers decides what a drag previews.</summary>
-    private static float ForceAnswer(float x)
+    /// <summary>The rules' answer-forcing modificator, if one is active, decides what a drag previews.</summary>
+    private static float ForceAnswer(float x) => GameController.AnswerForcingEffect() switch
     {
-        foreach (var modificator in GameController.ActiveModificators)
-        {
-            var effects = modificator.effects;
-            if (effects == null)
-                continue;
-            if (effects.ContainsKey(EffectType.RightAnswerOnly))
-                return MathF.Abs(x);
-            if (effects.ContainsKey(EffectType.LeftAnswerOnly))
-                return -MathF.Abs(x);
-            if (effects.ContainsKey(EffectType.InvertAnswer))
-                return -x;
-        }
-        return x;
-    }
+        EffectType.RightAnswerOnly => MathF.Abs(x),
+        EffectType.LeftAnswerOnly => -MathF.Abs(x),
+        EffectType.InvertAnswer => -x,
+        _ => x,
+    };
 
     private void OnSwipe(SwipeDirection direction)
     {

@@ -4,6 +4,7 @@ using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Popups;
 using static Starhelm.Popups.PopupLayout;
+using static Starhelm.Ui.UiParts;
 
 namespace Starhelm.Timeline;
 

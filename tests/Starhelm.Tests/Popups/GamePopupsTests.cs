@@ -337,7 +337,7 @@ public sealed class GamePopupsTests : IDisposable
         world.Step();
         var row = overlay.content!.Children.First(c => !c.IsDestroyed);
         Assert.Equal("Row_" + achievement.id, row.Name);
-        Assert.Equal(PopupLayout.Gold, row.Find("Mark")!.GetComponent<Image>()!.Color);
+        Assert.Equal(Starhelm.Ui.Theme.Gold, row.Find("Mark")!.GetComponent<Image>()!.Color);
         Assert.Equal(GameController.AchievementsDeck!.Count, overlay.content.Children.Count(c => !c.IsDestroyed));
     }
 }

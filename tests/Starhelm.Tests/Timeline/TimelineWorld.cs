@@ -23,7 +23,7 @@ public sealed class TimelineWorld : IDisposable
     {
         RulesWorld.ResetClassState();
         Popups = new PopupWorld();
-        _ = SoundManager.Instance;
+        SoundManager.EnsureRunning();
     }
 
     public PopupWorld Popups { get; }
