@@ -2,21 +2,19 @@ using Starhelm.Engine.Core;
 
 namespace Starhelm.Engine.Audio;
 
-/// <summary>The sound device of the run and the clips loaded by asset path ("Sounds/Click" → assets/Sounds/Click.ogg, or .wav).</summary>
+/// <summary>
+/// The sound device of the run and the clips loaded by asset path ("Sounds/Click" → assets/Sounds/Click.ogg, or
+/// .wav), both held by the current <see cref="PlatformContext"/>.
+/// </summary>
 public static class AudioSystem
 {
-    private static readonly Dictionary<string, AudioClip?> Clips = new(StringComparer.Ordinal);
-    private static IAudioDevice device = new SilentAudioDevice();
+    private static Dictionary<string, AudioClip?> Clips => PlatformContext.Current.AudioClips;
 
     /// <summary>The host sets the real device; silence until then (and in tests).</summary>
     public static IAudioDevice Device
     {
-        get => device;
-        set
-        {
-            device = value;
-            Clips.Clear();
-        }
+        get => PlatformContext.Current.AudioDevice;
+        set => PlatformContext.Current.AudioDevice = value;
     }
 
     /// <summary>The clip at an asset path, or null when there is no such sound or it cannot be read.</summary>
@@ -46,7 +44,7 @@ public static class AudioSystem
                 return null;
             }
             var clip = new AudioClip(name, file, sound.Length);
-            return device.Prepare(clip) ? clip : null;
+            return Device.Prepare(clip) ? clip : null;
         }
         catch (IOException e)
         {
@@ -55,9 +53,6 @@ public static class AudioSystem
         }
     }
 
-    internal static void ResetForTests()
-    {
-        device = new SilentAudioDevice();
-        Clips.Clear();
-    }
+    /// <summary>Silence and no clips (tests only).</summary>
+    internal static void ResetForTests() => Device = new SilentAudioDevice();
 }

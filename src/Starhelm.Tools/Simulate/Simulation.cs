@@ -54,6 +54,7 @@ public sealed class Simulation
         GameController.LoadSavedGame();
 
         var engine = new EngineCore();
+        PlatformContext.Current.Engine = engine;
         IAPlayer? player = null;
         var startYear = GameController.TotalTime;
         var startCaptain = Math.Max(1, GameController.CaptainNumber);

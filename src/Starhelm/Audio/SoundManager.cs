@@ -35,7 +35,7 @@ public sealed class SoundManager : Component, ISoundEffects
         .Where(f => f.FieldType == typeof(AudioClip))
         .ToArray();
 
-    [ThreadStatic]
+    // The running manager; it lives in the engine that the platform context names, one for the process.
     private static SoundManager? instance;
 
     public AudioClip? gameMusicTheme;
