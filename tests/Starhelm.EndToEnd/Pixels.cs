@@ -40,4 +40,24 @@ public static class Pixels
         }
         return high < low ? 0 : high - low;
     }
+
+    /// <summary>The share (0..1) of sampled pixels of the area that <paramref name="matches"/> accepts.</summary>
+    public static float Share(SKBitmap picture, SKRectI area, Func<SKColor, bool> matches)
+    {
+        var n = 0;
+        var total = 0;
+        for (var y = area.Top; y < area.Bottom; y += 2)
+        {
+            for (var x = area.Left; x < area.Right; x += 2)
+            {
+                total++;
+                if (matches(picture.GetPixel(x, y)))
+                    n++;
+            }
+        }
+        return total == 0 ? 0f : n / (float)total;
+    }
+
+    /// <summary>The teal of the primary buttons (the planet selection's, the new-mission control).</summary>
+    public static bool Teal(SKColor c) => c.Green > 100 && c.Blue > 90 && c.Red < 70;
 }
