@@ -12,12 +12,12 @@ namespace Starhelm.EndToEnd;
 /// <summary>
 /// The built desktop game running in its own window on the test display, with a fresh data folder, driven by
 /// real X events through xdotool and watched through its log file, its save and screenshots. Every wait is for
-/// something the game shows or writes; the only fixed delays are input pacing (a button or key held down for a
-/// few frames, the pointer resting a frame before a press), because the game reads its devices once a frame.
+/// something the game shows or writes; the only fixed delays are input pacing (a button or key held down, or a
+/// key left up, for a few frames; a drag moving a step a frame), because the game reads its devices once a frame.
 /// </summary>
 public sealed partial class DesktopApp : IDisposable
 {
-    /// <summary>How long a button or key stays down, and the pointer rests before a press: a few frames.</summary>
+    /// <summary>How long a button or key stays down (or a key up before it is pressed again): a few frames.</summary>
     private static readonly TimeSpan Hold = TimeSpan.FromMilliseconds(150);
 
     /// <summary>The pause between the small steps of a drag: about a frame, so the drag is seen moving.</summary>
@@ -247,14 +247,10 @@ public sealed partial class DesktopApp : IDisposable
 
     private static string Pixel(float value) => ((int)value).ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>
-    /// A real click: the pointer rests on the point for a few frames (the window takes the pointer's entry as
-    /// an event of its own, before which a press is not its own), then the button is held for a few frames.
-    /// </summary>
+    /// <summary>A real click: the pointer goes to the point and the button is held there for a few frames.</summary>
     public void Click(float px, float py)
     {
         MouseTo(px, py);
-        Thread.Sleep(Hold);
         Xdotool("mousedown", "1");
         Thread.Sleep(Hold);
         Xdotool("mouseup", "1");
@@ -264,7 +260,6 @@ public sealed partial class DesktopApp : IDisposable
     public void Drag(float fromX, float fromY, float toX, float toY, int steps = 12)
     {
         MouseTo(fromX, fromY);
-        Thread.Sleep(Hold);
         Xdotool("mousedown", "1");
         Thread.Sleep(Hold);
         for (var i = 1; i <= steps; i++)
@@ -283,7 +278,6 @@ public sealed partial class DesktopApp : IDisposable
     public void DragBy(float fromX, float fromY, int dx, int dy, int steps = 14, bool release = true)
     {
         MouseTo(fromX, fromY);
-        Thread.Sleep(Hold);
         Xdotool("mousedown", "1");
         Thread.Sleep(Hold);
         for (var i = 0; i < steps; i++)
