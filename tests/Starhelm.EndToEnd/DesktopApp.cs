@@ -23,6 +23,9 @@ public sealed partial class DesktopApp : IDisposable
     /// <summary>The pause between the small steps of a drag: about a frame, so the drag is seen moving.</summary>
     private static readonly TimeSpan DragStep = TimeSpan.FromMilliseconds(25);
 
+    /// <summary>How far (summed over the channels) a pixel of a still picture may move between two screenshots.</summary>
+    private const int StillTolerance = 6;
+
     /// <summary>How often a wait looks again at what it waits for.</summary>
     private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(100);
 
@@ -360,7 +363,10 @@ public sealed partial class DesktopApp : IDisposable
         using var shot = GrabSettled(name, area, seconds);
     }
 
-    /// <summary>A screenshot once <paramref name="area"/> has stopped changing: two in a row agree there.</summary>
+    /// <summary>
+    /// A screenshot once <paramref name="area"/> has stopped changing: two in a row agree there, to within the
+    /// last steps of a fade (a fade's end is often when what faded in starts to take clicks).
+    /// </summary>
     public SKBitmap GrabSettled(string name, SKRectI area, int seconds = 30)
     {
         SKBitmap? previous = null;
@@ -368,7 +374,7 @@ public sealed partial class DesktopApp : IDisposable
         {
             return GrabWhen(name, shot =>
             {
-                var settled = previous != null && Pixels.Differing(previous, shot, area) < 0.002f;
+                var settled = previous != null && Pixels.Differing(previous, shot, area, StillTolerance) < 0.002f;
                 previous?.Dispose();
                 previous = settled ? null : shot.Copy();
                 return settled;

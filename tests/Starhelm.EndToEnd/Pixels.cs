@@ -5,8 +5,11 @@ namespace Starhelm.EndToEnd;
 /// <summary>Coarse comparisons of window screenshots, sampled every other pixel.</summary>
 public static class Pixels
 {
-    /// <summary>The share (0..1) of sampled pixels of the area that differ clearly between two pictures.</summary>
-    public static float Differing(SKBitmap a, SKBitmap b, SKRectI area)
+    /// <summary>
+    /// The share (0..1) of sampled pixels of the area that differ between two pictures by more than
+    /// <paramref name="tolerance"/> (the sum over the three channels): by default clearly.
+    /// </summary>
+    public static float Differing(SKBitmap a, SKBitmap b, SKRectI area, int tolerance = 30)
     {
         var n = 0;
         var total = 0;
@@ -17,7 +20,7 @@ public static class Pixels
                 var p = a.GetPixel(x, y);
                 var q = b.GetPixel(x, y);
                 total++;
-                if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 30)
+                if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > tolerance)
                     n++;
             }
         }

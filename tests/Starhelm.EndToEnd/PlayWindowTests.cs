@@ -48,7 +48,7 @@ public sealed class PlayWindowTests(XServer x)
         // The death report, then the timeline, whose new-mission control (and the back key) works once the
         // last years are told.
         app.CloseDeathReport();
-        Timeline.WaitForControls(app, "timeline", home: false);
+        TimelineControls.WaitUntilUsable(app, "timeline", home: false);
         app.Key("Escape");
         app.WaitUntil(() => app.AnalyticsCount("uiInteraction", "NewMission_From_Death") == 1, "the back key did not start the new mission");
         app.WaitUntil(() => app.Saved("CaptainNumber") == "2", "the second captain was never saved");

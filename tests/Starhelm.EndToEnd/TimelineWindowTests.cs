@@ -27,7 +27,7 @@ public sealed class TimelineWindowTests(XServer x)
         app.AnswerWithKey("Right");
         Assert.Equal(DesktopApp.TurnEnd.CaptainDied, app.FinishTurn());
         app.CloseDeathReport();
-        Timeline.WaitForControls(app, "timeline", home: true);
+        TimelineControls.WaitUntilUsable(app, "timeline", home: true);
         return app;
     }
 
@@ -35,7 +35,7 @@ public sealed class TimelineWindowTests(XServer x)
     public void After_a_death_the_new_mission_control_brings_the_successor_to_the_table()
     {
         using var app = DieAndShowTheTimeline();
-        Timeline.Click(app, Timeline.NewMissionButton);
+        TimelineControls.Click(app, TimelineControls.NewMissionButton);
         app.WaitUntil(() => app.AnalyticsCount("uiInteraction", "NewMission_From_Death") == 1, "the new-mission control took no click");
         // The successor's first card comes to the table and takes an answer.
         app.AnswerWithKey("Left");
@@ -48,7 +48,7 @@ public sealed class TimelineWindowTests(XServer x)
     public void After_a_death_the_home_control_opens_the_menu_whose_planet_leads_back_to_the_successor()
     {
         using var app = DieAndShowTheTimeline();
-        Timeline.Click(app, Timeline.HomeButton);
+        TimelineControls.Click(app, TimelineControls.HomeButton);
         app.WaitUntil(() => app.AnalyticsCount("uiInteraction", "Menu_From_Death") == 1, "the home control took no click");
         app.WaitForLog(@"\[Menu\] Scene built; the mission is at Planet1");
         app.WaitForLog(@"First frame of scene ""Menu"" drawn");

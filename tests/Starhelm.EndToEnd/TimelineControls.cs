@@ -3,7 +3,7 @@ using SkiaSharp;
 namespace Starhelm.EndToEnd;
 
 /// <summary>The timeline popup after a death, as the window shows it: where its controls are and when they work.</summary>
-public static class Timeline
+public static class TimelineControls
 {
     /// <summary>The new-mission control's centre on the canvas.</summary>
     public static readonly (float X, float Y) NewMissionButton = (540f, 1768f);
@@ -15,7 +15,7 @@ public static class Timeline
     /// Waits until the controls have faded in, which is when they take clicks: each one drawn in its own colour
     /// (the new-mission one teal, the home one slate) and no longer changing.
     /// </summary>
-    public static void WaitForControls(DesktopApp app, string name, bool home)
+    public static void WaitUntilUsable(DesktopApp app, string name, bool home)
     {
         WaitFor(app, name + "-new-mission", NewMissionButton, Pixels.Teal);
         if (home)
