@@ -49,7 +49,7 @@ public static class Program
         var initialization = Task.Run(() =>
             SystemInitialization.InitializeGame(analytics ?? (IAnalyticsService)new NullAnalyticsService(), BuildSettings.FromEnvironment()));
         if (options.Autoplay)
-            GameSceneBuilder.Autoplay = new AutoplaySettings(options.AutoplayCardsPerSecond, options.AutoplayBalance);
+            GameSceneBuilder.Autoplay = new AutoplaySettings(options.AutoplayCardsPerSecond, options.AutoplayBalance, options.AutoplayCareful);
 
         var engine = new Engine.Engine();
         StartSceneBuilder.Register(engine);

@@ -15,13 +15,14 @@ public static class SimulateCommand
         var seed = new Option<int?>("--seed") { Description = "Seed of the random source (default: unseeded)" };
         var avoid = new Option<bool>("--avoid-next-card") { Description = "Prefer answers that do not force a follow-up card" };
         var balance = new Option<bool>("--balance") { Description = "Choose the answer that keeps the gauges nearest the middle" };
+        var careful = new Option<bool>("--careful") { Description = "Play as a careful reader: never a visibly fatal answer, gauges steered off their bounds" };
         var ignoreRarity = new Option<bool>("--ignore-rarity") { Description = "Draw without rarity weights" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Play on the save in this folder (default: a fresh store in memory)" };
         var assets = new Option<string?>("--assets") { Description = "The assets folder (default: ./assets)" };
         var json = new Option<bool>("--json") { Description = "Print the report as one JSON object" };
         var command = new Command("simulate", "Play the game headless with the automatic player and report on the balance")
         {
-            captains, years, seed, avoid, balance, ignoreRarity, dataDir, assets, json,
+            captains, years, seed, avoid, balance, careful, ignoreRarity, dataDir, assets, json,
         };
         command.SetAction(result =>
         {
@@ -37,6 +38,7 @@ public static class SimulateCommand
                 Seed = result.GetValue(seed),
                 AvoidNextCard = result.GetValue(avoid),
                 Balance = result.GetValue(balance),
+                Careful = result.GetValue(careful),
                 IgnoreRarity = result.GetValue(ignoreRarity),
                 DataDir = result.GetValue(dataDir),
                 AssetsDir = Path.GetFullPath(result.GetValue(assets) ?? (Directory.Exists("assets") ? "assets" : Starhelm.Engine.Assets.AssetLoader.DefaultRoot())),

@@ -70,7 +70,7 @@ public sealed class Simulation
                 // more to play exactly that many lives from here.
                 var target = byCaptains ? startCaptain + (captains ?? 100) : options.Years!.Value;
                 p.Configure(cardsPerSecond: 1000, target, byCaptains ? IAPlayer.PlayTimeType.Captains : IAPlayer.PlayTimeType.Years,
-                    options.IgnoreRarity, options.AvoidNextCard, options.Balance);
+                    options.IgnoreRarity, options.AvoidNextCard, options.Balance, options.Careful);
             });
         });
 

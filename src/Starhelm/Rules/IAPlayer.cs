@@ -27,6 +27,13 @@ public sealed class IAPlayer : Component
     public bool ignoreRarity;
     public bool tryAvoidNextCard;
     public bool tryBalanceResources;
+
+    /// <summary>
+    /// Plays as a careful human reading the card would: it sees the answers, the hints' sizes and directions and a
+    /// death an answer asks for, never the hidden follow-ups; it never takes a visibly fatal answer when the other is
+    /// not, and steers a gauge near a bound away from it.
+    /// </summary>
+    public bool tryCarefulPlay;
     public int startingYear;
 
     /// <summary>The scene's popups; without them (a headless run) the player starts each new command itself.</summary>
@@ -62,8 +69,10 @@ public sealed class IAPlayer : Component
     /// <summary>Raised once when the play has ended.</summary>
     public event Action? OnFinished;
 
-    public void Configure(int cardsPerSecond, int timeToPlay, PlayTimeType playTimeType, bool ignoreRarity, bool tryAvoidNextCard, bool tryBalanceResources)
+    public void Configure(int cardsPerSecond, int timeToPlay, PlayTimeType playTimeType, bool ignoreRarity, bool tryAvoidNextCard, bool tryBalanceResources,
+        bool tryCarefulPlay = false)
     {
+        this.tryCarefulPlay = tryCarefulPlay;
         this.cardsPerSecond = cardsPerSecond;
         this.timeToPlay = timeToPlay;
         this.playTimeType = playTimeType;
@@ -198,9 +207,61 @@ public sealed class IAPlayer : Component
             return leftNext ? SwipeDirection.Right : SwipeDirection.Left;
         var left = Resources(card.leftActionEffects);
         var right = Resources(card.rightActionEffects);
+        if (tryCarefulPlay && CarefulChoice(card, left, right) is { } careful)
+            return careful;
         if (!tryBalanceResources || (left == null && right == null))
             return Platform.Random.Value() > 0.5f ? SwipeDirection.Right : SwipeDirection.Left;
         return WorstDeviation(left) >= WorstDeviation(right) ? SwipeDirection.Right : SwipeDirection.Left;
+    }
+
+    /// <summary>What the careful player would pick, or null when nothing it can see tells the answers apart.</summary>
+    private static SwipeDirection? CarefulChoice(Card card, List<Card.CardResourceEffect>? left, List<Card.CardResourceEffect>? right)
+    {
+        var leftFatal = card.leftActionEffects?.ContainsKey(Card.CardEffectType.InstantDeath) == true;
+        var rightFatal = card.rightActionEffects?.ContainsKey(Card.CardEffectType.InstantDeath) == true;
+        if (leftFatal != rightFatal)
+            return leftFatal ? SwipeDirection.Right : SwipeDirection.Left;
+        var leftRisk = VisibleRisk(left);
+        var rightRisk = VisibleRisk(right);
+        if (leftRisk == rightRisk)
+            return null;
+        return leftRisk < rightRisk ? SwipeDirection.Left : SwipeDirection.Right;
+    }
+
+    // The hint shows which gauges move, which way the label implies, and whether by a little or a lot: the player
+    // judges the move by that, not by its exact amount.
+    private const int BigHint = 20; // the gauge's larger dot, as the table draws it
+    private const int SmallMoveSeen = 8;
+    private const int BigMoveSeen = 25;
+    private const int DangerMargin = 15;
+
+    /// <summary>
+    /// How close the answer looks to bring a gauge to a bound: a bound reached outweighs any nearness, and only a
+    /// gauge that ends inside the danger margin counts at all.
+    /// </summary>
+    private static int VisibleRisk(List<Card.CardResourceEffect>? changes)
+    {
+        var risk = 0;
+        foreach (var resource in Enum.GetValues<ResourceType>())
+        {
+            var amount = 0;
+            if (changes != null)
+            {
+                foreach (var change in changes)
+                {
+                    if (change.resourceType == resource)
+                        amount = change.amount;
+                }
+            }
+            var seen = amount == 0 ? 0 : Math.Sign(amount) * (Math.Abs(amount) >= BigHint ? BigMoveSeen : SmallMoveSeen);
+            var after = GameController.GetResourceAmount(resource) + seen;
+            var distance = Math.Min(after, 100 - after);
+            if (distance <= 0)
+                risk += 1000;
+            else if (distance < DangerMargin)
+                risk += DangerMargin - distance;
+        }
+        return risk;
     }
 
     private static List<Card.CardResourceEffect>? Resources(OrderedDictionary<Card.CardEffectType, object?>? effects) =>

@@ -56,6 +56,48 @@ public sealed class IAPlayerTests : IDisposable
         Assert.Equal(expected, player.GetDirection(probe));
     }
 
+    private static Effects Death() => new() { [Card.CardEffectType.InstantDeath] = "Death_A" };
+
+    private static Effects Hidden(int food) => new()
+    {
+        [Card.CardEffectType.ExtraInfo] = new List<Card.CardResourceEffect> { new(ResourceType.Food, food) },
+    };
+
+    public static TheoryData<string, int, SwipeDirection> CarefulChoices => new()
+    {
+        // A visibly fatal answer is never taken when the other is not.
+        { "left kills", 50, SwipeDirection.Right },
+        { "right kills", 50, SwipeDirection.Left },
+        // Food at 12: a big drop looks fatal, a small one only risky, a rise safe.
+        { "big drop / small drop", 12, SwipeDirection.Right },
+        { "small drop / rise", 12, SwipeDirection.Right },
+        { "rise / small drop", 12, SwipeDirection.Left },
+        // Food at 88, the other bound.
+        { "rise / small drop", 88, SwipeDirection.Right },
+        // It cannot see a hidden follow-up: a hidden -40 next to a visible -5 at food 12 still looks the safer.
+        { "hidden big drop / small drop", 12, SwipeDirection.Left },
+    };
+
+    [Theory]
+    [MemberData(nameof(CarefulChoices))]
+    public void The_careful_player_avoids_what_it_can_see(string card, int food, SwipeDirection expected)
+    {
+        world.CreateController();
+        RulesWorld.SetGauges(food, 50, 50, 50);
+        var probe = card switch
+        {
+            "left kills" => Make(Death(), Gauges((ResourceType.Food, -5))),
+            "right kills" => Make(Gauges((ResourceType.Food, -5)), Death()),
+            "big drop / small drop" => Make(Gauges((ResourceType.Food, -20)), Gauges((ResourceType.Food, -5))),
+            "small drop / rise" => Make(Gauges((ResourceType.Food, -5)), Gauges((ResourceType.Food, 5))),
+            "rise / small drop" => Make(Gauges((ResourceType.Food, 5)), Gauges((ResourceType.Food, -5))),
+            _ => Make(Hidden(-40), Gauges((ResourceType.Food, -5))),
+        };
+        var player = new SceneObject("player", world.Engine.ActiveScene).AddComponent<IAPlayer>(p =>
+            p.Configure(10, 10, IAPlayer.PlayTimeType.Years, false, false, false, tryCarefulPlay: true));
+        Assert.Equal(expected, player.GetDirection(probe));
+    }
+
     [Theory]
     [InlineData(IAPlayer.PlayTimeType.Years, 10)]
     [InlineData(IAPlayer.PlayTimeType.Captains, 3)]
