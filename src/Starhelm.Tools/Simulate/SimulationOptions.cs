@@ -18,6 +18,9 @@ public sealed record SimulationOptions
 
     public bool IgnoreRarity { get; init; }
 
+    /// <summary>Captains per mission: a run of more captains plays several missions on seeds derived from its own; null plays one.</summary>
+    public int? MissionCaptains { get; init; }
+
     /// <summary>The data folder of the run's own store; null plays on a fresh store in memory.</summary>
     public string? DataDir { get; init; }
 

@@ -66,6 +66,9 @@ public sealed class IAPlayer : Component
 
     public bool Finished { get; private set; }
 
+    /// <summary>Raised for every card just before its answer applies, with the side chosen.</summary>
+    public event Action<Card, SwipeDirection>? OnAnswer;
+
     /// <summary>Raised once when the play has ended.</summary>
     public event Action? OnFinished;
 
@@ -182,7 +185,9 @@ public sealed class IAPlayer : Component
         lastCaptainName = GameController.CaptainName;
         lastCaptainCommandTime = GameController.CaptainCommandTime;
         deathNoted = false;
-        game.ApplyCardEffect(GetDirection(card));
+        var direction = GetDirection(card);
+        OnAnswer?.Invoke(card, direction);
+        game.ApplyCardEffect(direction);
     }
 
     private void NoteDeath()
