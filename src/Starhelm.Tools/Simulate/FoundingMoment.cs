@@ -14,9 +14,9 @@ public sealed record FoundingMoment(string Name, string[] Ids, string? After, in
         new("First child on Auren", ["P1_First_Child"], "Landing on Auren", 25, 0.8),
         new("Colony named", ["Colony_Firstfall", "Colony_New_Metro"], "Landing on Auren", 30, 0.8),
         new("Kade rescued", ["Kade_Rescued"], "Landing on Auren", 60, 0.8),
-        new("Miravel reached", ["Landed_P2"], "Kade rescued", 60, 0.8),
-        new("Auren's arc: the Kethra", ["Water_Treaty", "Kethra_Feud"], "Landing on Auren", 60, 0.8),
+        new("Miravel reached", ["Landed_P2"], "Kade rescued", 120, 0.8),
+        new("Auren's arc: the water of the Deep", ["Water_Treaty", "Aquifer_Drilled", "Cups_Refused"], "Landing on Auren", 60, 0.8),
         new("Miravel's arc: the Glass Throne", ["Ysmene_Queen", "Miravel_Annexed", "Independence_Declared"], "Miravel reached", 80, 0.8),
-        new("The ship's arc: Mint", ["Mint_Apprentice", "Mint_Frozen", "Mint_Lost"], null, 40, 0.8),
+        new("The ship's arc: the stowaway's fate", ["Mint_Aboard", "Mint_Frozen"], null, 40, 0.8),
     ];
 }

@@ -9,7 +9,7 @@ namespace Starhelm.Tools.Simulate;
 public static class SimulateCommand
 {
     /// <summary>Captains per mission when a run is cut into missions.</summary>
-    public const int DefaultMissionCaptains = 50;
+    public const int DefaultMissionCaptains = 25;
 
     /// <summary>The seeds and length of the reachability check.</summary>
     public static readonly int[] CheckSeeds = [1, 2, 3, 4, 5];
@@ -113,28 +113,53 @@ public static class SimulateCommand
         return 0;
     }
 
-    /// <summary>Every card the random draw can serve comes, and every death happens, over the check's seeds.</summary>
+    /// <summary>
+    /// Every card the random draw can serve comes, and every death happens, over the check's seeds, for the random
+    /// player. Old age needs seventy years of command, which the random player no longer lives to see now that the
+    /// threat grows with the years: the deaths that only old age brings are looked for in the careful player's runs.
+    /// </summary>
     public static int Check(SimulationOptions options, int workers, TextWriter output)
+    {
+        var facts = ContentFacts.FromAssets(options.AssetsDir);
+        var random = Build(PlayCheck(options, workers, careful: false), facts);
+        var neverHappened = new OrderedDictionary<string, string>(random.DeathsNeverHappened);
+        var oldAgeOnly = neverHappened.Keys.Where(id => facts.DeathRecords.First(d => d.id == id).byRequestOnly
+            && facts.DeathRequesters.GetValueOrDefault(id, []).All(answer => answer.StartsWith(OldAgeCardPrefix, StringComparison.Ordinal))).ToList();
+        if (oldAgeOnly.Count > 0)
+        {
+            var careful = Build(PlayCheck(options, workers, careful: true), facts);
+            foreach (var id in oldAgeOnly.Where(id => !careful.DeathsNeverHappened.ContainsKey(id)))
+                neverHappened.Remove(id);
+        }
+        foreach (var (card, why) in random.NeverServedWhy)
+            output.WriteLine($"never served: {card}: {why}");
+        foreach (var (death, why) in neverHappened)
+            output.WriteLine($"never happened: {death}: {why}");
+        var passed = random.NeverServedWhy.Count == 0 && neverHappened.Count == 0;
+        var seeds = string.Join(", ", CheckSeeds);
+        output.WriteLine(passed
+            ? $"Reachability: every random card served and every death happened over seeds {seeds} (old age in careful play)."
+            : $"Reachability failed: {random.NeverServedWhy.Count} card(s) never served, {neverHappened.Count} death(s) never happened.");
+        return passed ? 0 : 1;
+    }
+
+    // The old-age cards the rules request ("DieOldAge_1", ...), each bringing its own death.
+    private const string OldAgeCardPrefix = "DieOldAge_";
+
+    private static SimulationReport Build(List<MissionRecord> missions, ContentFacts facts) => SimulationReport.Build(missions, facts, careful: false);
+
+    private static List<MissionRecord> PlayCheck(SimulationOptions options, int workers, bool careful)
     {
         var missions = new List<MissionRecord>();
         foreach (var seed in CheckSeeds)
         {
-            var run = options with { Seed = seed, Captains = options.Captains ?? CheckCaptains, Careful = false, Balance = false, AvoidNextCard = false };
+            var run = options with { Seed = seed, Captains = options.Captains ?? CheckCaptains, Careful = careful, Balance = false, AvoidNextCard = false };
             var simulation = new Simulation(run);
             missions.AddRange(workers == 0
-                ? [.. simulation.Shards().Select((s, i) => simulation.PlayMission(s.Seed, s.Captains, fresh: true))]
+                ? [.. simulation.Shards().Select(s => simulation.PlayMission(s.Seed, s.Captains, fresh: true))]
                 : WorkerPool.Play(run, simulation.Shards(), workers));
         }
-        var report = SimulationReport.Build(missions, ContentFacts.FromAssets(options.AssetsDir), careful: false);
-        foreach (var (card, why) in report.NeverServedWhy)
-            output.WriteLine($"never served: {card}: {why}");
-        foreach (var (death, why) in report.DeathsNeverHappened)
-            output.WriteLine($"never happened: {death}: {why}");
-        var passed = report.NeverServedWhy.Count == 0 && report.DeathsNeverHappened.Count == 0;
-        output.WriteLine(passed
-            ? $"Reachability: every random card served and every death happened over seeds {string.Join(", ", CheckSeeds)}."
-            : $"Reachability failed: {report.NeverServedWhy.Count} card(s) never served, {report.DeathsNeverHappened.Count} death(s) never happened.");
-        return passed ? 0 : 1;
+        return missions;
     }
 
     private static void PrintTable(SimulationReport report)

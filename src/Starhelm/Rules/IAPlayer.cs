@@ -29,9 +29,9 @@ public sealed class IAPlayer : Component
     public bool tryBalanceResources;
 
     /// <summary>
-    /// Plays as a careful human reading the card would: it sees the answers, the hints' sizes and directions and a
-    /// death an answer asks for, never the hidden follow-ups; it never takes a visibly fatal answer when the other is
-    /// not, and steers a gauge near a bound away from it.
+    /// Plays as a careful human reading the card would: it sees the answers, the gauges' hints and a death an answer
+    /// asks for, never the hidden follow-ups; it never takes a visibly fatal answer when the other is not, and
+    /// otherwise answers by taste (at random).
     /// </summary>
     public bool tryCarefulPlay;
     public int startingYear;
@@ -222,51 +222,35 @@ public sealed class IAPlayer : Component
     /// <summary>What the careful player would pick, or null when nothing it can see tells the answers apart.</summary>
     private static SwipeDirection? CarefulChoice(Card card, List<Card.CardResourceEffect>? left, List<Card.CardResourceEffect>? right)
     {
-        var leftFatal = card.leftActionEffects?.ContainsKey(Card.CardEffectType.InstantDeath) == true;
-        var rightFatal = card.rightActionEffects?.ContainsKey(Card.CardEffectType.InstantDeath) == true;
-        if (leftFatal != rightFatal)
-            return leftFatal ? SwipeDirection.Right : SwipeDirection.Left;
-        var leftRisk = VisibleRisk(left);
-        var rightRisk = VisibleRisk(right);
-        if (leftRisk == rightRisk)
+        var leftFatal = card.leftActionEffects?.ContainsKey(Card.CardEffectType.InstantDeath) == true || ReachesBound(left);
+        var rightFatal = card.rightActionEffects?.ContainsKey(Card.CardEffectType.InstantDeath) == true || ReachesBound(right);
+        if (leftFatal == rightFatal)
             return null;
-        return leftRisk < rightRisk ? SwipeDirection.Left : SwipeDirection.Right;
+        return leftFatal ? SwipeDirection.Right : SwipeDirection.Left;
     }
 
-    // The hint shows which gauges move, which way the label implies, and whether by a little or a lot: the player
-    // judges the move by that, not by its exact amount.
-    private const int BigHint = 20; // the gauge's larger dot, as the table draws it
-    private const int SmallMoveSeen = 8;
-    private const int BigMoveSeen = 25;
-    private const int DangerMargin = 15;
-
-    /// <summary>
-    /// How close the answer looks to bring a gauge to a bound: a bound reached outweighs any nearness, and only a
-    /// gauge that ends inside the danger margin counts at all.
-    /// </summary>
-    private static int VisibleRisk(List<Card.CardResourceEffect>? changes)
+    /// <summary>Whether the answer's shown changes would bring a gauge to 0 or 100 (hidden follow-ups are not shown).</summary>
+    private static bool ReachesBound(List<Card.CardResourceEffect>? changes)
     {
-        var risk = 0;
+        if (changes == null)
+            return false;
         foreach (var resource in Enum.GetValues<ResourceType>())
         {
             var amount = 0;
-            if (changes != null)
+            var changed = false;
+            foreach (var change in changes)
             {
-                foreach (var change in changes)
+                if (change.resourceType == resource)
                 {
-                    if (change.resourceType == resource)
-                        amount = change.amount;
+                    amount = change.amount; // the last entry for a resource counts
+                    changed = true;
                 }
             }
-            var seen = amount == 0 ? 0 : Math.Sign(amount) * (Math.Abs(amount) >= BigHint ? BigMoveSeen : SmallMoveSeen);
-            var after = GameController.GetResourceAmount(resource) + seen;
-            var distance = Math.Min(after, 100 - after);
-            if (distance <= 0)
-                risk += 1000;
-            else if (distance < DangerMargin)
-                risk += DangerMargin - distance;
+            var after = GameController.GetResourceAmount(resource) + amount;
+            if (changed && amount != 0 && (after <= 0 || after >= 100))
+                return true;
         }
-        return risk;
+        return false;
     }
 
     private static List<Card.CardResourceEffect>? Resources(OrderedDictionary<Card.CardEffectType, object?>? effects) =>

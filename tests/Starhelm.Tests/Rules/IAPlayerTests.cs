@@ -68,15 +68,28 @@ public sealed class IAPlayerTests : IDisposable
         // A visibly fatal answer is never taken when the other is not.
         { "left kills", 50, SwipeDirection.Right },
         { "right kills", 50, SwipeDirection.Left },
-        // Food at 12: a big drop looks fatal, a small one only risky, a rise safe.
-        { "big drop / small drop", 12, SwipeDirection.Right },
-        { "small drop / rise", 12, SwipeDirection.Right },
-        { "rise / small drop", 12, SwipeDirection.Left },
-        // Food at 88, the other bound.
-        { "rise / small drop", 88, SwipeDirection.Right },
-        // It cannot see a hidden follow-up: a hidden -40 next to a visible -5 at food 12 still looks the safer.
-        { "hidden big drop / small drop", 12, SwipeDirection.Left },
+        // Food at 10: a drop of 10 empties it, one of 9 does not.
+        { "drop 10 / rise 5", 10, SwipeDirection.Right },
+        { "rise 5 / drop 10", 10, SwipeDirection.Left },
+        // Food at 95, the other bound.
+        { "rise 5 / drop 10", 95, SwipeDirection.Right },
+        // It cannot see a hidden follow-up: a hidden -40 beside a shown -10 at food 10 looks the safer.
+        { "hidden drop 40 / drop 10", 10, SwipeDirection.Left },
     };
+
+    [Theory]
+    [InlineData(10, -9)]
+    [InlineData(60, -10)]
+    public void The_careful_player_answers_by_taste_when_neither_answer_looks_fatal(int food, int drop)
+    {
+        world.CreateController();
+        RulesWorld.SetGauges(food, 50, 50, 50);
+        var probe = Make(Gauges((ResourceType.Food, drop)), Gauges((ResourceType.Food, 5)));
+        var player = new SceneObject("player", world.Engine.ActiveScene).AddComponent<IAPlayer>(p =>
+            p.Configure(10, 10, IAPlayer.PlayTimeType.Years, false, false, false, tryCarefulPlay: true));
+        var sides = Enumerable.Range(0, 200).Select(_ => player.GetDirection(probe)).ToHashSet();
+        Assert.Equal(2, sides.Count);
+    }
 
     [Theory]
     [MemberData(nameof(CarefulChoices))]
@@ -88,10 +101,9 @@ public sealed class IAPlayerTests : IDisposable
         {
             "left kills" => Make(Death(), Gauges((ResourceType.Food, -5))),
             "right kills" => Make(Gauges((ResourceType.Food, -5)), Death()),
-            "big drop / small drop" => Make(Gauges((ResourceType.Food, -20)), Gauges((ResourceType.Food, -5))),
-            "small drop / rise" => Make(Gauges((ResourceType.Food, -5)), Gauges((ResourceType.Food, 5))),
-            "rise / small drop" => Make(Gauges((ResourceType.Food, 5)), Gauges((ResourceType.Food, -5))),
-            _ => Make(Hidden(-40), Gauges((ResourceType.Food, -5))),
+            "drop 10 / rise 5" => Make(Gauges((ResourceType.Food, -10)), Gauges((ResourceType.Food, 5))),
+            "rise 5 / drop 10" => Make(Gauges((ResourceType.Food, 5)), Gauges((ResourceType.Food, -10))),
+            _ => Make(Hidden(-40), Gauges((ResourceType.Food, -10))),
         };
         var player = new SceneObject("player", world.Engine.ActiveScene).AddComponent<IAPlayer>(p =>
             p.Configure(10, 10, IAPlayer.PlayTimeType.Years, false, false, false, tryCarefulPlay: true));
