@@ -74,6 +74,10 @@ public sealed class Reachability
                     foreach (var eventId in needed.Where(e => !eventsSeen.Contains(e)))
                         reasons.Add(depth >= MaxDepth ? $"needs {eventId}, never opened" : ExplainEvent(eventId, depth, visited));
                     break;
+                case Card.CardRestrictionType.NotEvents when value is List<string> barred:
+                    foreach (var eventId in barred.Where(eventsSeen.Contains))
+                        reasons.Add($"waits for {eventId} to be closed");
+                    break;
                 case Card.CardRestrictionType.MinYearCapitain when value is int years && years > longestCommand:
                     reasons.Add($"needs {years} years of command, no captain lasted more than {longestCommand}");
                     break;
