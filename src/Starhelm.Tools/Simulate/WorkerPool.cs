@@ -9,29 +9,33 @@ namespace Starhelm.Tools.Simulate;
 /// </summary>
 public static class WorkerPool
 {
-    public static List<MissionRecord> Play(SimulationOptions options, IReadOnlyList<(int? Seed, int? Captains)> shards, int workers, Action<int>? finished = null)
+    /// <param name="toolAssembly">The tool's own file to run the workers from when this process is not the tool (a benchmark); null runs this program again.</param>
+    public static List<MissionRecord> Play(SimulationOptions options, IReadOnlyList<(int? Seed, int? Captains)> shards, int workers, Action<int>? finished = null,
+        string? toolAssembly = null)
     {
         var records = new MissionRecord[shards.Count];
         var done = 0;
         Parallel.For(0, shards.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, workers) }, index =>
         {
-            records[index] = RunWorker(options, shards[index].Seed, shards[index].Captains);
+            records[index] = RunWorker(options, shards[index].Seed, shards[index].Captains, toolAssembly);
             finished?.Invoke(Interlocked.Increment(ref done));
         });
         return [.. records];
     }
 
-    private static MissionRecord RunWorker(SimulationOptions options, int? seed, int? captains)
+    private static MissionRecord RunWorker(SimulationOptions options, int? seed, int? captains, string? toolAssembly)
     {
         var start = new ProcessStartInfo
         {
-            FileName = Environment.ProcessPath ?? "dotnet",
+            FileName = toolAssembly != null ? "dotnet" : Environment.ProcessPath ?? "dotnet",
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
         // Under `dotnet tool.dll` the process is the host, and the tool's own file comes first.
-        if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet")
+        if (toolAssembly != null)
+            start.ArgumentList.Add(toolAssembly);
+        else if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet")
             start.ArgumentList.Add(typeof(WorkerPool).Assembly.Location);
         foreach (var argument in WorkerArguments(options, seed, captains))
             start.ArgumentList.Add(argument);
