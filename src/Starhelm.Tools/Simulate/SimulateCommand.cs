@@ -31,7 +31,7 @@ public static class SimulateCommand
         var json = new Option<bool>("--json") { Description = "Print the report as one JSON object" };
         var report = new Option<string?>("--report") { Description = "Write an HTML page with pictures of the run into this folder" };
         var check = new Option<bool>("--check") { Description = $"Reachability: {CheckCaptains} captains on seeds {string.Join(", ", CheckSeeds)}, random play; fails when a card is never served or a death never happens" };
-        var worker = new Option<bool>("--worker") { Description = "Play one mission and print its raw record (used by the worker processes)", Hidden = true };
+        var worker = new Option<string?>("--worker") { Description = "Play these shards (seed:captains,...) and print one raw record per line (used by the worker processes)", Hidden = true };
         var command = new Command("simulate", "Play the game headless with the automatic player and report on the balance")
         {
             captains, years, seed, avoid, balance, careful, ignoreRarity, missionCaptains, workers, dataDir, assets, json, report, check, worker,
@@ -52,15 +52,20 @@ public static class SimulateCommand
                 Balance = result.GetValue(balance),
                 Careful = result.GetValue(careful),
                 IgnoreRarity = result.GetValue(ignoreRarity),
-                MissionCaptains = result.GetValue(worker) ? null : result.GetValue(missionCaptains) ?? DefaultMissionCaptains,
+                MissionCaptains = result.GetValue(missionCaptains) ?? DefaultMissionCaptains,
                 DataDir = result.GetValue(dataDir),
                 AssetsDir = Path.GetFullPath(result.GetValue(assets) ?? (Directory.Exists("assets") ? "assets" : Starhelm.Engine.Assets.AssetLoader.DefaultRoot())),
             };
             var workerCount = result.GetValue(workers) ?? Environment.ProcessorCount;
-            if (result.GetValue(worker))
+            if (result.GetValue(worker) is { } shards)
             {
-                var record = new Simulation(options).PlayMission(options.Seed, options.Captains, fresh: false);
-                Console.Out.WriteLine(JsonText.Write(record.ToJson()));
+                var simulation = new Simulation(options);
+                var first = true;
+                foreach (var (shardSeed, shardCaptains) in WorkerPool.ParseShards(shards))
+                {
+                    Console.Out.WriteLine(JsonText.Write(simulation.PlayMission(shardSeed, shardCaptains, fresh: !first).ToJson()));
+                    first = false;
+                }
                 return 0;
             }
             if (result.GetValue(check))
