@@ -13,7 +13,7 @@ public sealed class SimulatorBenchmark : IBenchmark
 {
     private const double GoalCardsPerSecondPerCore = 2500;
     private const double GoalScalingPerCore = 0.8;
-    private const int Missions = 16;
+    private const int Missions = 60;
     private const int CaptainsPerMission = 25;
 
     public string Name => "Simulator";
