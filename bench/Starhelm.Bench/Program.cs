@@ -17,6 +17,7 @@ public static class Program
         new TurnBenchmark(),
         new StartBenchmark(),
         new TimelineBenchmark(),
+        new TimelineStripBenchmark(),
         new SimulatorBenchmark(),
         new MemoryBenchmark(),
     ];

@@ -1,10 +1,11 @@
+using Starhelm.Timeline.History;
 using System.Globalization;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Json;
 using Starhelm.Engine.Storage;
 using Starhelm.Timeline;
-using EventType = Starhelm.Timeline.TimelineEvent.TimelineEventType;
+using EventType = Starhelm.Timeline.History.TimelineEvent.TimelineEventType;
 
 namespace Starhelm.Bench;
 

@@ -45,9 +45,10 @@ public static class Program
         GameHost.BeginWarmUp();
 
         using var analytics = options.NoAnalytics ? null : new JsonLinesAnalyticsService(Path.Combine(dataDir, AnalyticsFileName));
-        // Loading the save needs no window: it runs while the window opens, and the first scene waits for it.
-        var initialization = Task.Run(() =>
-            SystemInitialization.InitializeGame(analytics ?? (IAnalyticsService)new NullAnalyticsService(), BuildSettings.FromEnvironment()));
+        // Reading the save needs no window: it runs while the window opens, into a mission nothing else sees,
+        // and becomes the game's mission on this thread when the first scene is about to load.
+        var store = Platform.Store;
+        var savedGame = Task.Run(() => MissionState.LoadSaved(store));
         if (options.Autoplay)
             GameSceneBuilder.Autoplay = new AutoplaySettings(options.AutoplayCardsPerSecond, options.AutoplayBalance, options.AutoplayCareful);
 
@@ -82,7 +83,8 @@ public static class Program
             });
             host.Ready += _ =>
             {
-                initialization.GetAwaiter().GetResult();
+                SystemInitialization.InitializeGame(analytics ?? (IAnalyticsService)new NullAnalyticsService(),
+                    BuildSettings.FromEnvironment(), savedGame.GetAwaiter().GetResult());
                 engine.LoadScene(scene);
             };
             host.Run();
@@ -95,7 +97,7 @@ public static class Program
         finally
         {
             // A window that never opened leaves the loading running; the store is not saved under its feet.
-            ((IAsyncResult)initialization).AsyncWaitHandle.WaitOne();
+            ((IAsyncResult)savedGame).AsyncWaitHandle.WaitOne();
             if (Platform.SavesOnQuit())
                 Platform.Store.Save();
         }

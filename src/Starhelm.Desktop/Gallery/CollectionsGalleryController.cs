@@ -1,5 +1,4 @@
 using Starhelm.Content;
-using Starhelm.Engine.Core;
 using Starhelm.Engine.Input;
 using Starhelm.Engine.Scenes;
 using Starhelm.Menu;

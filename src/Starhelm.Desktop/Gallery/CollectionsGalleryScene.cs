@@ -1,12 +1,11 @@
 using System.Numerics;
-using Starhelm.Engine.Core;
-using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Menu;
 using Starhelm.Popups;
 using Starhelm.Rules;
-using static Starhelm.Popups.PopupLayout;
+using Starhelm.Ui;
+using static Starhelm.Ui.UiParts;
 
 namespace Starhelm.Desktop.Gallery;
 
@@ -28,14 +27,14 @@ public static class CollectionsGalleryScene
         CollectionsGalleryController.MakeSave();
 
         var root = new SceneObject("Menu", scene, rectTransform: true);
-        R(root).Stretch();
+        root.RectTransform().Stretch();
         root.AddComponent<Image>(i =>
         {
-            i.Color = Color.FromHex("#070c10");
+            i.Color = Theme.Space;
             i.RaycastTarget = false;
         });
-        Picture(Stretch(root, "Stars"), Sprite("UI/StartScreen/Stars")).PreserveAspect = false;
-        var page = Stretch(root, "ModificatorsPage");
+        Picture(root.AddStretchedChild("Stars"), Sprite("UI/StartScreen/Stars")).PreserveAspect = false;
+        var page = root.AddStretchedChild("ModificatorsPage");
         ModificatorsScreenTemplate.Build(page);
 
         var size = new Vector2(440, 130);

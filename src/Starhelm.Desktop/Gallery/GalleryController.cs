@@ -1,12 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using Starhelm.Content;
 using Starhelm.Engine.Animation;
 using Starhelm.Engine.Audio;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Particles;
-using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
+using Starhelm.Ui;
 
 namespace Starhelm.Desktop.Gallery;
 
@@ -65,7 +66,7 @@ public sealed class GalleryController : Component
         if (ButtonLabel != null)
             ButtonLabel.Value = $"{GalleryTexts.Press(Language)} ({clicks})";
         if (Status != null)
-            Status.Color = Color.FromHex("#68d391");
+            Status.Color = Theme.GaugeColor(ResourceType.Planet);
         Particles?.Emit(40);
         Audio?.PlayOneShot(Click);
         Log.Info($"Gallery: button clicked {clicks} (sound on {AudioSystem.Device.Name}{(Click == null ? ", no clip" : "")}).");

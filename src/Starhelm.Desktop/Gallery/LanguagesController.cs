@@ -5,6 +5,7 @@ using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Localization;
 using Starhelm.Table;
+using static Starhelm.Ui.Theme;
 using L10n = Starhelm.Localization.Localization;
 
 namespace Starhelm.Desktop.Gallery;
@@ -12,7 +13,6 @@ namespace Starhelm.Desktop.Gallery;
 /// <summary>Switches the language of the language gallery and points out every label whose text does not fit.</summary>
 public sealed class LanguagesController : Component
 {
-    private static readonly Color Panel = Color.FromHex("#16222c");
     private static readonly Color Overflow = Color.FromHex("#7a1f2b");
     private static readonly Color Chosen = Color.FromHex("#2f5563");
 

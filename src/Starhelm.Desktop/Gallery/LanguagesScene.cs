@@ -1,10 +1,10 @@
 using System.Numerics;
-using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Localization;
 using Starhelm.Table;
-using static Starhelm.Desktop.Gallery.UiBuild;
+using static Starhelm.Ui.Theme;
+using static Starhelm.Ui.UiParts;
 using L10n = Starhelm.Localization.Localization;
 
 namespace Starhelm.Desktop.Gallery;
@@ -18,11 +18,6 @@ public static class LanguagesScene
 {
     public const string Name = "languages";
 
-    private static readonly Color Background = Color.FromHex("#0b141b");
-    private static readonly Color Panel = Color.FromHex("#16222c");
-    private static readonly Color Teal = Color.FromHex("#4fd1c5");
-    private static readonly Color Steel = Color.FromHex("#8aa0b2");
-    private static readonly Color Ink = Color.FromHex("#e8eef2");
 
     // The box drawn around a label, so its edges show; the label itself has the game's size.
     private const float PadX = 6;
@@ -33,23 +28,24 @@ public static class LanguagesScene
     public static void Build(Scene scene)
     {
         var root = new SceneObject("Languages", scene, rectTransform: true);
-        R(root).Stretch();
-        Image(root, Background);
+        root.RectTransform().Stretch();
+        root.AddImage(Night);
         var controller = root.AddComponent<LanguagesController>();
 
-        var title = Rect(root, "Title", new Vector2(0, 1), new Vector2(1000, 70), new Vector2(40, -20), new Vector2(0, 1));
-        controller.Title = Text(title, "", 48, Teal, TextAnchor.MiddleLeft);
+        var title = root.AddPlacedChild("Title", new Vector2(0, 1), new Vector2(1000, 70), new Vector2(40, -20), new Vector2(0, 1));
+        controller.Title = title.AddText("", 48, Teal, TextAnchor.MiddleLeft);
 
         var languages = L10n.SupportedLanguages;
         for (var i = 0; i < languages.Length; i++)
         {
             var language = languages[i];
-            var o = Rect(root, "Lang_" + language, new Vector2(0, 1), new Vector2(120, 70), new Vector2(40 + i * 130, -100), new Vector2(0, 1));
-            var image = Image(o, Panel, raycast: true);
+            var o = root.AddPlacedChild("Lang_" + language, new Vector2(0, 1), new Vector2(120, 70), new Vector2(40 + i * 130, -100),
+                new Vector2(0, 1));
+            var image = o.AddImage(Panel, raycastTarget: true);
             var button = o.AddComponent<Button>();
             button.TargetGraphic = image;
             button.OnClick.AddListener(() => controller.Switch(language));
-            Text(Stretch(o, "Label"), $"{i + 1} {LanguagesController.Code(language)}", 34, Ink);
+            o.AddStretchedChild("Label").AddText($"{i + 1} {LanguagesController.Code(language)}", 34, Ink);
             controller.LanguageButtons.Add((language, image));
         }
 
@@ -123,8 +119,8 @@ public static class LanguagesScene
         // than the popup's 440, a stricter test), in a panel as wide as the popup's.
         var deathKey = LongestKey("Death_", "_desc");
         var deathNameKey = deathKey[..^"_desc".Length];
-        var panel = Rect(root, "DeathPopup", new Vector2(0.5f, 1), new Vector2(900, 1920 + y - 6), new Vector2(0, y), new Vector2(0.5f, 1));
-        Image(panel, Color.FromHex("#1c2a35"));
+        var panel = root.AddPlacedChild("DeathPopup", new Vector2(0.5f, 1), new Vector2(900, 1920 + y - 6), new Vector2(0, y), new Vector2(0.5f, 1));
+        panel.AddImage(Panel);
         var dead = Box(panel, controller, "the_captain + is_dead", 60, -6, 760, 54);
         Label(dead, 38).LocalizeKeys(" ", "the_captain", "is_dead").FitFonts(f => f.Standard(26));
         var deathName = Box(panel, controller, deathNameKey, 60, -98, 760, 64);
@@ -160,13 +156,15 @@ public static class LanguagesScene
     }
 
     /// <summary>A caption with the label's key and the box the label fills, as big as the label in the game.</summary>
-    private static LanguagesController.Box Box(SceneObject parent, LanguagesController controller, string key, float x, float y, float width, float height)
+    private static LanguagesController.Box Box(SceneObject parent, LanguagesController controller, string key, float x, float y, float width,
+        float height)
     {
-        var caption = Rect(parent, "Caption_" + key, new Vector2(0, 1), new Vector2(width, 28), new Vector2(x, y), new Vector2(0, 1));
-        var captionText = Text(caption, key, 22, Steel, TextAnchor.MiddleLeft);
+        var caption = parent.AddPlacedChild("Caption_" + key, new Vector2(0, 1), new Vector2(width, 28), new Vector2(x, y), new Vector2(0, 1));
+        var captionText = caption.AddText(key, 22, Steel, TextAnchor.MiddleLeft);
         captionText.Wrap = false;
-        var o = Rect(parent, "Box_" + key, new Vector2(0, 1), new Vector2(width + 2 * PadX, height + 2 * PadY), new Vector2(x, y - 30), new Vector2(0, 1));
-        var background = Image(o, Panel);
+        var o = parent.AddPlacedChild("Box_" + key, new Vector2(0, 1), new Vector2(width + 2 * PadX, height + 2 * PadY), new Vector2(x, y - 30),
+            new Vector2(0, 1));
+        var background = o.AddImage(Panel);
         var box = new LanguagesController.Box(key, o, background, captionText);
         controller.Boxes.Add(box);
         return box;
@@ -174,7 +172,7 @@ public static class LanguagesScene
 
     private static Text Label(LanguagesController.Box box, float size, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var text = Text(Stretch(box.Object, "Text", PadX, PadY, PadX, PadY), "", size, Ink, alignment);
+        var text = box.Object.AddStretchedChild("Text", PadX, PadY, PadX, PadY).AddText("", size, Ink, alignment);
         text.MaxSize = size;
         box.Label = text;
         box.DesignSize = size;
@@ -185,7 +183,7 @@ public static class LanguagesScene
     private static string LongestKey(string prefix, string suffix)
     {
         var tables = L10n.Current;
-        _ = tables.Language;
+        tables.EnsureLoaded();
         var best = "";
         var bestLength = -1;
         foreach (var key in tables.Keys)

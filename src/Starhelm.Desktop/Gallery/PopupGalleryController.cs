@@ -4,6 +4,7 @@ using Starhelm.Engine.Input;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Popups;
+using Starhelm.Rules.Screen;
 using Starhelm.Rules;
 
 namespace Starhelm.Desktop.Gallery;

@@ -1,11 +1,13 @@
 using System.Numerics;
+using Starhelm.App;
 using Starhelm.Audio;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Popups;
-using static Starhelm.Desktop.Gallery.UiBuild;
+using Starhelm.Ui;
+using static Starhelm.Ui.UiParts;
 
 namespace Starhelm.Desktop.Gallery;
 
@@ -21,18 +23,18 @@ public static class PopupGalleryScene
 
     public static void Build(Scene scene)
     {
-        PopupTemplates.Register(Platform.Assets);
+        SceneTemplates.RegisterPopups(Platform.Assets);
         SoundManagerTemplate.Register(Platform.Assets);
-        _ = SoundManager.Instance;
+        SoundManager.EnsureRunning();
 
         var root = new SceneObject("Background", scene, rectTransform: true);
-        R(root).Stretch();
-        Image(root, Color.FromHex("#0b141b"));
-        var picture = Image(Stretch(root, "Location"), Color.White, Platform.Assets.LoadSprite("Location/Ship"));
+        root.RectTransform().Stretch();
+        root.AddImage(Theme.Night);
+        var picture = root.AddStretchedChild("Location").AddImage(Color.White, Platform.Assets.LoadSprite("Location/Ship"));
         picture.HideWithoutSprite = true;
-        var band = Rect(root, "Band", new Vector2(0.5f, 1), new Vector2(1080, 120), Vector2.Zero, new Vector2(0.5f, 1));
-        Image(band, Color.FromHex("#0b141b").WithAlpha(0.7f));
-        var caption = Text(Stretch(band, "Caption", 30, 0, 30, 0), "", 40, Color.FromHex("#5fd9cc"));
+        var band = root.AddPlacedChild("Band", new Vector2(0.5f, 1), new Vector2(1080, 120), Vector2.Zero, new Vector2(0.5f, 1));
+        band.AddImage(Theme.Night.WithAlpha(0.7f));
+        var caption = band.AddStretchedChild("Caption", 30, 0, 30, 0).AddText("", 40, Theme.Teal);
 
         PopupManager.CreateIn(scene);
         var controller = root.AddComponent<PopupGalleryController>();

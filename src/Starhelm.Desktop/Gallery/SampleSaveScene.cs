@@ -1,7 +1,7 @@
+using Starhelm.App;
 using Starhelm.Audio;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Storage;
-using Starhelm.Popups;
 
 namespace Starhelm.Desktop.Gallery;
 
@@ -13,8 +13,8 @@ internal static class SampleSaveScene
         // The made-up save must never reach the player's own.
         Platform.Store = KeyValueStore.InMemory();
         Log.Info($"{gallery} gallery: the store is in memory for this run; nothing is saved.");
-        PopupTemplates.Register(Platform.Assets);
+        SceneTemplates.RegisterPopups(Platform.Assets);
         SoundManagerTemplate.Register(Platform.Assets);
-        _ = SoundManager.Instance;
+        SoundManager.EnsureRunning();
     }
 }

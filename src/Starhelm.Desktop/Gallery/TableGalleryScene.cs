@@ -1,9 +1,7 @@
-using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Rules;
 using Starhelm.Table;
-using Starhelm.Util;
 
 namespace Starhelm.Desktop.Gallery;
 
@@ -29,15 +27,7 @@ public static class TableGalleryScene
             table.WireInto(c);
         });
         var hud = table!.Hud;
-        hud.ShowDeathPopupHandler = (death, cause) =>
-        {
-            Log.Info($"[table] The captain died ({cause.Kind} {cause.Resource} {cause.Reason}): {death?.id ?? "no death record"}.");
-            controller.DoAfterSeconds(1.5f, () =>
-            {
-                controller.StartNewCaptainCommand();
-                hud.ShowHUD(showCardInfo: true, animate: true);
-            });
-        };
+        hud.GamePopups = new TableGalleryPopups(controller, hud);
     }
 }
 

@@ -4,9 +4,10 @@ using Starhelm.Engine.Input;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Popups;
+using Starhelm.Rules.Screen;
 using Starhelm.Rules;
 using Starhelm.Timeline;
-using EventType = Starhelm.Timeline.TimelineEvent.TimelineEventType;
+using EventType = Starhelm.Timeline.History.TimelineEvent.TimelineEventType;
 
 namespace Starhelm.Desktop.Gallery;
 

@@ -5,7 +5,8 @@ using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Popups;
 using Starhelm.Timeline;
-using static Starhelm.Desktop.Gallery.UiBuild;
+using Starhelm.Ui;
+using static Starhelm.Ui.UiParts;
 
 namespace Starhelm.Desktop.Gallery;
 
@@ -27,17 +28,17 @@ public static class TimelineGalleryScene
         controller.MakeHistory();
 
         var page = new SceneObject("TimelinePage", scene, rectTransform: true);
-        R(page).Stretch();
-        Image(page, Color.FromHex("#0b141b"));
-        var backdrop = Image(Stretch(page, "Location"), Color.White.WithAlpha(0.18f), Platform.Assets.LoadSprite("Location/Planet2"));
+        page.RectTransform().Stretch();
+        page.AddImage(Theme.Night);
+        var backdrop = page.AddStretchedChild("Location").AddImage(Color.White.WithAlpha(0.18f), Platform.Assets.LoadSprite("Location/Planet2"));
         backdrop.HideWithoutSprite = true;
-        var title = Text(Rect(page, "Title", new Vector2(0.5f, 1f), new Vector2(900, 110), new Vector2(0, -40), new Vector2(0.5f, 1f)),
-            Localization.Localization.Current.Get("timeline").ToUpperInvariant(), 64, PopupLayout.Teal);
+        var title = page.AddPlacedChild("Title", new Vector2(0.5f, 1f), new Vector2(900, 110), new Vector2(0, -40), new Vector2(0.5f, 1f))
+            .AddText(Localization.Localization.Current.Get("timeline").ToUpperInvariant(), 64, Theme.Teal);
         title.Wrap = false;
-        var area = Stretch(page, "TimelineScreen");
+        var area = page.AddStretchedChild("TimelineScreen");
         controller.Page = TimelineScreenTemplate.Build(area, 1080f, top: 190f);
-        var hint = Text(Rect(page, "Hint", new Vector2(0.5f, 0f), new Vector2(1000, 90), new Vector2(0, 60), new Vector2(0.5f, 0f)),
-            "", 34, PopupLayout.Steel);
+        var hint = page.AddPlacedChild("Hint", new Vector2(0.5f, 0f), new Vector2(1000, 90), new Vector2(0, 60), new Vector2(0.5f, 0f))
+            .AddText("", 34, Theme.Steel);
         controller.Hint = hint;
 
         PopupManager.CreateIn(scene);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 
 namespace Starhelm.Engine.Animation;

@@ -2,7 +2,7 @@ using Starhelm.Engine.Core;
 
 namespace Starhelm.Engine.Audio;
 
-/// <summary>The sound device of the run and the clips loaded by asset path ("Sounds/Click" → assets/Sounds/Click.wav).</summary>
+/// <summary>The sound device of the run and the clips loaded by asset path ("Sounds/Click" → assets/Sounds/Click.ogg, or .wav).</summary>
 public static class AudioSystem
 {
     private static readonly Dictionary<string, AudioClip?> Clips = new(StringComparer.Ordinal);
@@ -34,18 +34,18 @@ public static class AudioSystem
         return clip;
     }
 
-    /// <summary>A clip from a WAV file, prepared on the current device.</summary>
+    /// <summary>A clip from an Ogg Vorbis or WAV file, prepared on the current device.</summary>
     public static AudioClip? LoadFile(string name, string file)
     {
         try
         {
-            var info = WavInfo.Read(file);
-            if (info is not { } wav)
+            var info = SoundFileInfo.Read(file);
+            if (info is not { } sound)
             {
-                Log.Warning($"The sound {file} (\"{name}\") is not a WAV file; it stays silent.");
+                Log.Warning($"The sound {file} (\"{name}\") is neither Ogg Vorbis nor WAV, or it is damaged; it stays silent.");
                 return null;
             }
-            var clip = new AudioClip(name, file, wav.Length);
+            var clip = new AudioClip(name, file, sound.Length);
             return device.Prepare(clip) ? clip : null;
         }
         catch (IOException e)

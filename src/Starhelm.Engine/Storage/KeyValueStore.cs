@@ -4,7 +4,8 @@ namespace Starhelm.Engine.Storage;
 
 /// <summary>
 /// The player's saved data: integers and texts by key. Reads and writes work on memory; nothing reaches the
-/// disk until <see cref="Save"/>, which writes every change since the last save in one transaction.
+/// disk until <see cref="Save"/>, which writes every change since the last save in one transaction. The saved
+/// game is read on another thread while the window opens, so every call takes the store's lock.
 /// </summary>
 public sealed class KeyValueStore : IDisposable
 {
@@ -12,6 +13,7 @@ public sealed class KeyValueStore : IDisposable
     private readonly Dictionary<string, StoreValue> changed = new(StringComparer.Ordinal);
     private readonly HashSet<string> deleted = new(StringComparer.Ordinal);
     private readonly IStoreFile? file;
+    private readonly Lock gate = new();
 
     private KeyValueStore(IStoreFile? file, IReadOnlyDictionary<string, StoreValue> contents)
     {
@@ -23,9 +25,24 @@ public sealed class KeyValueStore : IDisposable
     public string? FilePath => (file as SqliteStoreFile)?.Path;
 
     /// <summary>True when changes are waiting for <see cref="Save"/>.</summary>
-    public bool HasUnsavedChanges => changed.Count > 0 || deleted.Count > 0;
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            lock (gate)
+                return changed.Count > 0 || deleted.Count > 0;
+        }
+    }
 
-    public IEnumerable<string> Keys => values.Keys;
+    /// <summary>Every key, as they stand now (a copy).</summary>
+    public IEnumerable<string> Keys
+    {
+        get
+        {
+            lock (gate)
+                return values.Keys.ToArray();
+        }
+    }
 
     /// <summary>A store that never touches the disk (tests and tools).</summary>
     public static KeyValueStore InMemory() => new(null, new Dictionary<string, StoreValue>());
@@ -40,17 +57,31 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>A store over any permanent side (tests use it to inject failures).</summary>
     public static KeyValueStore Over(IStoreFile storeFile) => new(storeFile, storeFile.ReadAll());
 
-    public bool HasKey(string key) => values.ContainsKey(key);
+    public bool HasKey(string key)
+    {
+        lock (gate)
+            return values.ContainsKey(key);
+    }
 
     /// <summary>The integer under <paramref name="key"/>; the default when absent or when it holds a text.</summary>
-    public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var value) && value.IsInt ? (int)value.Int : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (gate)
+            return values.TryGetValue(key, out var value) && value.IsInt ? (int)value.Int : defaultValue;
+    }
 
     /// <summary>The text under <paramref name="key"/>; the default when absent or when it holds an integer.</summary>
-    public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out var value) && !value.IsInt ? value.Text ?? "" : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (gate)
+            return values.TryGetValue(key, out var value) && !value.IsInt ? value.Text ?? "" : defaultValue;
+    }
 
-    public bool TryGetValue(string key, out StoreValue value) => values.TryGetValue(key, out value);
+    public bool TryGetValue(string key, out StoreValue value)
+    {
+        lock (gate)
+            return values.TryGetValue(key, out value);
+    }
 
     public void SetInt(string key, int value) => Set(key, StoreValue.FromInt(value));
 
@@ -58,15 +89,18 @@ public sealed class KeyValueStore : IDisposable
 
     public void DeleteKey(string key)
     {
-        if (!values.Remove(key))
-            return;
-        changed.Remove(key);
-        deleted.Add(key);
+        lock (gate)
+        {
+            if (!values.Remove(key))
+                return;
+            changed.Remove(key);
+            deleted.Add(key);
+        }
     }
 
     public void DeleteAll()
     {
-        foreach (var key in values.Keys.ToList())
+        foreach (var key in Keys)
             DeleteKey(key);
     }
 
@@ -76,7 +110,13 @@ public sealed class KeyValueStore : IDisposable
     /// </summary>
     public bool Save()
     {
-        if (file == null || !HasUnsavedChanges)
+        lock (gate)
+            return SaveChanges();
+    }
+
+    private bool SaveChanges()
+    {
+        if (file == null || (changed.Count == 0 && deleted.Count == 0))
         {
             changed.Clear();
             deleted.Clear();
@@ -101,11 +141,14 @@ public sealed class KeyValueStore : IDisposable
     private void Set(string key, StoreValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        // Every turn sets every key of the game; the unchanged ones are already on disk or already pending.
-        if (values.TryGetValue(key, out var current) && current == value)
-            return;
-        values[key] = value;
-        changed[key] = value;
-        deleted.Remove(key);
+        lock (gate)
+        {
+            // Every turn sets every key of the game; the unchanged ones are already on disk or already pending.
+            if (values.TryGetValue(key, out var current) && current == value)
+                return;
+            values[key] = value;
+            changed[key] = value;
+            deleted.Remove(key);
+        }
     }
 }

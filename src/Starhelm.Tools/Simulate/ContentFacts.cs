@@ -2,7 +2,6 @@ using Starhelm.Content;
 using Starhelm.Engine.Assets;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Storage;
-using Starhelm.Rules;
 
 namespace Starhelm.Tools.Simulate;
 

@@ -1,6 +1,7 @@
 using Starhelm.Content;
 using Starhelm.Rules;
-using Starhelm.Timeline;
+using Starhelm.Rules.Screen;
+using Starhelm.Timeline.History;
 
 namespace Starhelm.Tools.Simulate;
 

@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using Starhelm.App;
-using Starhelm.Content;
+using Starhelm.Services;
+using System.Diagnostics;
 using Starhelm.Engine.Assets;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;

@@ -9,7 +9,8 @@ namespace Starhelm.Tools.Simulate;
 /// </summary>
 public static class WorkerPool
 {
-    /// <param name="toolAssembly">The tool's own file to run the workers from when this process is not the tool (a benchmark); null runs this program again.</param>
+    // toolAssembly: the tool's own file to run the workers from when this process is not the tool (a benchmark);
+    // null runs this program again.
     public static List<MissionRecord> Play(SimulationOptions options, IReadOnlyList<(int? Seed, int? Captains)> shards, int workers, Action<int>? finished = null,
         string? toolAssembly = null)
     {

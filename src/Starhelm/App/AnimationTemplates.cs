@@ -1,3 +1,4 @@
+using Starhelm.Ui;
 using System.Numerics;
 using Starhelm.Audio;
 using Starhelm.Engine.Animation;
@@ -7,7 +8,8 @@ using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Localization;
 using Starhelm.Rules;
-using static Starhelm.Popups.PopupLayout;
+using static Starhelm.Ui.Theme;
+using static Starhelm.Ui.UiParts;
 
 namespace Starhelm.App;
 
@@ -26,9 +28,9 @@ public static class AnimationTemplates
     public const float NewCardsLength = 1.8f;
     public const float NewCaptainLength = 3.4f;
 
-    private static readonly Color Night = Color.FromHex("#04080b");
+    // Darker than the theme's night: the space the intro and the journeys open onto.
+    private static readonly Color DeepSpace = Color.FromHex("#04080b");
     private static readonly Color DoorSteel = Color.FromHex("#2a3a46");
-    private static readonly Color DoorEdge = Color.FromHex("#5fd9cc");
 
     // Where the steam breathes out of the opening door: low in the doorway, a little to each side.
     private static readonly (float X, float Y, float Size)[] SteamPuffs =
@@ -37,8 +39,10 @@ public static class AnimationTemplates
     public static void Register(AssetLoader assets)
     {
         assets.RegisterTemplate(GameController.ShipIntroTemplate, BuildShipIntro);
-        assets.RegisterTemplate(GameController.ShipOutAnimationTemplate, p => BuildJourney(p, GameController.ShipOutAnimationTemplate, leavingShip: true));
-        assets.RegisterTemplate(GameController.PlanetChangeAnimationTemplate, p => BuildJourney(p, GameController.PlanetChangeAnimationTemplate, leavingShip: false));
+        assets.RegisterTemplate(GameController.ShipOutAnimationTemplate, p => BuildJourney(p, GameController.ShipOutAnimationTemplate,
+            leavingShip: true));
+        assets.RegisterTemplate(GameController.PlanetChangeAnimationTemplate, p => BuildJourney(p, GameController.PlanetChangeAnimationTemplate,
+            leavingShip: false));
         assets.RegisterTemplate(NewCardsAnimation, BuildNewCards);
         assets.RegisterTemplate(NewCaptainAnimation, BuildNewCaptain);
     }
@@ -46,7 +50,7 @@ public static class AnimationTemplates
     private static SceneObject Root(SceneObject parent, string name)
     {
         var root = new SceneObject(name, parent, rectTransform: true);
-        R(root).Stretch();
+        root.RectTransform().Stretch();
         root.AddComponent<ContentGroup>(g => g.BlocksRaycasts = true);
         // Catches the pointer so nothing under the animation reacts while it plays.
         root.AddComponent<Image>(i =>
@@ -60,7 +64,7 @@ public static class AnimationTemplates
     /// <summary>A full-canvas frame for an element whose clip sets its scale: the frame carries the tall-window scale.</summary>
     private static SceneObject TallFrame(SceneObject root, string name)
     {
-        var frame = Stretch(root, name);
+        var frame = root.AddStretchedChild(name);
         frame.ScaleOnTall(TallScreen.FullBleedScale);
         return frame;
     }
@@ -92,35 +96,37 @@ public static class AnimationTemplates
     public static SceneObject BuildShipIntro(SceneObject parent)
     {
         var root = Root(parent, GameController.ShipIntroTemplate);
-        Fill(Stretch(root, "Night"), Night).SceneObject.BleedOnTall();
+        Fill(root.AddStretchedChild("Night"), DeepSpace).SceneObject.BleedOnTall();
         // The corridor and the doors are scaled by the clip; on a tall window their frames scale them further to fill it.
-        var corridor = Stretch(TallFrame(root, "CorridorFrame"), "Corridor");
+        var corridor = TallFrame(root, "CorridorFrame").AddStretchedChild("Corridor");
         Fill(corridor, Color.White, Sprite("Location/Ship"));
 
-        var doors = Stretch(TallFrame(root, "DoorsFrame"), "Doors");
+        var doors = TallFrame(root, "DoorsFrame").AddStretchedChild("Doors");
         foreach (var (name, side) in new[] { ("DoorLeft", -1f), ("DoorRight", 1f) })
         {
-            var door = Rect(doors, name, new Vector2(0.5f, 0.5f), new Vector2(560, 1960), new Vector2(side * 280f, 0));
+            var door = doors.AddPlacedChild(name, new Vector2(0.5f, 0.5f), new Vector2(560, 1960), new Vector2(side * 280f, 0));
             Fill(door, DoorSteel);
-            Fill(Rect(door, "Edge", new Vector2(side < 0 ? 1f : 0f, 0.5f), new Vector2(14, 1960), Vector2.Zero), DoorEdge.WithAlpha(0.8f));
-            Fill(Rect(door, "Band", new Vector2(0.5f, 0.5f), new Vector2(560, 40), new Vector2(0, 260)), Color.FromHex("#1c2831"));
-            Fill(Rect(door, "Light", new Vector2(side < 0 ? 1f : 0f, 0.5f), new Vector2(40, 120), new Vector2(-side * 60f, 380)), DoorEdge.WithAlpha(0.55f));
+            Fill(door.AddPlacedChild("Edge", new Vector2(side < 0 ? 1f : 0f, 0.5f), new Vector2(14, 1960), Vector2.Zero), Teal.WithAlpha(0.8f));
+            Fill(door.AddPlacedChild("Band", new Vector2(0.5f, 0.5f), new Vector2(560, 40), new Vector2(0, 260)), Color.FromHex("#1c2831"));
+            Fill(door.AddPlacedChild("Light", new Vector2(side < 0 ? 1f : 0f, 0.5f), new Vector2(40, 120), new Vector2(-side * 60f, 380)),
+                Teal.WithAlpha(0.55f));
         }
-        var steam = Stretch(root, "Steam");
+        var steam = root.AddStretchedChild("Steam");
         for (var i = 0; i < SteamPuffs.Length; i++)
         {
             var (x, y, size) = SteamPuffs[i];
-            Fill(Rect(steam, "Puff" + i, new Vector2(0.5f, 0.5f), new Vector2(size, size), new Vector2(x, y)), Color.FromHex("#cfe7ea").WithAlpha(0f), Sprite("UI/Gauges/HintDot"));
+            Fill(steam.AddPlacedChild("Puff" + i, new Vector2(0.5f, 0.5f), new Vector2(size, size), new Vector2(x, y)),
+                Color.FromHex("#cfe7ea").WithAlpha(0f), Sprite("UI/Gauges/HintDot"));
         }
 
-        var lids = Stretch(root, "Lids");
+        var lids = root.AddStretchedChild("Lids");
         // Grown away from the middle on a tall window, so closed eyes cover the bands above and below the canvas.
-        Fill(Rect(lids, "Upper", new Vector2(0.5f, 1f), new Vector2(1080, 1000), Vector2.Zero, new Vector2(0.5f, 0f)), Night)
+        Fill(lids.AddPlacedChild("Upper", new Vector2(0.5f, 1f), new Vector2(1080, 1000), Vector2.Zero, new Vector2(0.5f, 0f)), DeepSpace)
             .SceneObject.GrowOnTall(0f, TallScreen.FullBleedGrowth / 2f);
-        Fill(Rect(lids, "Lower", new Vector2(0.5f, 0f), new Vector2(1080, 1000), Vector2.Zero, new Vector2(0.5f, 1f)), Night)
+        Fill(lids.AddPlacedChild("Lower", new Vector2(0.5f, 0f), new Vector2(1080, 1000), Vector2.Zero, new Vector2(0.5f, 1f)), DeepSpace)
             .SceneObject.GrowOnTall(0f, TallScreen.FullBleedGrowth / 2f);
 
-        var words = Rect(root, "WakeUp", new Vector2(0.5f, 0.5f), new Vector2(900, 200), new Vector2(0, 0));
+        var words = root.AddPlacedChild("WakeUp", new Vector2(0.5f, 0.5f), new Vector2(900, 200), new Vector2(0, 0));
         words.AddComponent<ContentGroup>(g => g.BlocksRaycasts = false);
         var text = Label(words, "", 60, Ink, TextAnchor.MiddleCenter);
         text.BestFit = true;
@@ -159,19 +165,19 @@ public static class AnimationTemplates
     public static SceneObject BuildJourney(SceneObject parent, string name, bool leavingShip)
     {
         var root = Root(parent, name);
-        Fill(Stretch(root, "Space"), Night).SceneObject.BleedOnTall();
-        var stars = Stretch(TallFrame(root, "StarsFrame"), "Stars");
+        Fill(root.AddStretchedChild("Space"), DeepSpace).SceneObject.BleedOnTall();
+        var stars = TallFrame(root, "StarsFrame").AddStretchedChild("Stars");
         Fill(stars, Color.White, Sprite("UI/StartScreen/Stars"));
         // Scaled as the game's own background is, so the place being left looks the same when the journey begins.
-        var old = Stretch(TallFrame(root, "OldLocationFrame"), "OldLocation");
+        var old = TallFrame(root, "OldLocationFrame").AddStretchedChild("OldLocation");
         var oldImage = Fill(old, Color.White);
 
         var destination = GameController.Location;
-        var goal = Rect(root, "Destination", new Vector2(0.5f, 0.5f), new Vector2(620, 620), new Vector2(0, 260));
+        var goal = root.AddPlacedChild("Destination", new Vector2(0.5f, 0.5f), new Vector2(620, 620), new Vector2(0, 260));
         Picture(goal, Sprite($"Location/{destination}_Icon"));
-        var ship = Rect(root, "Ship", new Vector2(0.5f, 0.5f), new Vector2(300, 300), new Vector2(0, -1100));
+        var ship = root.AddPlacedChild("Ship", new Vector2(0.5f, 0.5f), new Vector2(300, 300), new Vector2(0, -1100));
         Picture(ship, Sprite("Location/Ship_Icon"));
-        var caption = Rect(root, "Caption", new Vector2(0.5f, 0.5f), new Vector2(900, 120), new Vector2(0, -260));
+        var caption = root.AddPlacedChild("Caption", new Vector2(0.5f, 0.5f), new Vector2(900, 120), new Vector2(0, -260));
         caption.AddComponent<ContentGroup>(g => g.BlocksRaycasts = false);
         var place = Label(caption, "", 64, Gold, TextAnchor.MiddleCenter);
         place.Wrap = false;
@@ -201,13 +207,13 @@ public static class AnimationTemplates
     public static SceneObject BuildNewCards(SceneObject parent)
     {
         var root = new SceneObject(NewCardsAnimation, parent, rectTransform: true);
-        R(root).Stretch();
+        root.RectTransform().Stretch();
         root.AddComponent<ContentGroup>(g => g.BlocksRaycasts = false);
         var clip = new AnimationClip(NewCardsAnimation);
         var back = Sprite("UI/Card/CardBack");
         for (var i = 0; i < 3; i++)
         {
-            var card = Rect(root, "Card" + i, new Vector2(0.5f, 0.5f), new Vector2(300, 300), new Vector2(0, -1200));
+            var card = root.AddPlacedChild("Card" + i, new Vector2(0.5f, 0.5f), new Vector2(300, 300), new Vector2(0, -1200));
             Fill(card, Color.White, back);
             var delay = 0.12f * i;
             var x = (i - 1) * 240f;
@@ -229,22 +235,24 @@ public static class AnimationTemplates
     public static SceneObject BuildNewCaptain(SceneObject parent)
     {
         var root = new SceneObject(NewCaptainAnimation, parent, rectTransform: true);
-        R(root).Stretch();
+        root.RectTransform().Stretch();
         root.AddComponent<ContentGroup>(g =>
         {
             g.BlocksRaycasts = false;
             g.Alpha = 0f;
         });
-        var band = Rect(root, "Band", new Vector2(0.5f, 0.5f), new Vector2(1080, 520), Vector2.Zero);
-        Fill(band, Color.FromHex("#0b141b").WithAlpha(0.92f));
-        Fill(Rect(band, "LineTop", new Vector2(0.5f, 1f), new Vector2(1080, 6), Vector2.Zero), Teal);
-        Fill(Rect(band, "LineBottom", new Vector2(0.5f, 0f), new Vector2(1080, 6), Vector2.Zero), Teal);
-        var logo = Rect(band, "Logo", new Vector2(0.5f, 1f), new Vector2(140, 140), new Vector2(0, -40), new Vector2(0.5f, 1f));
+        var band = root.AddPlacedChild("Band", new Vector2(0.5f, 0.5f), new Vector2(1080, 520), Vector2.Zero);
+        Fill(band, Theme.Night.WithAlpha(0.92f));
+        Fill(band.AddPlacedChild("LineTop", new Vector2(0.5f, 1f), new Vector2(1080, 6), Vector2.Zero), Teal);
+        Fill(band.AddPlacedChild("LineBottom", new Vector2(0.5f, 0f), new Vector2(1080, 6), Vector2.Zero), Teal);
+        var logo = band.AddPlacedChild("Logo", new Vector2(0.5f, 1f), new Vector2(140, 140), new Vector2(0, -40), new Vector2(0.5f, 1f));
         Picture(logo, Sprite("UI/Timeline/NewCaptainLogo"));
-        var name = Label(Rect(band, "Name", new Vector2(0.5f, 0.5f), new Vector2(980, 90), new Vector2(0, 10)), "", 64, Teal, TextAnchor.MiddleCenter);
+        var name = Label(band.AddPlacedChild("Name", new Vector2(0.5f, 0.5f), new Vector2(980, 90), new Vector2(0, 10)), "", 64, Teal,
+            TextAnchor.MiddleCenter);
         name.Wrap = false;
         name.BestFit = true;
-        var salute = Body(Rect(band, "Salute", new Vector2(0.5f, 0f), new Vector2(940, 170), new Vector2(0, 30), new Vector2(0.5f, 0f)), "", 36, Ink);
+        var salute = Body(band.AddPlacedChild("Salute", new Vector2(0.5f, 0f), new Vector2(940, 170), new Vector2(0, 30), new Vector2(0.5f, 0f)),
+            "", 36, Ink);
         root.AddComponent<SuccessorLabels>(s =>
         {
             s.nameLabel = name;

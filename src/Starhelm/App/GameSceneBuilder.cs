@@ -1,13 +1,13 @@
 using System.Numerics;
 using Starhelm.Audio;
 using Starhelm.Engine.Core;
-using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Popups;
 using Starhelm.Rules;
 using Starhelm.Table;
-using static Starhelm.Popups.PopupLayout;
+using static Starhelm.Ui.Theme;
+using static Starhelm.Ui.UiParts;
 
 namespace Starhelm.App;
 
@@ -35,7 +35,7 @@ public static class GameSceneBuilder
         PopupManager.CreateIn(scene);
 
         var canvas = new SceneObject("Canvas", scene, rectTransform: true);
-        R(canvas).Stretch();
+        canvas.RectTransform().Stretch();
         CardTable? table = null;
         var holder = new SceneObject("GameController", scene);
         var controller = holder.AddComponent<GameController>(c =>
@@ -46,9 +46,11 @@ public static class GameSceneBuilder
             c.soundEffects = sounds;
             c.newCardsAnimation = AnimationTemplates.NewCardsAnimation;
         });
-        BindPopups(table!.Hud);
+        // One set of the scene's popups for the screen's controls, the card and the succession after a death.
+        var screenPopups = new ScenePopups();
+        table!.Hud.GamePopups = screenPopups;
         // A finger on a popup must not drag the card underneath.
-        table.Card.isShowingPopup = () => PopupManager.Instance is { IsShowingPopup: true };
+        table.Card.popups = screenPopups;
         BuildDebugInfo(canvas);
 
         if (Autoplay is { } autoplay)
@@ -61,30 +63,13 @@ public static class GameSceneBuilder
             });
         }
         Log.Info($"[Game] Scene built; captain {GameController.CaptainNumber} \"{GameController.CaptainName}\", year {GameController.TotalTime}.");
-        _ = controller;
-    }
-
-    private static void BindPopups(GameUIController hud)
-    {
-        hud.ShowDeathPopupHandler = (death, cause) => PopupManager.Instance?.GetPopup<GameOverPopup>().Show(death, cause);
-        hud.ShowSettingsPopupHandler = onHide =>
-        {
-            if (PopupManager.Instance is { } popups)
-                popups.GetPopup<SettingsPopup>().Show(onHide);
-            else
-                onHide();
-        };
-        hud.ShowResourceInfoPopupHandler = (resource, icon) => PopupManager.Instance?.GetPopup<ResourceInfoPopup>().Show(resource, icon);
-        hud.ShowActivableModificatorInfoHandler = (modificator, showActivate) =>
-            PopupManager.Instance?.GetPopup<ActivableModificatorInfoPopup>().Show(modificator, showActivate);
-        hud.ShowActivableModificatorsPopupHandler = () => PopupManager.Instance?.GetPopup<ActivableModificatorsPopup>().Show();
     }
 
     private static void BuildDebugInfo(SceneObject canvas)
     {
         if (!Log.IsDebugBuild)
             return;
-        var o = Rect(canvas, "GameDebugInfo", new Vector2(0f, 0f), new Vector2(520, 70), new Vector2(16, 268), new Vector2(0f, 0f));
+        var o = canvas.AddPlacedChild("GameDebugInfo", new Vector2(0f, 0f), new Vector2(520, 70), new Vector2(16, 268), new Vector2(0f, 0f));
         o.AddComponent<ContentGroup>(g => g.BlocksRaycasts = false);
         var text = Label(o, "", 22, Steel.WithAlpha(0.7f), TextAnchor.LowerLeft);
         text.Wrap = false;
@@ -109,7 +94,7 @@ public static class GameSceneBuilder
             hud?.ShowHUD(showCardInfo: true, animate: true);
         }
         var root = new SceneObject("Successor", game.SceneObject.Scene, rectTransform: true) { SortOrder = SuccessorSortOrder };
-        R(root).Stretch();
+        root.RectTransform().Stretch();
         var copy = Platform.Assets.Instantiate(AnimationTemplates.NewCaptainAnimation, root);
         var animation = copy?.GetComponent<GenericAnimation>();
         if (animation == null)
@@ -125,7 +110,4 @@ public static class GameSceneBuilder
             Begin();
         });
     }
-
-    /// <summary>A placeholder colour for a screen whose art is missing.</summary>
-    internal static readonly Color Backdrop = Color.FromHex("#0b141b");
 }

@@ -8,9 +8,11 @@ using Starhelm.Engine.Ui;
 using Starhelm.Menu;
 using Starhelm.Popups;
 using Starhelm.Rules;
-using Starhelm.Table;
 using Starhelm.Timeline;
+using Starhelm.Ui;
 using static Starhelm.Popups.PopupLayout;
+using static Starhelm.Ui.Theme;
+using static Starhelm.Ui.UiParts;
 
 namespace Starhelm.App;
 
@@ -38,37 +40,36 @@ public static class MenuSceneBuilder
     /// <summary>The planet picture's centre, above the middle of the page; the side arrows stand beside it.</summary>
     public const float PlanetY = 190f;
 
-    private static readonly Color Night = Color.FromHex("#070c10");
 
     public static void Register(Engine.Engine engine) => engine.RegisterScene(Name, Build);
 
     public static void Build(Scene scene)
     {
         SceneTemplates.RegisterAll(Platform.Assets);
-        _ = SoundManager.Instance;
+        SoundManager.EnsureRunning();
         var root = new SceneObject("Menu", scene, rectTransform: true);
-        R(root).Stretch();
-        var night = Stretch(root, "Night");
+        root.RectTransform().Stretch();
+        var night = root.AddStretchedChild("Night");
         night.AddComponent<Image>(i =>
         {
-            i.Color = Night;
+            i.Color = Space;
             i.RaycastTarget = false;
         });
         // The sky fills a tall window's spare bands; the pages themselves stay on the canvas.
         night.BleedOnTall();
-        var stars = Stretch(root, "Stars");
+        var stars = root.AddStretchedChild("Stars");
         Picture(stars, Sprite("UI/StartScreen/Stars"), Color.White.WithAlpha(0.55f)).PreserveAspect = false;
         stars.ScaleOnTall(TallScreen.FullBleedScale);
         new SceneObject("SwipeRecognizer", root, rectTransform: true).AddComponent<SwipeDragRecognizer>();
 
-        var contents = Stretch(root, "Contents");
+        var contents = root.AddStretchedChild("Contents");
         var group = contents.AddComponent<ContentGroup>();
         var particles = StarField(contents);
 
-        var viewport = Stretch(contents, "MenuSelectionScreen");
+        var viewport = contents.AddStretchedChild("MenuSelectionScreen");
         // Pages beside the canvas stay out of the window's spare bands.
         viewport.AddComponent<RectMask>();
-        var strip = Stretch(viewport, "Screens");
+        var strip = viewport.AddStretchedChild("Screens");
         strip.AddComponent<GridLayout>(g =>
         {
             g.Constraint = GridConstraint.FixedColumnCount;
@@ -86,7 +87,7 @@ public static class MenuSceneBuilder
         var selection = viewport.AddComponent<MenuAnimableScreen>(s =>
         {
             s.animationAxis = Axis.Vertical;
-            s.animableParent = R(strip);
+            s.animableParent = strip.RectTransform();
             s.defaultElement = DefaultPage;
             s.elementsNumber = 3;
             s.upButton = up.SceneObject;
@@ -103,15 +104,7 @@ public static class MenuSceneBuilder
             m.menuSelectionScreen = selection;
             m.menuScreens = [timeline, planets, modificators];
             m.menuParticles = particles;
-            m.deathsGalleryPopup = () => PopupManager.Instance?.GetPopup<DeathsGalleryPopup>();
-            m.achievementsGalleryPopup = () => PopupManager.Instance?.GetPopup<AchievementsGalleryPopup>();
-            m.ShowSettingsPopupHandler = onHide =>
-            {
-                if (PopupManager.Instance is { } popups)
-                    popups.GetPopup<SettingsPopup>().Show(onHide);
-                else
-                    onHide();
-            };
+            m.popups = new ScenePopups();
         });
         PopupManager.CreateIn(scene);
         Log.Info($"[Menu] Scene built; the mission is at {GameController.Location} in {GameController.TotalTime}.");
@@ -124,16 +117,16 @@ public static class MenuSceneBuilder
         if (titleKey == null)
             return page;
         // As the modificator screen's own title.
-        var title = Label(Row(page, "Title", TitleTop, 120, 980), L(titleKey).ToUpperInvariant(), 72, Teal, TextAnchor.MiddleCenter);
+        var title = Label(Row(page, "Title", TitleTop, 120, 980), Translated(titleKey).ToUpperInvariant(), 72, Teal, TextAnchor.MiddleCenter);
         title.Wrap = false;
         title.BestFit = true;
-        Upper(title, titleKey, 36);
+        LocalizeInCapitals(title, titleKey, 36);
         return page;
     }
 
     private static ParticleEmitter StarField(SceneObject parent)
     {
-        var o = Rect(parent, "MenuParticles", new Vector2(0.5f, 0.5f), new Vector2(8, 8), Vector2.Zero);
+        var o = parent.AddPlacedChild("MenuParticles", new Vector2(0.5f, 0.5f), new Vector2(8, 8), Vector2.Zero);
         var field = o.AddComponent<MenuStarField>();
         var emitter = o.AddComponent<ParticleEmitter>(p =>
         {
@@ -141,7 +134,7 @@ public static class MenuSceneBuilder
             p.Rate = 9f;
             p.MaxParticles = 160;
             p.StartColor = Color.FromHex("#cfe9f2").WithAlpha(0.85f);
-            p.EndColor = Color.FromHex("#5fd9cc").WithAlpha(0f);
+            p.EndColor = Teal.WithAlpha(0f);
             p.MinSpeed = 8f;
             p.MaxSpeed = 26f;
             p.Direction = 90f;
@@ -159,7 +152,7 @@ public static class MenuSceneBuilder
 
     private static PlanetSelectionScreen BuildPlanetSelection(SceneObject page, Func<MenuAnimationController?> controller)
     {
-        var strip = Stretch(page, "Planets");
+        var strip = page.AddStretchedChild("Planets");
         strip.AddComponent<GridLayout>(g =>
         {
             g.Constraint = GridConstraint.FixedRowCount;
@@ -170,12 +163,14 @@ public static class MenuSceneBuilder
         template.SceneObject.Name = "PlanetTemplate";
         template.SceneObject.SetActive(false);
 
-        var left = RoundButton(page, "LeftButton", "UI/Buttons/ArrowLeftIcon", new Vector2(0f, 0.5f), new Vector2(ArrowMargin + ArrowSize / 2f, PlanetY),
+        var left = RoundButton(page, "LeftButton", "UI/Buttons/ArrowLeftIcon", new Vector2(0f, 0.5f),
+            new Vector2(ArrowMargin + ArrowSize / 2f, PlanetY),
             ArrowSize);
         var right = RoundButton(page, "RightButton", "UI/Buttons/ArrowRightIcon", new Vector2(1f, 0.5f),
             new Vector2(-ArrowMargin - ArrowSize / 2f, PlanetY), ArrowSize);
-        R(left.SceneObject).Pivot = R(right.SceneObject).Pivot = new Vector2(0.5f, 0.5f);
-        var settings = RoundButton(page, "SettingsButton", "UI/Buttons/SettingsIcon", new Vector2(1f, 1f), new Vector2(-ArrowMargin, -ArrowMargin), 130f);
+        left.SceneObject.RectTransform().Pivot = right.SceneObject.RectTransform().Pivot = new Vector2(0.5f, 0.5f);
+        var settings = RoundButton(page, "SettingsButton", "UI/Buttons/SettingsIcon", new Vector2(1f, 1f), new Vector2(-ArrowMargin, -ArrowMargin),
+            130f);
         settings.OnClick.AddListener(() => controller()?.ShowSettingsScreen());
         var deaths = Button(page, "DeathsGalleryButton", "deaths", new Vector2(0.5f, 0f), new Vector2(450, 130), new Vector2(-240, 230),
             () => controller()?.ShowDeathsGallery(), ButtonStyle.Normal, "UI/Buttons/DeathsIcon");
@@ -187,7 +182,7 @@ public static class MenuSceneBuilder
         var screen = page.AddComponent<PlanetSelectionScreen>(s =>
         {
             s.animationAxis = Axis.Horizontal;
-            s.animableParent = R(strip);
+            s.animableParent = strip.RectTransform();
             s.planetTemplate = template;
             s.copyTemplate = BuildPlanetButton;
             s.leftButton = left.SceneObject;
@@ -202,15 +197,17 @@ public static class MenuSceneBuilder
     private static PlanetButton BuildPlanetButton(SceneObject strip)
     {
         var cell = new SceneObject("PlanetButton", strip, rectTransform: true);
-        Picture(Rect(cell, "Glow", new Vector2(0.5f, 0.5f), new Vector2(860, 860), new Vector2(0, PlanetY)), Sprite("UI/Modificators/SelectedGlow"),
+        Picture(cell.AddPlacedChild("Glow", new Vector2(0.5f, 0.5f), new Vector2(860, 860), new Vector2(0, PlanetY)),
+            Sprite("UI/Modificators/SelectedGlow"),
             Color.White.WithAlpha(0.35f));
-        var icon = Picture(Rect(cell, "PlanetIcon", new Vector2(0.5f, 0.5f), new Vector2(700, 700), new Vector2(0, PlanetY)), null);
-        var name = Label(Rect(cell, "PlanetName", new Vector2(0.5f, 0.5f), new Vector2(860, 100), new Vector2(0, PlanetY - 430)), "", 72, Gold,
+        var icon = Picture(cell.AddPlacedChild("PlanetIcon", new Vector2(0.5f, 0.5f), new Vector2(700, 700), new Vector2(0, PlanetY)), null);
+        var name = Label(cell.AddPlacedChild("PlanetName", new Vector2(0.5f, 0.5f), new Vector2(860, 100), new Vector2(0, PlanetY - 430)), "", 72,
+            Gold,
             TextAnchor.MiddleCenter);
         name.Wrap = false;
         name.BestFit = true;
         name.MinSize = 40;
-        Upper(name, "Planet1");
+        LocalizeInCapitals(name, "Planet1");
         var planet = cell.AddComponent<PlanetButton>();
         var play = Button(cell, "PlayButton", PlanetButton.NewMissionKey, new Vector2(0.5f, 0.5f), new Vector2(600, 150),
             new Vector2(0, PlanetY - 600), planet.PlayButtonClicked, ButtonStyle.Primary, "UI/Buttons/PlayIcon");
@@ -230,14 +227,14 @@ public static class MenuSceneBuilder
 
     private static Button RoundButton(SceneObject parent, string name, string iconPath, Vector2 anchor, Vector2 position, float size)
     {
-        var o = Rect(parent, name, anchor, new Vector2(size, size), position);
+        var o = parent.AddPlacedChild(name, anchor, new Vector2(size, size), position);
         var body = o.AddComponent<Image>(i =>
         {
             i.Sprite = Sprite("UI/Buttons/RoundButton");
             i.Color = Color.White;
             i.RaycastTarget = true;
         });
-        Picture(Rect(o, "Icon", new Vector2(0.5f, 0.5f), new Vector2(size * 0.54f, size * 0.54f), Vector2.Zero), Sprite(iconPath));
+        Picture(o.AddPlacedChild("Icon", new Vector2(0.5f, 0.5f), new Vector2(size * 0.54f, size * 0.54f), Vector2.Zero), Sprite(iconPath));
         var button = o.AddComponent<Button>(b => b.TargetGraphic = body);
         o.AddComponent<UIButtonSound>();
         return button;

@@ -1,3 +1,4 @@
+using Starhelm.Ui;
 using System.Numerics;
 using Starhelm.Audio;
 using Starhelm.Engine.Animation;
@@ -6,7 +7,7 @@ using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Popups;
-using static Starhelm.Popups.PopupLayout;
+using static Starhelm.Ui.UiParts;
 
 namespace Starhelm.App;
 
@@ -16,7 +17,7 @@ namespace Starhelm.App;
 /// </summary>
 public static class StartSceneBuilder
 {
-    public const string Name = "Start";
+    public const string Name = SceneNames.Start;
 
     public const float LinesBandHeight = 400f;
 
@@ -28,30 +29,30 @@ public static class StartSceneBuilder
     public static void Build(Scene scene)
     {
         SceneTemplates.RegisterAll(Platform.Assets);
-        _ = SoundManager.Instance;
+        SoundManager.EnsureRunning();
 
         var root = new SceneObject("StartScreen", scene, rectTransform: true);
-        R(root).Stretch();
+        root.RectTransform().Stretch();
         root.AddComponent<Image>(i =>
         {
-            i.Color = Color.FromHex("#070c10");
+            i.Color = Theme.Space;
             i.RaycastTarget = false;
         });
 
-        var stars = Stretch(root, "Stars");
+        var stars = root.AddStretchedChild("Stars");
         stars.AddComponent<ContentGroup>(g => g.BlocksRaycasts = false);
-        Picture(Stretch(stars, "Field"), Sprite("UI/StartScreen/Stars")).PreserveAspect = false;
+        Picture(stars.AddStretchedChild("Field"), Sprite("UI/StartScreen/Stars")).PreserveAspect = false;
         var starsAnimator = stars.AddComponent<Animator>(a => a.Controller = StarsAnimations());
         stars.ScaleOnTall(TallScreen.FullBleedScale);
 
-        var linesBand = Rect(root, "Lines", new Vector2(0.5f, 0.5f), new Vector2(1080, LinesBandHeight), new Vector2(0, -120));
+        var linesBand = root.AddPlacedChild("Lines", new Vector2(0.5f, 0.5f), new Vector2(1080, LinesBandHeight), new Vector2(0, -120));
         linesBand.AddComponent<RectMask>();
         var linesSprite = Sprite("UI/StartScreen/Lines");
         RectTransform Tile(string name)
         {
-            var tile = Rect(linesBand, name, new Vector2(0f, 0.5f), new Vector2(1080, LinesBandHeight), Vector2.Zero, new Vector2(0f, 0.5f));
+            var tile = linesBand.AddPlacedChild(name, new Vector2(0f, 0.5f), new Vector2(1080, LinesBandHeight), Vector2.Zero, new Vector2(0f, 0.5f));
             Picture(tile, linesSprite).PreserveAspect = false;
-            return R(tile);
+            return tile.RectTransform();
         }
         var first = Tile("Tile1");
         var second = Tile("Tile2");
@@ -61,18 +62,18 @@ public static class StartSceneBuilder
             l.secondTile = second;
         });
 
-        var contents = Stretch(root, "Contents");
+        var contents = root.AddStretchedChild("Contents");
         var contentsGroup = contents.AddComponent<ContentGroup>();
 
         // The title's animations set its height, so a tall window moves the area it sits in instead.
-        var titleArea = Stretch(contents, "TitleArea");
+        var titleArea = contents.AddStretchedChild("TitleArea");
         titleArea.OffsetOnTall(0f, TallSpread);
-        var title = Rect(titleArea, "Title", new Vector2(0.5f, 0.5f), new Vector2(1000, 400), new Vector2(0, 420));
+        var title = titleArea.AddPlacedChild("Title", new Vector2(0.5f, 0.5f), new Vector2(1000, 400), new Vector2(0, 420));
         Picture(title, Sprite("UI/StartScreen/Title"));
         title.AddComponent<ContentGroup>(g => g.BlocksRaycasts = false);
         var titleAnimator = title.AddComponent<Animator>(a => a.Controller = TitleAnimations());
 
-        var intro = Stretch(contents, "IntroElements");
+        var intro = contents.AddStretchedChild("IntroElements");
         var introGroup = intro.AddComponent<ContentGroup>();
 
         SystemInitialization? screen = null;
@@ -84,14 +85,14 @@ public static class StartSceneBuilder
         start.SceneObject.AddComponent<Animator>(a => a.Controller = StartButtonAnimations()).Play("Breathe");
         start.SceneObject.OffsetOnTall(0f, -TallSpread);
 
-        var settings = Rect(intro, "SettingsButton", new Vector2(1f, 1f), new Vector2(130, 130), new Vector2(-50, -50), new Vector2(1f, 1f));
+        var settings = intro.AddPlacedChild("SettingsButton", new Vector2(1f, 1f), new Vector2(130, 130), new Vector2(-50, -50), new Vector2(1f, 1f));
         var settingsBody = settings.AddComponent<Image>(i =>
         {
             i.Sprite = Sprite("UI/Buttons/RoundButton");
             i.Color = Color.White;
             i.RaycastTarget = true;
         });
-        Picture(Rect(settings, "Icon", new Vector2(0.5f, 0.5f), new Vector2(70, 70), Vector2.Zero), Sprite("UI/Buttons/SettingsIcon"));
+        Picture(settings.AddPlacedChild("Icon", new Vector2(0.5f, 0.5f), new Vector2(70, 70), Vector2.Zero), Sprite("UI/Buttons/SettingsIcon"));
         var settingsButton = settings.AddComponent<Button>(b => b.TargetGraphic = settingsBody);
         settings.AddComponent<UIButtonSound>();
         settings.OffsetOnTall(0f, TallScreen.MinimumBand - 20f);
@@ -104,13 +105,7 @@ public static class StartSceneBuilder
             s.titleAnimator = titleAnimator;
             s.starsAnimator = starsAnimator;
             s.settingsButton = settings;
-            s.ShowSettingsPopupHandler = onHide =>
-            {
-                if (PopupManager.Instance is { } popups)
-                    popups.GetPopup<SettingsPopup>().Show(onHide);
-                else
-                    onHide();
-            };
+            s.popups = new ScenePopups();
         });
         settingsButton.OnClick.AddListener(screen.ShowSettingsScreen);
 

@@ -1,3 +1,6 @@
+using Starhelm.Content;
+using Starhelm.Services;
+using Starhelm.Ui;
 using Starhelm.Audio;
 using Starhelm.Engine.Animation;
 using Starhelm.Engine.Core;
@@ -11,13 +14,13 @@ namespace Starhelm.App;
 
 /// <summary>
 /// The start screen: the title over the star field with its scrolling lines and the splash sound; it signs the
-/// player in to the game services and its start control leads into the game. <see cref="InitializeGame"/> runs
+/// player in to the game services and its start control leads into the game. <see cref="InitializeGame(IAnalyticsService, BuildSettings)"/> runs
 /// once before the first scene.
 /// </summary>
 public sealed class SystemInitialization : UIController
 {
     public const string ExitParameter = "Exit";
-    public const string GameSceneName = "Game";
+    public const string GameSceneName = SceneNames.Game;
     public const float IntroElementsFadeTime = 0.5f;
 
     public ContentGroup? introElements;
@@ -30,7 +33,7 @@ public sealed class SystemInitialization : UIController
 
     private bool leaving;
 
-    /// <summary>The install-attribution layer started by <see cref="InitializeGame"/>.</summary>
+    /// <summary>The install-attribution layer started by <see cref="InitializeGame(IAnalyticsService, BuildSettings)"/>.</summary>
     public static AttributionService? Attribution { get; private set; }
 
     /// <summary>
@@ -38,6 +41,22 @@ public sealed class SystemInitialization : UIController
     /// attribution layer with the build's settings, and the saved game.
     /// </summary>
     public static void InitializeGame(IAnalyticsService analytics, BuildSettings settings)
+    {
+        StartServices(analytics, settings);
+        GameController.LoadSavedGame();
+    }
+
+    /// <summary>
+    /// The same, with the saved game already read into a mission of its own (<see cref="MissionState.LoadSaved"/>,
+    /// on another thread while the window opened): it becomes the mission the game plays.
+    /// </summary>
+    public static void InitializeGame(IAnalyticsService analytics, BuildSettings settings, MissionState savedGame)
+    {
+        StartServices(analytics, settings);
+        MissionState.Publish(savedGame);
+    }
+
+    private static void StartServices(IAnalyticsService analytics, BuildSettings settings)
     {
         analytics.Start(Log.IsDebugBuild ? AnalyticsLogLevel.Verbose : AnalyticsLogLevel.Errors);
         Analytics.Service = analytics;
@@ -48,9 +67,11 @@ public sealed class SystemInitialization : UIController
         attribution.Initialize(settings.StoreApplicationIdentifier, settings.CallbackObjectName);
         Attribution = attribution;
 
-        GameServices.ConnectAchievementReports();
-        GameController.LoadSavedGame();
+        ConnectAchievementReports();
     }
+
+    /// <summary>Completed collectibles report their platform achievement through the game services.</summary>
+    public static void ConnectAchievementReports() => CollectibleElement.SocialAchievementReporter = GameServices.ReportAchievement;
 
     protected override void Start()
     {

@@ -1,7 +1,7 @@
+using Starhelm.Timeline.History;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Rendering;
 using Starhelm.Rules;
-using Starhelm.Timeline;
 
 namespace Starhelm.Content;
 
@@ -15,6 +15,6 @@ public class Achievement : CollectibleElement
     public override void MarkUsed()
     {
         base.MarkUsed();
-        TimelineScreen.RecordNewEvent(TimelineEvent.TimelineEventType.ACHIEVEMENT, GameController.TotalTime, id, GameController.Location);
+        MissionState.Current.History.Record(TimelineEvent.TimelineEventType.ACHIEVEMENT, GameController.TotalTime, id, GameController.Location);
     }
 }

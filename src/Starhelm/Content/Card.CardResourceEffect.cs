@@ -1,3 +1,4 @@
+using Starhelm.Util;
 using System.Globalization;
 
 namespace Starhelm.Content;
@@ -37,7 +38,7 @@ public partial class Card
                 error = $"\"{text}\" is not a gauge and an amount separated by \":\"";
                 return null;
             }
-            if (!ExtensionMethods.TryParseStrict<ResourceType>(parts[0], out var type))
+            if (!TextExtensions.TryParseStrict<ResourceType>(parts[0], out var type))
             {
                 error = $"\"{parts[0]}\" is not a gauge name";
                 return null;

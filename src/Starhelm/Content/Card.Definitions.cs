@@ -1,3 +1,4 @@
+using Starhelm.Util;
 using Starhelm.Engine.Core;
 
 namespace Starhelm.Content;
@@ -122,7 +123,7 @@ public partial class Card
         var result = new OrderedDictionary<CardRestrictionType, object?>();
         foreach (var (name, value) in data)
         {
-            if (!ExtensionMethods.TryParseStrict<CardRestrictionType>(name, out var type))
+            if (!TextExtensions.TryParseStrict<CardRestrictionType>(name, out var type))
             {
                 Report(report, name, "not a restriction name");
                 continue;
@@ -140,7 +141,7 @@ public partial class Card
                     var subsets = new List<CardSubset>();
                     foreach (var text in ReadTexts(name, value, report) ?? [])
                     {
-                        if (ExtensionMethods.TryParseStrict<CardSubset>(text, out var subset))
+                        if (TextExtensions.TryParseStrict<CardSubset>(text, out var subset))
                             subsets.Add(subset);
                         else
                             Report(report, name, $"\"{text}\" is not a subset name");
@@ -163,7 +164,7 @@ public partial class Card
         var result = new OrderedDictionary<CardNecessityType, object?>();
         foreach (var (name, value) in data)
         {
-            if (!ExtensionMethods.TryParseStrict<CardNecessityType>(name, out var type))
+            if (!TextExtensions.TryParseStrict<CardNecessityType>(name, out var type))
                 Report(report, name, "not a necessity name");
             else if (DefinitionValues.TryReadNumber(value, out var number))
                 result[type] = number;

@@ -1,3 +1,4 @@
+using Starhelm.Util;
 using System.Globalization;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Rendering;
@@ -67,7 +68,7 @@ public partial class Card : RandomDeckElement
     {
         var tables = Localization.Localization.Current;
         // Load the tables first: asked before any other text, the answer would otherwise fall back to no/yes.
-        _ = tables.LanguageIndex;
+        tables.EnsureLoaded();
         var chosen = tables.HasKey(key) ? key : fallbackKey;
         return language == null ? tables.Get(chosen) : tables.Get(chosen, language.Value);
     }

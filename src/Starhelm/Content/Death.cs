@@ -1,5 +1,5 @@
+using Starhelm.Timeline.History;
 using Starhelm.Rules;
-using Starhelm.Timeline;
 
 namespace Starhelm.Content;
 
@@ -51,6 +51,6 @@ public class Death : RandomDeckElement
     public override void MarkUsed()
     {
         base.MarkUsed();
-        TimelineScreen.RecordNewEvent(TimelineEvent.TimelineEventType.DEATH, GameController.TotalTime, id, GameController.Location);
+        MissionState.Current.History.Record(TimelineEvent.TimelineEventType.DEATH, GameController.TotalTime, id, GameController.Location);
     }
 }

@@ -1,19 +1,17 @@
+using Starhelm.Util;
 using Starhelm.Engine.Core;
 using Starhelm.Rules;
-using Starhelm.Timeline;
+using Starhelm.Timeline.History;
 
 namespace Starhelm.Content;
 
 /// <summary>
 /// A story flag. Cards unlock and close events; card and death restrictions test them. The table of events and
-/// the list of unlocked ones are class-level and live for the whole run.
+/// the list of unlocked ones belong to the mission state.
 /// </summary>
 public class GameEvent : SerializableData
 {
     public const string EventsUnlockedKey = "EventsUnlocked";
-
-    private static OrderedDictionary<string, GameEvent>? eventsDict;
-    private static List<GameEvent>? eventsUnlocked;
 
     public bool lifetimeRestricted;
     public bool showInTimeline = true;
@@ -31,13 +29,15 @@ public class GameEvent : SerializableData
     {
         get
         {
-            if (eventsDict == null)
+            var mission = MissionState.Current;
+            if (mission.EventsTable == null)
             {
-                eventsDict = new OrderedDictionary<string, GameEvent>();
+                var table = new OrderedDictionary<string, GameEvent>();
                 foreach (var gameEvent in ReadFromJson<GameEvent>())
-                    eventsDict[gameEvent.id] = gameEvent;
+                    table[gameEvent.id] = gameEvent;
+                mission.EventsTable = table;
             }
-            return eventsDict;
+            return mission.EventsTable;
         }
     }
 
@@ -45,22 +45,24 @@ public class GameEvent : SerializableData
     {
         get
         {
-            if (eventsUnlocked == null)
+            var mission = MissionState.Current;
+            if (mission.EventsUnlocked == null)
             {
-                eventsUnlocked = [];
+                var unlocked = new List<GameEvent>();
+                mission.EventsUnlocked = unlocked;
                 foreach (var eventId in Platform.Store.GetString(EventsUnlockedKey, "").ReadCommaSepparatedList(s => s))
                 {
                     // Content changes between versions must not break old saves.
                     if (EventsDict.TryGetValue(eventId, out var gameEvent))
                     {
-                        if (!eventsUnlocked.Contains(gameEvent))
-                            eventsUnlocked.Add(gameEvent);
+                        if (!unlocked.Contains(gameEvent))
+                            unlocked.Add(gameEvent);
                     }
                     else
                         Log.Warning($"[GameEvent] The saved unlocked event \"{eventId}\" is not defined any more; it is skipped.");
                 }
             }
-            return eventsUnlocked;
+            return mission.EventsUnlocked;
         }
     }
 
@@ -73,7 +75,7 @@ public class GameEvent : SerializableData
             return;
         EventsUnlocked.Add(gameEvent);
         if (gameEvent.showInTimeline)
-            TimelineScreen.RecordNewEvent(TimelineEvent.TimelineEventType.EVENT, GameController.TotalTime, eventId, GameController.Location);
+            MissionState.Current.History.Record(TimelineEvent.TimelineEventType.EVENT, GameController.TotalTime, eventId, GameController.Location);
     }
 
     public static void CloseEvent(string eventId)
@@ -136,11 +138,5 @@ public class GameEvent : SerializableData
             field = flag;
         else
             ReportContentError(key, "expected true or false, found " + DefinitionValues.Describe(value));
-    }
-
-    internal static void ResetForTests()
-    {
-        eventsDict = null;
-        eventsUnlocked = null;
     }
 }

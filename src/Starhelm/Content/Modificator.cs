@@ -1,7 +1,8 @@
+using Starhelm.Util;
+using Starhelm.Timeline.History;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Rendering;
 using Starhelm.Rules;
-using Starhelm.Timeline;
 
 namespace Starhelm.Content;
 
@@ -51,7 +52,7 @@ public class Modificator : CollectibleElement
     public override void MarkUsed()
     {
         base.MarkUsed();
-        TimelineScreen.RecordNewEvent(TimelineEvent.TimelineEventType.MODIFICATOR, GameController.TotalTime, id, GameController.Location);
+        MissionState.Current.History.Record(TimelineEvent.TimelineEventType.MODIFICATOR, GameController.TotalTime, id, GameController.Location);
     }
 
     public override OrderedDictionary<string, object?> Serialize()
@@ -176,7 +177,7 @@ public class Modificator : CollectibleElement
         var result = new OrderedDictionary<ModificatorEffectType, object?>();
         foreach (var (name, value) in data)
         {
-            if (!ExtensionMethods.TryParseStrict<ModificatorEffectType>(name, out var type))
+            if (!TextExtensions.TryParseStrict<ModificatorEffectType>(name, out var type))
             {
                 report("." + name, "not a modificator effect name");
                 continue;
@@ -192,7 +193,7 @@ public class Modificator : CollectibleElement
                         report("." + name, error);
                     break;
                 case ModificatorEffectType.WontDieBy:
-                    if (value is string gauge && ExtensionMethods.TryParseStrict<ResourceType>(gauge, out var resource))
+                    if (value is string gauge && TextExtensions.TryParseStrict<ResourceType>(gauge, out var resource))
                         result[type] = resource;
                     else
                         report("." + name, "expected a gauge name, found " + DefinitionValues.Describe(value));

@@ -1,3 +1,4 @@
+using Starhelm.Util;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Json;
 
@@ -119,7 +120,7 @@ public abstract class SerializableData
     /// <summary>An enumeration with the strict parse; a failure is a content error.</summary>
     protected bool ReadStrict<TEnum>(string key, object? value, out TEnum result) where TEnum : struct, Enum
     {
-        if (value is string text && ExtensionMethods.TryParseStrict(text, out result))
+        if (value is string text && TextExtensions.TryParseStrict(text, out result))
             return true;
         result = default;
         ReportContentError(key, $"expected a {typeof(TEnum).Name} name, found {DefinitionValues.Describe(value)}");

@@ -1,5 +1,5 @@
+using Starhelm.Util;
 using System.Text;
-using Starhelm.Content;
 using Starhelm.Engine.Ui;
 
 namespace Starhelm.Localization;

@@ -1,4 +1,3 @@
-using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Util;
 
@@ -76,15 +75,7 @@ public sealed class Localization : Singleton<Localization>
     {
         get
         {
-            if (!localizationHasBeenSet)
-            {
-                var device = Platform.DeviceLanguage ?? "";
-                var chosen = device.Length == 0 ? SupportedLanguage.English.ToString()
-                    : device.Contains("Chinese", StringComparison.Ordinal) ? SupportedLanguage.Chinese.ToString()
-                    : device;
-                Language = chosen;
-                Log.Info("[Localization] SystemLanguage is: " + device + " // Selected language: " + mLanguage);
-            }
+            EnsureLoaded();
             return mLanguage ?? "";
         }
         set
@@ -107,12 +98,27 @@ public sealed class Localization : Singleton<Localization>
     /// <summary>Switches the game to one of its languages while it runs.</summary>
     public void SetLanguage(SupportedLanguage language) => Language = language.ToString();
 
+    private void SelectDeviceLanguage()
+    {
+        var device = Platform.DeviceLanguage ?? "";
+        Language = device.Length == 0 ? SupportedLanguage.English.ToString()
+            : device.Contains("Chinese", StringComparison.Ordinal) ? SupportedLanguage.Chinese.ToString()
+            : device;
+        Log.Info("[Localization] SystemLanguage is: " + device + " // Selected language: " + mLanguage);
+    }
+
+    /// <summary>Reads the tables and picks the device's language, unless that has been done already.</summary>
+    public void EnsureLoaded()
+    {
+        if (!localizationHasBeenSet)
+            SelectDeviceLanguage();
+    }
+
     public int LanguageIndex
     {
         get
         {
-            if (!localizationHasBeenSet)
-                _ = Language;
+            EnsureLoaded();
             return mLanguageIndex;
         }
         set => mLanguageIndex = value;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
@@ -139,7 +138,8 @@ public class Localize : Component
         key ??= "";
         var tables = Localization.Current;
         var lower = key.ToLowerInvariant();
-        _ = tables.LanguageIndex; // loads the tables on first use, so HasKey can answer
+        // Loaded first, so HasKey can answer.
+        tables.EnsureLoaded();
         if (!tables.HasKey(lower) && lower != key && tables.HasKey(key))
             return tables.Get(key);
         return tables.Get(lower);

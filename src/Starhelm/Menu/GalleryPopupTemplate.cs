@@ -5,6 +5,8 @@ using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Popups;
 using static Starhelm.Popups.PopupLayout;
+using static Starhelm.Ui.Theme;
+using static Starhelm.Ui.UiParts;
 
 namespace Starhelm.Menu;
 
@@ -60,14 +62,14 @@ public static class GalleryPopupTemplate
         var back = cell.AddComponent<Image>(i =>
         {
             i.Sprite = frame;
-            i.Color = frame == null ? Color.FromHex("#243542") : Color.White;
+            i.Color = frame == null ? Tile : Color.White;
             i.RaycastTarget = true;
         });
         var button = cell.AddComponent<Button>(b => b.TargetGraphic = back);
         cell.AddComponent<UIButtonSound>();
-        var picture = Picture(Stretch(cell, "ElementImage", 16, 16, 16, 16), null);
-        var locked = Picture(Stretch(cell, "LockedImage", 16, 16, 16, 16), Sprite("UI/Gallery/Locked"), Steel.WithAlpha(0.8f));
-        var badge = Rect(cell, "NewBadge", new Vector2(1f, 1f), new Vector2(108, 108), new Vector2(4, 4), new Vector2(1f, 1f));
+        var picture = Picture(cell.AddStretchedChild("ElementImage", 16, 16, 16, 16), null);
+        var locked = Picture(cell.AddStretchedChild("LockedImage", 16, 16, 16, 16), Sprite("UI/Gallery/Locked"), Steel.WithAlpha(0.8f));
+        var badge = cell.AddPlacedChild("NewBadge", new Vector2(1f, 1f), new Vector2(108, 108), new Vector2(4, 4), new Vector2(1f, 1f));
         Picture(badge, Sprite("UI/Badges/NewRibbon"));
         return cell.AddComponent<GalleryElement>(e =>
         {

@@ -1,10 +1,9 @@
+using Starhelm.Ui;
 using System.Numerics;
-using Starhelm.App;
 using Starhelm.Content;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Tasks;
 using Starhelm.Engine.Ui;
-using Starhelm.Table;
 using Starhelm.Util;
 
 namespace Starhelm.Menu;

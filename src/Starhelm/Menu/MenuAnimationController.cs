@@ -1,10 +1,9 @@
+using Starhelm.Services;
+using Starhelm.Ui;
 using System.Numerics;
-using Starhelm.App;
 using Starhelm.Content;
 using Starhelm.Engine.Particles;
 using Starhelm.Engine.Ui;
-using Starhelm.Popups;
-using Starhelm.Table;
 using Starhelm.Util;
 
 namespace Starhelm.Menu;
@@ -30,11 +29,6 @@ public sealed class MenuAnimationController : UIController
     public Vector2 maxMovementAmount = Vector2.One;
     public bool dragDisabled;
     public bool useGesture;
-
-    /// <summary>The galleries' popups, bound by the scene; null leaves the menu where it is.</summary>
-    public Func<Popup?>? deathsGalleryPopup;
-
-    public Func<Popup?>? achievementsGalleryPopup;
 
     protected override void Awake()
     {
@@ -180,27 +174,24 @@ public sealed class MenuAnimationController : UIController
     public void ShowDeathsGallery()
     {
         Analytics.UiInteraction("Click", UiLocation, "DeathsGalleryButton", "DeathsGallery_From_Menu");
-        ShowGallery(deathsGalleryPopup);
+        ShowGallery((menuPopups, onHide) => menuPopups.ShowDeathsGallery(onHide));
     }
 
     public void ShowAchievementsGallery()
     {
         Analytics.UiInteraction("Click", UiLocation, "AchievementsGalleryButton", "AchievementsGallery_From_Menu");
-        ShowGallery(achievementsGalleryPopup);
+        ShowGallery((menuPopups, onHide) => menuPopups.ShowAchievementsGallery(onHide));
     }
 
-    private void ShowGallery(Func<Popup?>? getPopup)
+    // Without the menu's popups (given by the scene builder) the menu comes back where it was.
+    private void ShowGallery(Action<IMenuPopups, Action> show)
     {
         HideContents(() =>
         {
-            var popup = getPopup?.Invoke();
-            if (popup == null)
-            {
+            if (popups is IMenuPopups menuPopups)
+                show(menuPopups, ShowContents);
+            else
                 ShowContents();
-                return;
-            }
-            popup.OnPopupDidHide.Add(ShowContents);
-            popup.Show();
         });
     }
 

@@ -1,5 +1,5 @@
+using Starhelm.Services;
 using System.Globalization;
-using Starhelm.App;
 using Starhelm.Content;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;

@@ -3,7 +3,8 @@ using Starhelm.Audio;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
-using static Starhelm.Popups.PopupLayout;
+using static Starhelm.Ui.Theme;
+using static Starhelm.Ui.UiParts;
 
 namespace Starhelm.Menu;
 
@@ -19,7 +20,7 @@ public static class ModificatorButtonTemplate
         var cell = new SceneObject("Modificator_" + id, grid, rectTransform: true);
         var back = cell.AddComponent<Image>(i =>
         {
-            i.Color = Color.FromHex("#243542");
+            i.Color = Tile;
             i.RaycastTarget = true;
         });
         var button = Build(cell, back, 190f, 26f, withHighlight: false, withActiveMark: true);
@@ -51,41 +52,43 @@ public static class ModificatorButtonTemplate
         if (withHighlight)
         {
             var glowSize = slotSize * 1.45f;
-            highlight = Picture(Rect(cell, "SelectedBg", new Vector2(0.5f, 1f), new Vector2(glowSize, glowSize),
+            highlight = Picture(cell.AddPlacedChild("SelectedBg", new Vector2(0.5f, 1f), new Vector2(glowSize, glowSize),
                 new Vector2(0, -slotSize * 0.07f + (glowSize - slotSize) / 2f), new Vector2(0.5f, 1f)), Sprite("UI/Modificators/SelectedGlow"), Teal);
         }
-        var slot = Rect(cell, "Slot", new Vector2(0.5f, 1f), new Vector2(slotSize, slotSize), new Vector2(0, -slotSize * 0.07f), new Vector2(0.5f, 1f));
+        var slot = cell.AddPlacedChild("Slot", new Vector2(0.5f, 1f), new Vector2(slotSize, slotSize), new Vector2(0, -slotSize * 0.07f),
+            new Vector2(0.5f, 1f));
         // The plain ring: the "available" slot's plus would show through a darkened or recharging icon.
         Picture(slot, Sprite("UI/Modificators/SlotEmpty"));
         SceneObject? active = null;
         if (withActiveMark)
         {
-            active = Stretch(slot, "Active");
+            active = slot.AddStretchedChild("Active");
             Picture(active, Sprite("UI/Modificators/SelectedGlow"), Gold);
         }
         var inset = slotSize * 0.15f;
-        var icon = Picture(Stretch(slot, "Icon", inset, inset, inset, inset), null);
-        var disabled = Picture(Stretch(slot, "DisabledIcon", inset, inset, inset, inset), null, Color.Black.WithAlpha(0.7f));
-        var cooldownBack = Picture(Stretch(slot, "CooldownBack", inset, inset, inset, inset), null, Steel.WithAlpha(0.35f));
-        var cooldown = Picture(Stretch(cooldownBack.SceneObject, "Cooldown"), null);
+        var icon = Picture(slot.AddStretchedChild("Icon", inset, inset, inset, inset), null);
+        var disabled = Picture(slot.AddStretchedChild("DisabledIcon", inset, inset, inset, inset), null, Color.Black.WithAlpha(0.7f));
+        var cooldownBack = Picture(slot.AddStretchedChild("CooldownBack", inset, inset, inset, inset), null, Steel.WithAlpha(0.35f));
+        var cooldown = Picture(cooldownBack.SceneObject.AddStretchedChild("Cooldown"), null);
         cooldown.Type = ImageType.Filled;
         cooldown.FillMethod = FillMethod.Radial360;
         cooldown.FillOrigin = 2;
         var badgeSize = slotSize * 0.5f;
-        var badge = Rect(slot, "NewBadge", new Vector2(1f, 1f), new Vector2(badgeSize, badgeSize), Vector2.Zero, new Vector2(1f, 1f));
+        var badge = slot.AddPlacedChild("NewBadge", new Vector2(1f, 1f), new Vector2(badgeSize, badgeSize), Vector2.Zero, new Vector2(1f, 1f));
         Picture(badge, Sprite("UI/Badges/NewRibbon"));
         var nameHeight = nameSize * 2.7f;
         // Right under the slot, whatever the cell's height.
-        var name = Label(Rect(cell, "Name", new Vector2(0.5f, 1f), new Vector2(slotSize * 1.25f, nameHeight), new Vector2(0, -slotSize * 1.07f - 10f),
+        var name = Label(cell.AddPlacedChild("Name", new Vector2(0.5f, 1f), new Vector2(slotSize * 1.25f, nameHeight),
+            new Vector2(0, -slotSize * 1.07f - 10f),
             new Vector2(0.5f, 1f)), "",
             nameSize, Ink, TextAnchor.MiddleCenter);
         name.BestFit = true;
         name.MinSize = nameSize * 0.6f;
-        var lockedName = Label(Rect(cell, "LockedName", new Vector2(0.5f, 1f), new Vector2(slotSize * 1.25f, nameHeight),
+        var lockedName = Label(cell.AddPlacedChild("LockedName", new Vector2(0.5f, 1f), new Vector2(slotSize * 1.25f, nameHeight),
             new Vector2(0, -slotSize * 1.07f - 10f), new Vector2(0.5f, 1f)), "", nameSize * 0.8f, Steel, TextAnchor.MiddleCenter);
         lockedName.BestFit = true;
         lockedName.MinSize = nameSize * 0.5f;
-        Upper(lockedName, "undiscovered", nameSize * 0.5f);
+        LocalizeInCapitals(lockedName, "undiscovered", nameSize * 0.5f);
         cell.AddComponent<UIButtonSound>();
         return cell.AddComponent<ModificatorButton>(b =>
         {

@@ -1,5 +1,4 @@
 using Starhelm.Engine.Core;
-using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Tasks;
 using Starhelm.Engine.Ui;

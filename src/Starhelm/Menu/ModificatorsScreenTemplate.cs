@@ -3,7 +3,8 @@ using Starhelm.Audio;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
-using static Starhelm.Popups.PopupLayout;
+using static Starhelm.Ui.Theme;
+using static Starhelm.Ui.UiParts;
 
 namespace Starhelm.Menu;
 
@@ -21,13 +22,13 @@ public static class ModificatorsScreenTemplate
     /// </summary>
     public static ModificatorsScreen Build(SceneObject page)
     {
-        var title = Label(Rect(page, "Title", new Vector2(0.5f, 1f), new Vector2(980, 120), new Vector2(0, -190), new Vector2(0.5f, 1f)),
-            L("modificators").ToUpperInvariant(), 72, Teal, TextAnchor.MiddleCenter);
+        var title = Label(page.AddPlacedChild("Title", new Vector2(0.5f, 1f), new Vector2(980, 120), new Vector2(0, -190), new Vector2(0.5f, 1f)),
+            Translated("modificators").ToUpperInvariant(), 72, Teal, TextAnchor.MiddleCenter);
         title.Wrap = false;
         title.BestFit = true;
-        Upper(title, "modificators", 36);
+        LocalizeInCapitals(title, "modificators", 36);
 
-        var strip = Rect(page, "Strip", new Vector2(0.5f, 0.5f), new Vector2(1080, StripHeight), new Vector2(0, 40));
+        var strip = page.AddPlacedChild("Strip", new Vector2(0.5f, 0.5f), new Vector2(1080, StripHeight), new Vector2(0, 40));
         // The strip's whole band takes drags, between the buttons too.
         strip.AddComponent<Image>(i =>
         {
@@ -43,7 +44,8 @@ public static class ModificatorsScreenTemplate
         var scroll = strip.AddComponent<ClampableScroll>();
         var content = new SceneObject("Elements", strip, rectTransform: true);
         // Hung from the strip's centre by its left edge: x = −S/2 centres the first button.
-        R(content).Place(new Vector2(0.5f, 0.5f), new Vector2(CellSize.X, CellSize.Y), new Vector2(-CellSize.X / 2f, 0), new Vector2(0f, 0.5f));
+        content.RectTransform().Place(new Vector2(0.5f, 0.5f), new Vector2(CellSize.X, CellSize.Y), new Vector2(-CellSize.X / 2f, 0),
+            new Vector2(0f, 0.5f));
         var grid = content.AddComponent<GridLayout>(g =>
         {
             g.CellSize = CellSize;
@@ -51,7 +53,7 @@ public static class ModificatorsScreenTemplate
             g.ConstraintCount = 1;
             g.FitContent = true;
         });
-        scrollView.Content = R(content);
+        scrollView.Content = content.RectTransform();
         var template = ModificatorButtonTemplate.BuildStripCell(content);
         template.SceneObject.SetActive(false);
 
@@ -70,16 +72,16 @@ public static class ModificatorsScreenTemplate
 
     private static Button Arrow(SceneObject page, string name, string iconPath, Vector2 position, Action onClick)
     {
-        var o = Rect(page, name, new Vector2(0.5f, 0.5f), new Vector2(112, 112), position);
+        var o = page.AddPlacedChild(name, new Vector2(0.5f, 0.5f), new Vector2(112, 112), position);
         var round = Sprite("UI/Buttons/RoundButton");
         var face = o.AddComponent<Image>(i =>
         {
             i.Sprite = round;
-            i.Color = round == null ? Color.FromHex("#2b3d4b") : Color.White;
+            i.Color = round == null ? ButtonNormal : Color.White;
             i.PreserveAspect = true;
             i.RaycastTarget = true;
         });
-        Picture(Stretch(o, "Icon", 28, 28, 28, 28), Sprite(iconPath), Ink);
+        Picture(o.AddStretchedChild("Icon", 28, 28, 28, 28), Sprite(iconPath), Ink);
         var button = o.AddComponent<Button>(b => b.TargetGraphic = face);
         button.OnClick.AddListener(onClick);
         o.AddComponent<UIButtonSound>();

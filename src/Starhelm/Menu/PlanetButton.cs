@@ -1,12 +1,12 @@
-using Starhelm.App;
+using Starhelm.Ui;
+using Starhelm.Services;
 using Starhelm.Content;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Localization;
 using Starhelm.Rules;
-using Starhelm.Timeline;
-using EventType = Starhelm.Timeline.TimelineEvent.TimelineEventType;
+using EventType = Starhelm.Timeline.History.TimelineEvent.TimelineEventType;
 
 namespace Starhelm.Menu;
 
@@ -79,13 +79,13 @@ public sealed class PlanetButton : Component
         else
         {
             Analytics.UiInteraction("Click", "PlanetSelection", "ChangePlanet", $"ChangePlanet_{name}_From_PlanetSelection");
-            TimelineScreen.RecordNewEvent(EventType.SPACE_TRAVEL_START, GameController.TotalTime, "", Location.Ship);
+            MissionState.Current.History.Record(EventType.SPACE_TRAVEL_START, GameController.TotalTime, "", Location.Ship);
             GameController.TotalTime += TravelYears;
             GameController.CaptainCommandTime += TravelYears;
             GameController.Location = myLocation;
-            TimelineScreen.RecordNewEvent(EventType.SPACE_TRAVEL_END, GameController.TotalTime, "", myLocation);
+            MissionState.Current.History.Record(EventType.SPACE_TRAVEL_END, GameController.TotalTime, "", myLocation);
             GameController.SaveGame();
         }
-        Engine.LoadScene(SystemInitialization.GameSceneName);
+        Engine.LoadScene(SceneNames.Game);
     }
 }

@@ -4,7 +4,8 @@ using Starhelm.Content;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
-using static Starhelm.Popups.PopupLayout;
+using static Starhelm.Ui.Theme;
+using static Starhelm.Ui.UiParts;
 
 namespace Starhelm.Menu;
 
@@ -30,17 +31,17 @@ public sealed class UnviewedElementsNotification : Component
     public static UnviewedElementsNotification Create(SceneObject parent, params Deck[] decks)
     {
         // Centred on the corner, a little inside it, so it reads as stuck to the button.
-        var badge = Rect(parent, "UnviewedBadge", new Vector2(1f, 1f), new Vector2(BadgeSize, BadgeSize), new Vector2(-12, -12),
+        var badge = parent.AddPlacedChild("UnviewedBadge", new Vector2(1f, 1f), new Vector2(BadgeSize, BadgeSize), new Vector2(-12, -12),
             new Vector2(0.5f, 0.5f));
         var circle = Sprite("UI/Badges/NewBadge");
         badge.AddComponent<Image>(i =>
         {
             i.Sprite = circle;
-            i.Color = circle == null ? Color.FromHex("#b9405f") : Color.White;
+            i.Color = circle == null ? Badge : Color.White;
             i.PreserveAspect = true;
             i.RaycastTarget = false;
         });
-        var number = Label(Stretch(badge, "Number", 8, 10, 8, 8), "", 36, Ink, TextAnchor.MiddleCenter);
+        var number = Label(badge.AddStretchedChild("Number", 8, 10, 8, 8), "", 36, Ink, TextAnchor.MiddleCenter);
         number.Wrap = false;
         number.BestFit = true;
         number.MinSize = 18;

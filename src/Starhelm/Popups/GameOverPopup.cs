@@ -1,3 +1,4 @@
+using Starhelm.Rules.Screen;
 using System.Globalization;
 using Starhelm.Audio;
 using Starhelm.Content;
@@ -9,7 +10,7 @@ namespace Starhelm.Popups;
 
 /// <summary>
 /// The death report: which death it was, its number in the deaths collection, its picture, and in words what
-/// ended the captain. When it has hidden, the timeline takes over through <see cref="AfterHide"/>.
+/// ended the captain. What follows it is the caller's <c>onHide</c>.
 /// </summary>
 public sealed class GameOverPopup : Popup
 {
@@ -19,18 +20,13 @@ public sealed class GameOverPopup : Popup
     public Text? deathName;
     public Text? deathCause;
 
-    /// <summary>
-    /// Runs after every hide of the death report, once the popup is off the stack. The timeline sets it to show
-    /// its popup: <c>GameOverPopup.AfterHide = () => PopupManager.Instance!.GetPopup&lt;TimelinePopup&gt;().Show();</c>
-    /// </summary>
-    public static Action? AfterHide { get; set; }
-
     public void Show(Death? death) => Show(death, null);
 
     private Death? shownDeath;
     private DeathCause? shownCause;
 
-    public void Show(Death? death, DeathCause? cause)
+    /// <summary>The report of one death; <paramref name="onHide"/> runs once when it has hidden.</summary>
+    public void Show(Death? death, DeathCause? cause, Action? onHide = null)
     {
         shownDeath = death;
         shownCause = cause;
@@ -39,7 +35,7 @@ public sealed class GameOverPopup : Popup
             deathImage.Sprite = death?.Sprite;
         var sounds = SoundManager.Instance;
         sounds?.PlayFx(sounds.deathPopup);
-        Show();
+        Show(onHide);
     }
 
     protected override void RefreshTexts() => WriteTexts();
@@ -74,12 +70,4 @@ public sealed class GameOverPopup : Popup
                 texts.Get(cause.Resource + "_name")),
         };
     }
-
-    protected override void PopupDidHide()
-    {
-        base.PopupDidHide();
-        AfterHide?.Invoke();
-    }
-
-    internal static void ResetForTests() => AfterHide = null;
 }

@@ -1,12 +1,13 @@
+using Starhelm.Services;
 using System.Globalization;
 using System.Numerics;
-using Starhelm.App;
 using Starhelm.Engine.Scenes;
-using Starhelm.Engine.Ui;
 using Starhelm.Engine.Services;
+using Starhelm.Engine.Ui;
 using Starhelm.Localization;
 using Starhelm.Rules;
-using static Starhelm.Popups.PopupLayout;
+using static Starhelm.Ui.Theme;
+using static Starhelm.Ui.UiParts;
 
 namespace Starhelm.Popups;
 
@@ -50,24 +51,24 @@ public sealed class GameServicesAchievementsPopup : Popup
         foreach (var achievement in elements)
         {
             var earned = achievement.IsDiscovered;
-            var line = Rect(content, "Row_" + achievement.id, new Vector2(0.5f, 1f), new Vector2(760, RowHeight - 8),
+            var line = content.AddPlacedChild("Row_" + achievement.id, new Vector2(0.5f, 1f), new Vector2(760, RowHeight - 8),
                 new Vector2(0, -row * RowHeight), new Vector2(0.5f, 1f));
             line.AddComponent<Image>(i =>
             {
                 i.Color = (earned ? Teal : Steel).WithAlpha(earned ? 0.16f : 0.06f);
                 i.RaycastTarget = false;
             });
-            var mark = Rect(line, "Mark", new Vector2(0f, 0.5f), new Vector2(60, 60), new Vector2(20, 0), new Vector2(0f, 0.5f));
+            var mark = line.AddPlacedChild("Mark", new Vector2(0f, 0.5f), new Vector2(60, 60), new Vector2(20, 0), new Vector2(0f, 0.5f));
             Picture(mark, Sprite(earned ? "UI/Buttons/CheckIcon" : "UI/Gallery/Locked"), earned ? Teal : Steel.WithAlpha(0.6f));
-            var name = earned ? achievement.Name : L("undiscovered");
-            var text = Label(Stretch(line, "Name", 100, 4, 130, 4), name, 36, earned ? Ink : Steel, TextAnchor.MiddleLeft);
+            var name = earned ? achievement.Name : Translated("undiscovered");
+            var text = Label(line.AddStretchedChild("Name", 100, 4, 130, 4), name, 36, earned ? Ink : Steel, TextAnchor.MiddleLeft);
             text.Wrap = false;
             text.BestFit = true;
             if (!earned)
                 text.Localize("undiscovered");
             if (earned)
             {
-                var year = Label(Rect(line, "Year", new Vector2(1f, 0.5f), new Vector2(120, 60), new Vector2(-16, 0), new Vector2(1f, 0.5f)),
+                var year = Label(line.AddPlacedChild("Year", new Vector2(1f, 0.5f), new Vector2(120, 60), new Vector2(-16, 0), new Vector2(1f, 0.5f)),
                     achievement.discoveredYear.ToString(CultureInfo.InvariantCulture), 30, Gold, TextAnchor.MiddleRight);
                 year.Wrap = false;
             }
@@ -76,6 +77,6 @@ public sealed class GameServicesAchievementsPopup : Popup
                 mark.GetComponent<Image>()!.Color = Gold;
             row++;
         }
-        R(content).SizeDelta = new Vector2(0, row * RowHeight);
+        content.RectTransform().SizeDelta = new Vector2(0, row * RowHeight);
     }
 }

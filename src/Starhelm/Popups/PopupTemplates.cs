@@ -5,9 +5,9 @@ using Starhelm.Engine.Maths;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
-using Starhelm.Rules;
-using Starhelm.Timeline;
 using static Starhelm.Popups.PopupLayout;
+using static Starhelm.Ui.Theme;
+using static Starhelm.Ui.UiParts;
 
 namespace Starhelm.Popups;
 
@@ -17,6 +17,12 @@ namespace Starhelm.Popups;
 /// </summary>
 public static class PopupTemplates
 {
+    /// <summary>
+    /// The panel of the death report and of the timeline that follows stands below the gauge row: after a death
+    /// the gauge that killed is drawn in front of everything, and it must not cover the title.
+    /// </summary>
+    public const float BelowGaugesPanelY = -110f;
+
     /// <summary>Registers every popup template of this folder with the asset loader.</summary>
     public static void Register(AssetLoader assets)
     {
@@ -29,28 +35,24 @@ public static class PopupTemplates
         Add<ActivableModificatorInfoPopup>(assets, p => BuildElement<ActivableModificatorInfoPopup>(p, null, "close"));
         Add<NewCardsUnlockedPopup>(assets, BuildNewCards);
         Add<ResourceInfoPopup>(assets, BuildResourceInfo);
-        Add<ActivableModificatorsPopup>(assets, BuildActivableModificators);
         Add<SettingsPopup>(assets, BuildSettings);
         Add<ExitConfirmPopup>(assets, BuildExit);
         Add<CreditsPopup>(assets, BuildCredits);
         Add<GameOverPopup>(assets, BuildGameOver);
         Add<GameServicesAchievementsPopup>(assets, BuildAchievementsOverlay);
-        Add<Menu.DeathsGalleryPopup>(assets, Menu.GalleryPopupTemplate.BuildDeaths);
-        Add<Menu.AchievementsGalleryPopup>(assets, Menu.GalleryPopupTemplate.BuildAchievements);
-        Timeline.TimelinePopupTemplate.Register(assets);
         GameServicesAchievementsPopup.Connect();
     }
 
-    private static void Add<T>(AssetLoader assets, Func<SceneObject, SceneObject> builder) where T : Popup =>
+    internal static void Add<T>(AssetLoader assets, Func<SceneObject, SceneObject> builder) where T : Popup =>
         assets.RegisterTemplate(PopupManager.TemplatePath(typeof(T)), builder);
 
     private static SceneObject BuildInfo(SceneObject parent)
     {
         var popup = Frame<InfoPopup>(parent, 820, out var panel);
-        var badge = Rect(panel, "Badge", new Vector2(0.5f, 1f), new Vector2(132, 132), new Vector2(0, 6), new Vector2(0.5f, 0.5f));
+        var badge = panel.AddPlacedChild("Badge", new Vector2(0.5f, 1f), new Vector2(132, 132), new Vector2(0, 6), new Vector2(0.5f, 0.5f));
         Picture(badge, Sprite("UI/Buttons/RoundButton"));
-        Picture(Stretch(badge, "Icon", 30, 30, 30, 30), Sprite("UI/Buttons/InfoIcon"));
-        popup.infoText = Body(Stretch(panel, "InfoText", 80, 210, 80, 120), "", 46, Ink);
+        Picture(badge.AddStretchedChild("Icon", 30, 30, 30, 30), Sprite("UI/Buttons/InfoIcon"));
+        popup.infoText = Body(panel.AddStretchedChild("InfoText", 80, 210, 80, 120), "", 46, Ink);
         CloseButton(panel, popup, "continue", ButtonStyle.Primary);
         return popup.SceneObject;
     }
@@ -65,21 +67,21 @@ public static class PopupTemplates
         var top = 110f;
         if (headerKey != null)
         {
-            Upper(Label(Row(panel, "Header", top, 56), "", 36, Gold), headerKey, 24);
+            LocalizeInCapitals(Label(Row(panel, "Header", top, 56), "", 36, Gold), headerKey, 24);
             top += 64f;
         }
         var pictureBox = Row(panel, "PictureBox", top, 440, 760);
         pictureBox.AddComponent<Image>(i =>
         {
-            i.Color = Color.FromHex("#0d151c");
+            i.Color = Well;
             i.RaycastTarget = false;
         });
         if (popup is AchievementInfoPopup achievementPopup)
-            achievementPopup.environment = Picture(Stretch(pictureBox, "Environment", 8, 8, 8, 8), null, Color.White.WithAlpha(0.55f));
+            achievementPopup.environment = Picture(pictureBox.AddStretchedChild("Environment", 8, 8, 8, 8), null, Color.White.WithAlpha(0.55f));
         // A faint emblem stays behind a picture that is not there yet.
-        Picture(Rect(pictureBox, "Emblem", new Vector2(0.5f, 0.5f), new Vector2(200, 200), Vector2.Zero), Sprite(EmblemFor(typeof(T))),
+        Picture(pictureBox.AddPlacedChild("Emblem", new Vector2(0.5f, 0.5f), new Vector2(200, 200), Vector2.Zero), Sprite(EmblemFor(typeof(T))),
             Steel.WithAlpha(0.25f));
-        popup.icon = Picture(Stretch(pictureBox, "Icon", 20, 20, 20, 20), null);
+        popup.icon = Picture(pictureBox.AddStretchedChild("Icon", 20, 20, 20, 20), null);
         top += 470f;
         popup.description = Body(Row(panel, "Description", top, 380), "", 42, Ink);
         top += 400f;
@@ -87,7 +89,8 @@ public static class PopupTemplates
         popup.captainName = Label(Row(panel, "CaptainName", top + 52, 48), "", 34, Steel);
         if (popup is ActivableModificatorInfoPopup activablePopup)
         {
-            var holder = Rect(panel, "ActivateButtonParent", new Vector2(0.5f, 0f), new Vector2(560, ButtonHeight), new Vector2(0, 196), new Vector2(0.5f, 0f));
+            var holder = panel.AddPlacedChild("ActivateButtonParent", new Vector2(0.5f, 0f), new Vector2(560, ButtonHeight), new Vector2(0, 196),
+                new Vector2(0.5f, 0f));
             Button(holder, "ActivateButton", "activate", new Vector2(0.5f, 0f), new Vector2(560, ButtonHeight), Vector2.Zero,
                 activablePopup.ActivateModificator, ButtonStyle.Primary, "UI/Buttons/PlayIcon");
             activablePopup.activateButtonParent = holder;
@@ -112,23 +115,24 @@ public static class PopupTemplates
         // The middle card last, on top of the other two.
         foreach (var i in new[] { 0, 2, 1 })
         {
-            var card = Rect(fan, "Card" + i, new Vector2(0.5f, 0.5f), new Vector2(250, 330), new Vector2((i - 1) * 120, i == 1 ? 14 : 0));
+            var card = fan.AddPlacedChild("Card" + i, new Vector2(0.5f, 0.5f), new Vector2(250, 330), new Vector2((i - 1) * 120, i == 1 ? 14 : 0));
             card.Transform.RotationZ = (1 - i) * 10f;
             card.AddComponent<Image>(img =>
             {
                 img.Sprite = back;
-                img.Color = back == null ? Color.FromHex("#c9793a") : Color.White;
+                img.Color = back == null ? CardBack : Color.White;
                 img.PreserveAspect = true;
                 img.RaycastTarget = false;
             });
         }
-        Plain(Body(Row(panel, "Description", 540, 220), "", 44, Ink), "new_cards_desc");
+        LocalizeAsWritten(Body(Row(panel, "Description", 540, 220), "", 44, Ink), "new_cards_desc");
         CloseButton(panel, popup, "continue", ButtonStyle.Primary);
         // Pops in: the panel grows from a little smaller as the popup fades in, and shrinks away as it fades out.
         var show = new AnimationClip(Popup.ShowState)
             .Linear("", AnimatedProperty.GroupAlpha, 0, 0, Popup.FadeTime, 1)
             .Linear("Backdrop", BackdropBlur, 0, 0, Popup.FadeTime, Popup.BlurIntensity)
-            .Track("Panel", AnimatedProperty.Scale, new ValueCurve(new Keyframe(0, 0.82f), new Keyframe(Popup.FadeTime * 0.7f, 1.04f), new Keyframe(Popup.FadeTime, 1f)))
+            .Track("Panel", AnimatedProperty.Scale,
+                new ValueCurve(new Keyframe(0, 0.82f), new Keyframe(Popup.FadeTime * 0.7f, 1.04f), new Keyframe(Popup.FadeTime, 1f)))
             .Event(Popup.FadeTime, "PopupDidShow");
         var hide = new AnimationClip(Popup.HideState)
             .Linear("", AnimatedProperty.GroupAlpha, 0, 1, Popup.FadeTime, 0)
@@ -162,34 +166,8 @@ public static class PopupTemplates
         popup.title = TitlePlate(panel, "");
         var ring = Row(panel, "IconRing", 120, 240, 240);
         Picture(ring, Sprite("UI/Gauges/GaugeBack"));
-        popup.resourceIcon = Picture(Stretch(ring, "Icon", 36, 36, 36, 36), null);
+        popup.resourceIcon = Picture(ring.AddStretchedChild("Icon", 36, 36, 36, 36), null);
         popup.description = Body(Row(panel, "Description", 400, 400), "", 42, Ink);
-        CloseButton(panel, popup);
-        return popup.SceneObject;
-    }
-
-    private static SceneObject BuildActivableModificators(SceneObject parent)
-    {
-        var popup = Frame<ActivableModificatorsPopup>(parent, 1240, out var panel, "activable_modificators");
-        var grid = Row(panel, "Grid", 130, 900, 780);
-        grid.AddComponent<GridLayout>(g =>
-        {
-            g.CellSize = new Vector2(250, 290);
-            g.Spacing = new Vector2(15, 20);
-            g.Constraint = GridConstraint.FixedColumnCount;
-            g.ConstraintCount = 3;
-            g.CenterHorizontally = true;
-        });
-        var count = 0;
-        foreach (var modificator in GameController.ModificatorsDeck ?? Enumerable.Empty<Content.Modificator>())
-        {
-            if (!modificator.isActivable)
-                continue;
-            Menu.ModificatorButtonTemplate.BuildListCell(grid, modificator.id);
-            count++;
-        }
-        if (count == 0)
-            Plain(Body(Row(panel, "Empty", 420, 300), "", 40, Steel), "no_activable_modificators");
         CloseButton(panel, popup);
         return popup.SceneObject;
     }
@@ -223,13 +201,14 @@ public static class PopupTemplates
     private static DraggableSwitch SwitchRow(SceneObject panel, string name, float top, string iconPath, string labelKey, Action<int> onChanged)
     {
         var row = Row(panel, name + "Row", top, 110, 720);
-        var icon = Rect(row, "Icon", new Vector2(0f, 0.5f), new Vector2(84, 84), Vector2.Zero, new Vector2(0f, 0.5f));
+        var icon = row.AddPlacedChild("Icon", new Vector2(0f, 0.5f), new Vector2(84, 84), Vector2.Zero, new Vector2(0f, 0.5f));
         Picture(icon, Sprite(iconPath), Teal);
-        var text = Label(Rect(row, "Label", new Vector2(0f, 0.5f), new Vector2(330, 90), new Vector2(110, 0), new Vector2(0f, 0.5f)), "", 44, Ink,
+        var text = Label(row.AddPlacedChild("Label", new Vector2(0f, 0.5f), new Vector2(330, 90), new Vector2(110, 0), new Vector2(0f, 0.5f)), "",
+            44, Ink,
             TextAnchor.MiddleLeft);
         text.Wrap = false;
         text.BestFit = true;
-        Plain(text, labelKey, 24);
+        LocalizeAsWritten(text, labelKey, 24);
         return Switch(row, name + "Switch", new Vector2(1f, 0.5f), new Vector2(0, 0), onChanged);
     }
 
@@ -237,35 +216,35 @@ public static class PopupTemplates
     public static DraggableSwitch Switch(SceneObject parent, string name, Vector2 anchor, Vector2 position, Action<int> onChanged)
     {
         var scale = 1.25f;
-        var o = Rect(parent, name, anchor, new Vector2(160, 80) * scale, position, anchor);
+        var o = parent.AddPlacedChild(name, anchor, new Vector2(160, 80) * scale, position, anchor);
         var offTrack = o.AddComponent<Image>(i =>
         {
             i.Sprite = Sprite("UI/Switch/SwitchOff");
-            i.Color = i.Sprite == null ? Color.FromHex("#2b3d4b") : Color.White;
+            i.Color = i.Sprite == null ? ButtonNormal : Color.White;
             i.RaycastTarget = true;
         });
-        var onTrack = Stretch(o, "OnTrack").AddComponent<Image>(i =>
+        var onTrack = o.AddStretchedChild("OnTrack").AddComponent<Image>(i =>
         {
             i.Sprite = Sprite("UI/Switch/SwitchOn");
-            i.Color = i.Sprite == null ? Color.FromHex("#14857f") : Color.White;
+            i.Color = i.Sprite == null ? ButtonPrimary : Color.White;
             i.RaycastTarget = false;
         });
         // The words sit just left of the track (which carries its own on and off marks) and cross-fade.
-        var onLabel = Label(Rect(o, "OnLabel", new Vector2(0f, 0.5f), new Vector2(140, 60), new Vector2(-18, 0), new Vector2(1f, 0.5f)),
+        var onLabel = Label(o.AddPlacedChild("OnLabel", new Vector2(0f, 0.5f), new Vector2(140, 60), new Vector2(-18, 0), new Vector2(1f, 0.5f)),
             "", 30, Teal, TextAnchor.MiddleRight);
-        var offLabel = Label(Rect(o, "OffLabel", new Vector2(0f, 0.5f), new Vector2(140, 60), new Vector2(-18, 0), new Vector2(1f, 0.5f)),
+        var offLabel = Label(o.AddPlacedChild("OffLabel", new Vector2(0f, 0.5f), new Vector2(140, 60), new Vector2(-18, 0), new Vector2(1f, 0.5f)),
             "", 30, Steel, TextAnchor.MiddleRight);
         onLabel.Wrap = offLabel.Wrap = false;
-        Upper(onLabel, "on", 18);
-        Upper(offLabel, "off", 18);
-        var area = Stretch(o, "HandleArea", 40 * scale, 0, 40 * scale, 0);
+        LocalizeInCapitals(onLabel, "on", 18);
+        LocalizeInCapitals(offLabel, "off", 18);
+        var area = o.AddStretchedChild("HandleArea", 40 * scale, 0, 40 * scale, 0);
         var handle = new SceneObject("Handle", area, rectTransform: true);
-        R(handle).SizeDelta = new Vector2(80 * scale * 0.8f, 80 * scale * 0.8f);
+        handle.RectTransform().SizeDelta = new Vector2(80 * scale * 0.8f, 80 * scale * 0.8f);
         var knob = Picture(handle, Sprite("UI/Switch/SwitchKnob"));
-        var fill = Picture(Stretch(handle, "Fill"), Sprite("UI/Switch/SwitchKnobFill"));
+        var fill = Picture(handle.AddStretchedChild("Fill"), Sprite("UI/Switch/SwitchKnobFill"));
         o.AddComponent<Slider>(s =>
         {
-            s.HandleRect = R(handle);
+            s.HandleRect = handle.RectTransform();
             s.TargetGraphic = offTrack;
             s.Colors = new ColorBlock(Color.White, Color.White, new Color(0.9f, 0.9f, 0.9f), new Color(0.6f, 0.6f, 0.6f));
         });
@@ -284,7 +263,7 @@ public static class PopupTemplates
     private static SceneObject BuildExit(SceneObject parent)
     {
         var popup = Frame<ExitConfirmPopup>(parent, 720, out var panel, "exit_title");
-        Plain(Body(Stretch(panel, "Question", 80, 220, 80, 120), "", 44, Ink), "exit_question");
+        LocalizeAsWritten(Body(panel.AddStretchedChild("Question", 80, 220, 80, 120), "", 44, Ink), "exit_question");
         var size = new Vector2(340, ButtonHeight);
         Button(panel, "NoButton", "exit_no", new Vector2(0.5f, 0f), size, new Vector2(-190, 56), popup.BackButtonClicked, ButtonStyle.Primary,
             clickSound: false);
@@ -297,7 +276,7 @@ public static class PopupTemplates
         var popup = Frame<CreditsPopup>(parent, 1100, out var panel, "credits");
         var logo = Row(panel, "Logo", 130, 200, 200);
         Picture(logo, Sprite("Location/Ship_Icon"));
-        Plain(Body(Stretch(panel, "CreditsText", 80, 220, 80, 380), "", 42, Ink), "credits_text");
+        LocalizeAsWritten(Body(panel.AddStretchedChild("CreditsText", 80, 220, 80, 380), "", 42, Ink), "credits_text");
         CloseButton(panel, popup);
         return popup.SceneObject;
     }
@@ -305,17 +284,17 @@ public static class PopupTemplates
     private static SceneObject BuildGameOver(SceneObject parent)
     {
         // Below the gauge row, like the timeline that follows: the gauge that killed is drawn in front.
-        var popup = Frame<GameOverPopup>(parent, 1500, out var panel, "game_over_title", TimelinePopupTemplate.PanelY + 50f);
+        var popup = Frame<GameOverPopup>(parent, 1500, out var panel, "game_over_title", BelowGaugesPanelY + 50f);
         popup.deathNumber = Label(Row(panel, "DeathNumber", 104, 60), "", 44, Gold);
         var pictureBox = Row(panel, "PictureBox", 170, 420, 760);
         pictureBox.AddComponent<Image>(i =>
         {
-            i.Color = Color.FromHex("#0d151c");
+            i.Color = Well;
             i.RaycastTarget = false;
         });
-        Picture(Rect(pictureBox, "Emblem", new Vector2(0.5f, 0.5f), new Vector2(200, 200), Vector2.Zero), Sprite("UI/Buttons/DeathsIcon"),
+        Picture(pictureBox.AddPlacedChild("Emblem", new Vector2(0.5f, 0.5f), new Vector2(200, 200), Vector2.Zero), Sprite("UI/Buttons/DeathsIcon"),
             Danger.WithAlpha(0.3f));
-        popup.deathImage = Picture(Stretch(pictureBox, "DeathImage", 12, 12, 12, 12), null);
+        popup.deathImage = Picture(pictureBox.AddStretchedChild("DeathImage", 12, 12, 12, 12), null);
         popup.deathName = Label(Row(panel, "DeathName", 620, 64), "", 46, Ink);
         popup.deathName.Wrap = false;
         popup.deathName.BestFit = true;

@@ -1,4 +1,4 @@
-using Starhelm.App;
+using Starhelm.Services;
 using Starhelm.Audio;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;

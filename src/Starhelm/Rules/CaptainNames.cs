@@ -1,8 +1,9 @@
+using Starhelm.Util;
 using System.Globalization;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Localization;
-using Starhelm.Timeline;
+using Starhelm.Timeline.History;
 
 namespace Starhelm.Rules;
 
@@ -12,7 +13,11 @@ public static class CaptainNames
     public const string CaptainNamesJsonFileName = "CaptainNames";
     public const string CaptainNamesStoreKey = "ShuffledCaptainNames";
 
-    public static List<string>? ShuffledCaptainNames { get; private set; }
+    public static List<string>? ShuffledCaptainNames
+    {
+        get => MissionState.Current.ShuffledCaptainNames;
+        private set => MissionState.Current.ShuffledCaptainNames = value;
+    }
 
     public static void Init()
     {
@@ -59,9 +64,7 @@ public static class CaptainNames
         var name = names.Count == 0
             ? GameController.CaptainNumber.ToString(CultureInfo.InvariantCulture)
             : names[(int)((uint)GameController.CaptainNumber % (uint)names.Count)];
-        TimelineScreen.RecordNewEvent(TimelineEvent.TimelineEventType.NEW_CAPTAIN, GameController.TotalTime, name, GameController.Location);
+        MissionState.Current.History.Record(TimelineEvent.TimelineEventType.NEW_CAPTAIN, GameController.TotalTime, name, GameController.Location);
         return name;
     }
-
-    internal static void ResetForTests() => ShuffledCaptainNames = null;
 }

@@ -1,9 +1,8 @@
+using Starhelm.Services;
 using System.Globalization;
-using Starhelm.App;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Services;
-using Starhelm.Menu;
 
 namespace Starhelm.Rules;
 
@@ -27,7 +26,7 @@ public partial class GameController
             .Add("resourceBalanceAchievement", AchievementsDeck?.GetUnlockedElementsCount() ?? 0)
             .Add("resourceBalanceDeath", DeathsDeck?.GetUnlockedElementsCount() ?? 0)
             .Add("resourceBalanceModificator", ModificatorsDeck?.GetUnlockedElementsCount() ?? 0)
-            .Add("planetProgress", PlanetSelectionScreen.LocationsUnlocked.Count);
+            .Add("planetProgress", Mission.LocationsUnlocked.Count);
         try
         {
             Analytics.Service.Record(analyticsEvent);

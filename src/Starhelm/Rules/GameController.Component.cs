@@ -4,8 +4,6 @@ using Starhelm.Engine.Core;
 using Starhelm.Engine.Maths;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
-using Starhelm.Engine.Tasks;
-using Starhelm.Menu;
 using Starhelm.Rules.Screen;
 using Starhelm.Util;
 
@@ -30,6 +28,7 @@ public partial class GameController
     private const float PulseScale = 1.45f;
     private const float PulseUpTime = 0.1f;
     private const float PulseDownTime = 0.5f;
+    private const string PulseTween = "Pulse";
 
     // Screen references, set by the scene builder before the component wakes.
     public IGameHud? uiController;
@@ -57,8 +56,6 @@ public partial class GameController
     private ResourceType[] allResources = Enum.GetValues<ResourceType>();
     private readonly Dictionary<ResourceType, IResourceGauge> resourcesHoldersDict = [];
     private bool timeAnimationEnabled;
-    private FrameTask totalTimeAnimation;
-    private FrameTask captainTimeAnimation;
     private SceneObject? animationsRoot;
 
     /// <summary>The captain has died and no card is drawn until the next command starts.</summary>
@@ -81,7 +78,6 @@ public partial class GameController
     {
         base.Awake();
         allResources = Enum.GetValues<ResourceType>();
-        resourcesStateDict = new OrderedDictionary<ResourceType, int>();
         resourcesHoldersDict.Clear();
         foreach (var gauge in resourcesHolders)
         {
@@ -112,10 +108,9 @@ public partial class GameController
         canDieNow = true;
         isUsingGoldenMod = false;
         NewCaptain();
-        // Their own values, so the three labels show them.
-        CaptainName = CaptainName;
-        CaptainCommandTime = CaptainCommandTime;
-        TotalTime = TotalTime;
+        ShowCaptainName(CaptainName);
+        ShowCaptainCommandTime(CaptainCommandTime);
+        ShowTotalTime(TotalTime);
         foreach (var (resource, gauge) in resourcesHoldersDict)
             gauge.SetResourceAmount(GetResourceAmount(resource), animate: false, isGoldenMod: false);
         if (Location == Location.Ship)
@@ -180,7 +175,7 @@ public partial class GameController
             return;
         totalTimeLabel.Text = value.ToString(CultureInfo.InvariantCulture);
         if (timeAnimationEnabled)
-            totalTimeAnimation = Pulse(totalTimeLabel, totalTimeAnimation, handle => totalTimeAnimation = handle);
+            Pulse(totalTimeLabel);
     }
 
     partial void ShowCaptainCommandTime(int value)
@@ -189,7 +184,7 @@ public partial class GameController
             return;
         captainCommandTimeLabel.Text = value.ToString(CultureInfo.InvariantCulture);
         if (timeAnimationEnabled)
-            captainTimeAnimation = Pulse(captainCommandTimeLabel, captainTimeAnimation, handle => captainTimeAnimation = handle);
+            Pulse(captainCommandTimeLabel);
     }
 
     partial void ShowCaptainName(string name)
@@ -216,18 +211,12 @@ public partial class GameController
     }
 
     /// <summary>
-    /// Scales the label up and back down; a pulse that starts while another runs begins again from scale 1.
-    /// The second half's handle replaces the first's through <paramref name="replaceHandle"/>.
+    /// Scales the label up and back down, both halves under one name: a pulse that starts while another runs
+    /// replaces whichever half runs and begins again from scale 1.
     /// </summary>
-    private FrameTask Pulse(IHudLabel label, FrameTask running, Action<FrameTask> replaceHandle)
-    {
-        running.Stop();
-        return this.Animate(PulseUpTime, p => label.Scale = 1f + (PulseScale - 1f) * p, EaseType.Linear, onDone: () =>
-        {
-            replaceHandle(this.Animate(PulseDownTime, p => label.Scale = PulseScale - (PulseScale - 1f) * p, EaseType.Linear,
-                onDone: () => replaceHandle(default)));
-        });
-    }
+    private void Pulse(IHudLabel label) =>
+        this.Animate(label, PulseTween, PulseUpTime, p => label.Scale = 1f + (PulseScale - 1f) * p, EaseType.Linear, onDone: () =>
+            this.Animate(label, PulseTween, PulseDownTime, p => label.Scale = PulseScale - (PulseScale - 1f) * p, EaseType.Linear));
 
     /// <summary>A copy of an animation template at the scene origin, or null when the template does not exist.</summary>
     private SceneObject? InstantiateAnimation(string? templatePath)

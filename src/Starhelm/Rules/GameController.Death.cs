@@ -13,10 +13,7 @@ public partial class GameController
     private DeathCause? pendingGaugeDeath;
 
     /// <summary>What ended the most recent captain in this run; not stored.</summary>
-    public static DeathCause? LastDeathCause { get; private set; }
-
-    /// <summary>Forgets what the rules keep beside the saved state (tests only).</summary>
-    internal static void ResetRulesForTests() => LastDeathCause = null;
+    public static DeathCause? LastDeathCause => Mission.LastDeathCause;
 
     /// <summary>The queued end-of-turn test.</summary>
     private void TryCheckGameEnd() => CheckPreDeathModificators(() =>
@@ -51,7 +48,7 @@ public partial class GameController
     // Several gauges at a bound at once: the first in the map's order counts.
     private static KeyValuePair<ResourceType, int>? FirstGaugeAtBound()
     {
-        foreach (var pair in resourcesStateDict)
+        foreach (var pair in Mission.Resources)
         {
             if (pair.Value is 0 or 100)
                 return pair;
@@ -64,7 +61,7 @@ public partial class GameController
     {
         var cause = pendingGaugeDeath ?? instantDeathCause;
         LastDeath = DrawDeath(cause);
-        LastDeathCause = cause;
+        Mission.LastDeathCause = cause;
         pendingGaugeDeath = null;
         instantDeathCause = DeathCause.Answer;
         CardsDeck?.CaptainDeath();
@@ -77,10 +74,10 @@ public partial class GameController
             Platform.Store.SetInt(FirstDeathTutorialKey, 1);
         }
         // The stored values only: the labels and the card keep showing the dead captain until the popups close.
-        totalTime += 1;
-        captainCommandTime = 0;
-        captainName = "";
-        currentCard = null;
+        Mission.TotalTime += 1;
+        Mission.CaptainCommandTime = 0;
+        Mission.CaptainName = "";
+        Mission.CurrentCard = null;
         CheckActiveModificators(isCaptainDeath: true);
         NewCaptain();
         SaveGame();

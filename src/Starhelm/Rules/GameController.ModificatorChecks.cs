@@ -37,10 +37,28 @@ public partial class GameController
     }
 
     /// <summary>At most one answer-forcing modificator at a time.</summary>
-    public static bool CanActivateInputModificator() => !ActiveModificators.Any(m => m.effects != null && (
-        m.effects.ContainsKey(Modificator.ModificatorEffectType.InvertAnswer)
-        || m.effects.ContainsKey(Modificator.ModificatorEffectType.LeftAnswerOnly)
-        || m.effects.ContainsKey(Modificator.ModificatorEffectType.RightAnswerOnly)));
+    public static bool CanActivateInputModificator() => AnswerForcingEffect() == null;
+
+    /// <summary>
+    /// How the answers are forced now: the effect of the first active modificator that forces or inverts them
+    /// (within one, right before left before inverted), or null when none does. The card view applies it to drags.
+    /// </summary>
+    public static Modificator.ModificatorEffectType? AnswerForcingEffect()
+    {
+        foreach (var modificator in ActiveModificators)
+        {
+            var effects = modificator.effects;
+            if (effects == null)
+                continue;
+            if (effects.ContainsKey(Modificator.ModificatorEffectType.RightAnswerOnly))
+                return Modificator.ModificatorEffectType.RightAnswerOnly;
+            if (effects.ContainsKey(Modificator.ModificatorEffectType.LeftAnswerOnly))
+                return Modificator.ModificatorEffectType.LeftAnswerOnly;
+            if (effects.ContainsKey(Modificator.ModificatorEffectType.InvertAnswer))
+                return Modificator.ModificatorEffectType.InvertAnswer;
+        }
+        return null;
+    }
 
     public static bool CanActivateWontDieByModificator(ResourceType resource) => !ActiveModificators.Any(m =>
         m.effects != null && m.effects.TryGetValue(Modificator.ModificatorEffectType.WontDieBy, out var r) && r is ResourceType type && type == resource);

@@ -18,4 +18,13 @@ public partial class GameController
     partial void ShowLocation(Location value);
 
     partial void ShowCard(Card card);
+
+    /// <summary>The year, the captain and the place as the mission holds them.</summary>
+    private void ShowMission()
+    {
+        ShowTotalTime(TotalTime);
+        ShowCaptainCommandTime(CaptainCommandTime);
+        ShowCaptainName(CaptainName);
+        ShowLocation(Location);
+    }
 }

@@ -1,10 +1,8 @@
-using Starhelm.App;
+using Starhelm.Timeline.History;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Services;
-using Starhelm.Menu;
 using Starhelm.Rules.Screen;
-using Starhelm.Timeline;
 using Starhelm.Util;
 using EffectType = Starhelm.Content.Card.CardEffectType;
 using ResourceEffect = Starhelm.Content.Card.CardResourceEffect;
@@ -40,11 +38,11 @@ public partial class GameController
             Log.Warning("[GameController] An answer came with no card on the table; it is ignored.");
             return;
         }
-        TurnUnsaved = true;
+        Mission.TurnUnsaved = true;
         var isLeft = optionChosen == SwipeDirection.Left;
         var effects = card.GetEffect(optionChosen) ?? new OrderedDictionary<EffectType, object?>();
         // The English answer needs the tables loaded, which a headless run may not have done yet.
-        _ = Localization.Localization.Current.LanguageIndex;
+        Localization.Localization.Current.EnsureLoaded();
         var cardPlayed = new AnalyticsEvent("cardPlayed")
             .Add("cardName", card.id)
             .Add("cardSide", optionChosen.ToString().ToUpperInvariant())
@@ -346,9 +344,9 @@ public partial class GameController
     public void ChangeLocation(Location newLocation)
     {
         var oldLocation = Location;
-        location = newLocation;
-        PlanetSelectionScreen.UnlockLocation(newLocation);
-        TimelineScreen.RecordNewEvent(
+        Mission.Location = newLocation;
+        Mission.UnlockLocation(newLocation);
+        MissionState.Current.History.Record(
             newLocation != Location.Ship ? TimelineEvent.TimelineEventType.SPACE_TRAVEL_END : TimelineEvent.TimelineEventType.SPACE_TRAVEL_START,
             TotalTime, "", newLocation);
         SaveGame();
@@ -383,7 +381,7 @@ public partial class GameController
             ended = true;
         }
         // The new place shows behind the animation straight away.
-        Location = Location;
+        ShowLocation(Location);
         if (newLocation != Location.Ship)
             ShowResource(ResourceType.Planet);
         else

@@ -1,4 +1,4 @@
-using Starhelm.App;
+using Starhelm.Services;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;

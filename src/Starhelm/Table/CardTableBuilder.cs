@@ -1,5 +1,4 @@
 using System.Numerics;
-using Starhelm.App;
 using Starhelm.Content;
 using Starhelm.Engine.Animation;
 using Starhelm.Engine.Core;
@@ -10,6 +9,7 @@ using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Localization;
 using Starhelm.Rules;
+using Starhelm.Ui;
 
 namespace Starhelm.Table;
 
@@ -30,19 +30,7 @@ public static class CardTableBuilder
     /// <summary>How far the top and bottom bands reach past the canvas on a tall window.</summary>
     public const float TallBandReach = 220f;
 
-    private static readonly Color Ink = Color.FromHex("#e8f1f4");
-    private static readonly Color Muted = Color.FromHex("#9fb6c3");
-    private static readonly Color Teal = Color.FromHex("#5fd9cc");
-    private static readonly Color BandColor = Color.FromHex("#0b141b").WithAlpha(0.72f);
-    private static readonly Color CardBody = Color.FromHex("#13212b");
-
-    private static readonly (ResourceType Type, Color Fill)[] GaugeKinds =
-    [
-        (ResourceType.Food, Color.FromHex("#f6c453")),
-        (ResourceType.Crew, Color.FromHex("#f08a5d")),
-        (ResourceType.Metropolis, Color.FromHex("#b794f4")),
-        (ResourceType.Planet, Color.FromHex("#68d391")),
-    ];
+    private static readonly ResourceType[] GaugeOrder = [ResourceType.Food, ResourceType.Crew, ResourceType.Metropolis, ResourceType.Planet];
 
     /// <summary>Builds the table and wires it into <paramref name="controller"/>, which must not have woken yet.</summary>
     public static GameUIController Build(SceneObject canvasRoot, GameController controller)
@@ -59,8 +47,8 @@ public static class CardTableBuilder
         if (!assets.HasTemplate(TutorialHand.TemplatePath))
             TutorialHand.Register();
 
-        var backgroundObject = Stretch(canvasRoot, "LocationBackground");
-        var backgroundImage = AddImage(backgroundObject, LocationBackground.Plain);
+        var backgroundObject = canvasRoot.AddStretchedChild("LocationBackground");
+        var backgroundImage = backgroundObject.AddImage(LocationBackground.Plain);
         var background = backgroundObject.AddComponent<LocationBackground>(b => b.image = backgroundImage);
         background.Sprite = assets.LoadSprite("Location/" + GameController.Location);
         // The place fills a tall window; its sides are cut instead.
@@ -69,46 +57,52 @@ public static class CardTableBuilder
         var recognizer = new SceneObject("SwipeRecognizer", canvasRoot, rectTransform: true);
         recognizer.AddComponent<SwipeDragRecognizer>();
 
-        var hudObject = Stretch(canvasRoot, "GameHUD");
-        var bands = Stretch(hudObject, "Background");
+        var hudObject = canvasRoot.AddStretchedChild("GameHUD");
+        var bands = hudObject.AddStretchedChild("Background");
         var bandsGroup = bands.AddComponent<ContentGroup>(g => g.BlocksRaycasts = false);
-        var topBand = Place(bands, "TopBand", new Vector2(0.5f, 1f), new Vector2(1080, 440), Vector2.Zero, new Vector2(0.5f, 1f));
-        AddImage(topBand, BandColor);
-        var bottomBand = Place(bands, "BottomBand", new Vector2(0.5f, 0f), new Vector2(1080, 260), Vector2.Zero, new Vector2(0.5f, 0f));
-        AddImage(bottomBand, BandColor);
+        var topBand = bands.AddPlacedChild("TopBand", new Vector2(0.5f, 1f), new Vector2(1080, 440), Vector2.Zero, new Vector2(0.5f, 1f));
+        topBand.AddImage(Theme.HudBand);
+        var bottomBand = bands.AddPlacedChild("BottomBand", new Vector2(0.5f, 0f), new Vector2(1080, 260), Vector2.Zero, new Vector2(0.5f, 0f));
+        bottomBand.AddImage(Theme.HudBand);
         // On a tall window the bands reach the window's edges while keeping their inner edges where they were.
         topBand.OffsetOnTall(0f, TallBandReach);
         topBand.GrowOnTall(0f, TallBandReach);
         bottomBand.OffsetOnTall(0f, -TallBandReach);
         bottomBand.GrowOnTall(0f, TallBandReach);
-        var contents = Stretch(hudObject, "Contents");
+        var contents = hudObject.AddStretchedChild("Contents");
         var contentsGroup = contents.AddComponent<ContentGroup>();
 
-        var lines = Place(contents, "CaptainLines", new Vector2(0.5f, 1f), new Vector2(1000, 120), new Vector2(0, -285), new Vector2(0.5f, 1f));
-        AddText(Place(lines, "YearCaption", new Vector2(0f, 1f), new Vector2(300, 40), new Vector2(0, 0), new Vector2(0f, 1f)),
-            "", 30, Muted, TextAnchor.MiddleCenter).Caption("year");
-        var year = HudLabelAt(Place(lines, "Year", new Vector2(0f, 1f), new Vector2(300, 70), new Vector2(150, -75), new Vector2(0.5f, 0.5f)), 56, Ink);
-        var captain = HudLabelAt(Place(lines, "CaptainName", new Vector2(0.5f, 1f), new Vector2(400, 90), new Vector2(0, -55), new Vector2(0.5f, 0.5f)), 44, Teal);
+        var lines = contents.AddPlacedChild("CaptainLines", new Vector2(0.5f, 1f), new Vector2(1000, 120), new Vector2(0, -285),
+            new Vector2(0.5f, 1f));
+        lines.AddPlacedChild("YearCaption", new Vector2(0f, 1f), new Vector2(300, 40), new Vector2(0, 0), new Vector2(0f, 1f))
+            .AddText("", 30, Theme.HudCaption, TextAnchor.MiddleCenter).Caption("year");
+        var year = HudLabelAt(lines.AddPlacedChild("Year", new Vector2(0f, 1f), new Vector2(300, 70), new Vector2(150, -75),
+            new Vector2(0.5f, 0.5f)), 56, Theme.HudInk);
+        var captain = HudLabelAt(lines.AddPlacedChild("CaptainName", new Vector2(0.5f, 1f), new Vector2(400, 90), new Vector2(0, -55),
+            new Vector2(0.5f, 0.5f)), 44, Theme.Teal);
         captain.templateKey = "captain_name_template";
         captain.label!.BestFit = true;
         captain.label.MinSize = 26;
         captain.label.MaxSize = 44;
-        AddText(Place(lines, "CommandCaption", new Vector2(1f, 1f), new Vector2(300, 40), new Vector2(0, 0), new Vector2(1f, 1f)),
-            "", 30, Muted, TextAnchor.MiddleCenter).Caption("years_in_command");
-        var command = HudLabelAt(Place(lines, "CommandTime", new Vector2(1f, 1f), new Vector2(300, 70), new Vector2(-150, -75), new Vector2(0.5f, 0.5f)), 56, Ink);
+        lines.AddPlacedChild("CommandCaption", new Vector2(1f, 1f), new Vector2(300, 40), new Vector2(0, 0), new Vector2(1f, 1f))
+            .AddText("", 30, Theme.HudCaption, TextAnchor.MiddleCenter).Caption("years_in_command");
+        var command = HudLabelAt(lines.AddPlacedChild("CommandTime", new Vector2(1f, 1f), new Vector2(300, 70), new Vector2(-150, -75),
+            new Vector2(0.5f, 0.5f)), 56, Theme.HudInk);
         lines.OffsetOnTall(0f, 60f);
 
         // After the captain's lines, so a gauge's name drawn over them on hover stays readable.
         var gauges = new List<ResourceHolder>();
-        var gaugeRow = Place(contents, "Gauges", new Vector2(0.5f, 1f), new Vector2(1000, GaugeSize), new Vector2(0, -60), new Vector2(0.5f, 1f));
+        var gaugeRow = contents.AddPlacedChild("Gauges", new Vector2(0.5f, 1f), new Vector2(1000, GaugeSize), new Vector2(0, -60),
+            new Vector2(0.5f, 1f));
         gaugeRow.AddComponent<CenteredRow>(r => r.spacing = 230f);
-        for (var i = 0; i < GaugeKinds.Length; i++)
-            gauges.Add(BuildGauge(gaugeRow, GaugeKinds[i].Type, GaugeKinds[i].Fill, -345f + 230f * i));
+        for (var i = 0; i < GaugeOrder.Length; i++)
+            gauges.Add(BuildGauge(gaugeRow, GaugeOrder[i], Theme.GaugeColor(GaugeOrder[i]), -345f + 230f * i));
         // The gauges go up into the band above the canvas, as far as the least tall of the tall windows has room.
         gaugeRow.OffsetOnTall(0f, TallScreen.MinimumBand - 20f);
 
-        var textObject = Place(contents, "CardText", new Vector2(0.5f, 1f), new Vector2(940, 230), new Vector2(0, -415), new Vector2(0.5f, 1f));
-        var text = AddText(textObject, "", 44, Ink, TextAnchor.MiddleCenter);
+        var textObject = contents.AddPlacedChild("CardText", new Vector2(0.5f, 1f), new Vector2(940, 230), new Vector2(0, -415),
+            new Vector2(0.5f, 1f));
+        var text = textObject.AddText("", 44, Theme.HudInk, TextAnchor.MiddleCenter);
         text.BestFit = true;
         text.MinSize = 28;
         text.MaxSize = 44;
@@ -121,12 +115,12 @@ public static class CardTableBuilder
 
         var (card, left, right) = BuildCard(contents, writer);
 
-        var nameObject = Place(contents, "CharacterName", new Vector2(0.5f, 0.5f), new Vector2(800, 70),
+        var nameObject = contents.AddPlacedChild("CharacterName", new Vector2(0.5f, 0.5f), new Vector2(800, 70),
             new Vector2(0, CardCentreY - CardSize / 2f - 80f));
-        card.characterNameText = AddText(nameObject, "", 46, Ink, TextAnchor.MiddleCenter);
+        card.characterNameText = nameObject.AddText("", 46, Theme.HudInk, TextAnchor.MiddleCenter);
         nameObject.OffsetOnTall(0f, -60f);
 
-        var bottom = Place(contents, "BottomBar", new Vector2(0.5f, 0f), new Vector2(1080, 200), new Vector2(0, 30), new Vector2(0.5f, 0f));
+        var bottom = contents.AddPlacedChild("BottomBar", new Vector2(0.5f, 0f), new Vector2(1080, 200), new Vector2(0, 30), new Vector2(0.5f, 0f));
         var slots = new List<ModificatorIcon>();
         for (var i = 0; i < 4; i++)
             slots.Add(BuildSlot(bottom, i, -255f + 170f * i));
@@ -166,47 +160,51 @@ public static class CardTableBuilder
     private static ResourceHolder BuildGauge(SceneObject row, ResourceType type, Color fillColor, float x)
     {
         var assets = Platform.Assets;
-        var root = Place(row, type + "Gauge", new Vector2(0.5f, 0.5f), new Vector2(GaugeSize, GaugeSize), new Vector2(x, 0));
+        var root = row.AddPlacedChild(type + "Gauge", new Vector2(0.5f, 0.5f), new Vector2(GaugeSize, GaugeSize), new Vector2(x, 0));
         // Clear, but it catches the pointer: hovering shows the name and a click opens the information.
-        AddImage(root, Color.Clear).RaycastTarget = true;
+        root.AddImage(Color.Clear).RaycastTarget = true;
 
         // The hint dot peeks out from under the gauge: the area below it clips the dot while it is "hidden" above.
-        var hintArea = Place(root, "HintArea", new Vector2(0.5f, 0f), new Vector2(120, 110), Vector2.Zero, new Vector2(0.5f, 1f));
+        var hintArea = root.AddPlacedChild("HintArea", new Vector2(0.5f, 0f), new Vector2(120, 110), Vector2.Zero, new Vector2(0.5f, 1f));
         hintArea.AddComponent<RectMask>();
-        var hintPivot = Place(hintArea, "HintPivot", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0, -70));
+        var hintPivot = hintArea.AddPlacedChild("HintPivot", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0, -70), RectTransformLayout.Centre);
         // The hint's positions are small units; doubled here to read at this canvas size.
         hintPivot.Transform.LocalScale = new Vector3(2f, 2f, 1f);
-        var dot = Place(hintPivot, "HintDot", new Vector2(0.5f, 0.5f), new Vector2(16, 16), new Vector2(0, ResourceHolder.hiddenHintPositionNormal));
-        AddImage(dot, Color.White, assets.LoadSprite("UI/Gauges/HintDot"));
+        var dot = hintPivot.AddPlacedChild("HintDot", new Vector2(0.5f, 0.5f), new Vector2(16, 16),
+            new Vector2(0, ResourceHolder.hiddenHintPositionNormal));
+        dot.AddImage(Color.White, assets.LoadSprite("UI/Gauges/HintDot"));
 
-        AddImage(Stretch(root, "Back"), Color.White, assets.LoadSprite("UI/Gauges/GaugeBack"));
+        root.AddStretchedChild("Back").AddImage(Color.White, assets.LoadSprite("UI/Gauges/GaugeBack"));
         var fillSprite = assets.LoadSprite($"UI/Gauges/{type}_Fill");
         var iconSize = new Vector2(GaugeSize * 0.66f, GaugeSize * 0.66f);
-        var dim = AddImage(Place(root, "IconDim", new Vector2(0.5f, 0.5f), iconSize, Vector2.Zero), Color.White.WithAlpha(0.22f), fillSprite);
+        var dim = root.AddPlacedChild("IconDim", new Vector2(0.5f, 0.5f), iconSize, Vector2.Zero).AddImage(Color.White.WithAlpha(0.22f), fillSprite);
         dim.PreserveAspect = true;
-        var fill = AddImage(Place(root, "Fill", new Vector2(0.5f, 0.5f), iconSize, Vector2.Zero), Color.White, fillSprite);
+        var fill = root.AddPlacedChild("Fill", new Vector2(0.5f, 0.5f), iconSize, Vector2.Zero).AddImage(Color.White, fillSprite);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Vertical;
         fill.FillOrigin = 0;
         fill.FillAmount = 0.5f;
-        var ring = AddImage(Stretch(root, "Ring"), Color.White, assets.LoadSprite("UI/Gauges/GaugeRing"));
-        var golden = Place(root, "GoldenFrame", new Vector2(0.5f, 0.5f), new Vector2(GaugeSize + 24, GaugeSize + 24), Vector2.Zero);
-        AddImage(golden, Color.White, assets.LoadSprite("UI/Gauges/GoldenFrame"));
+        var ring = root.AddStretchedChild("Ring").AddImage(Color.White, assets.LoadSprite("UI/Gauges/GaugeRing"));
+        var golden = root.AddPlacedChild("GoldenFrame", new Vector2(0.5f, 0.5f), new Vector2(GaugeSize + 24, GaugeSize + 24), Vector2.Zero);
+        golden.AddImage(Color.White, assets.LoadSprite("UI/Gauges/GoldenFrame"));
         golden.SetActive(false);
-        var up = AddImage(Place(root, "ArrowUp", new Vector2(1f, 1f), new Vector2(44, 44), new Vector2(-4, -4)), Color.White, assets.LoadSprite("UI/Gauges/ArrowUp"));
+        var up = root.AddPlacedChild("ArrowUp", new Vector2(1f, 1f), new Vector2(44, 44), new Vector2(-4, -4), RectTransformLayout.Centre)
+            .AddImage(Color.White, assets.LoadSprite("UI/Gauges/ArrowUp"));
         up.SceneObject.SetActive(false);
-        var down = AddImage(Place(root, "ArrowDown", new Vector2(1f, 0f), new Vector2(44, 44), new Vector2(-4, 4)), Color.White, assets.LoadSprite("UI/Gauges/ArrowDown"));
+        var down = root.AddPlacedChild("ArrowDown", new Vector2(1f, 0f), new Vector2(44, 44), new Vector2(-4, 4), RectTransformLayout.Centre)
+            .AddImage(Color.White, assets.LoadSprite("UI/Gauges/ArrowDown"));
         down.SceneObject.SetActive(false);
 
         var seed = 11 + (int)type * 3;
-        var increase = Particles(root, "IncreaseParticles", Color.FromHex("#68d391"), seed, upward: true);
-        var decrease = Particles(root, "DecreaseParticles", Color.FromHex("#f56565"), seed + 1, upward: false);
-        var goldenParticles = Particles(root, "GoldenParticles", Color.FromHex("#ffeb04"), seed + 2, upward: true);
+        var increase = Particles(root, "IncreaseParticles", Theme.Rise, seed, upward: true);
+        var decrease = Particles(root, "DecreaseParticles", Theme.Fall, seed + 1, upward: false);
+        var goldenParticles = Particles(root, "GoldenParticles", Theme.Golden, seed + 2, upward: true);
 
-        var nameLabel = Place(root, "Name", new Vector2(0.5f, 0f), new Vector2(240, 60), new Vector2(0, -80), new Vector2(0.5f, 0.5f));
-        AddImage(nameLabel, Color.FromHex("#0b141b").WithAlpha(0.96f));
-        AddImage(Place(nameLabel, "Underline", new Vector2(0.5f, 0f), new Vector2(200, 4), new Vector2(0, 6)), fillColor);
-        AddText(Stretch(nameLabel, "Text", 8, 6, 8, 0), "", 40, fillColor, TextAnchor.MiddleCenter)
+        var nameLabel = root.AddPlacedChild("Name", new Vector2(0.5f, 0f), new Vector2(240, 60), new Vector2(0, -80), new Vector2(0.5f, 0.5f));
+        nameLabel.AddImage(Theme.Night.WithAlpha(0.96f));
+        nameLabel.AddPlacedChild("Underline", new Vector2(0.5f, 0f), new Vector2(200, 4), new Vector2(0, 6), RectTransformLayout.Centre)
+            .AddImage(fillColor);
+        nameLabel.AddStretchedChild("Text", 8, 6, 8, 0).AddText("", 40, fillColor, TextAnchor.MiddleCenter)
             .Caption(type + "_name");
 
         var holder = root.AddComponent<ResourceHolder>(h =>
@@ -232,7 +230,7 @@ public static class CardTableBuilder
 
     private static ParticleEmitter Particles(SceneObject parent, string name, Color color, int seed, bool upward)
     {
-        var o = Place(parent, name, new Vector2(0.5f, 0.5f), new Vector2(10, 10), Vector2.Zero);
+        var o = parent.AddPlacedChild(name, new Vector2(0.5f, 0.5f), new Vector2(10, 10), Vector2.Zero);
         return o.AddComponent<ParticleEmitter>(p =>
         {
             p.Rate = 0f;
@@ -256,27 +254,29 @@ public static class CardTableBuilder
     {
         var assets = Platform.Assets;
         // The card moves about (0, 0) of its holder, which gives it its place on the screen.
-        var holder = Place(contents, "CardHolder", new Vector2(0.5f, 0.5f), new Vector2(CardSize, CardSize), new Vector2(0, CardCentreY));
+        var holder = contents.AddPlacedChild("CardHolder", new Vector2(0.5f, 0.5f), new Vector2(CardSize, CardSize), new Vector2(0, CardCentreY));
         // A tall window leaves a long middle: the card takes some of it (its text, name and slots move apart to make room).
         holder.ScaleOnTall(TallCardScale);
         holder.OffsetOnTall(0f, -30f);
-        var cardObject = Place(holder, "Card", new Vector2(0.5f, 0.5f), new Vector2(CardSize, CardSize), Vector2.Zero);
-        var back = AddImage(Stretch(cardObject, "Back"), Color.White, assets.LoadSprite("UI/Card/CardBack"));
+        var cardObject = holder.AddPlacedChild("Card", new Vector2(0.5f, 0.5f), new Vector2(CardSize, CardSize), Vector2.Zero);
+        var back = cardObject.AddStretchedChild("Back").AddImage(Color.White, assets.LoadSprite("UI/Card/CardBack"));
         back.Face = FaceVisibility.BackOnly;
-        var body = AddImage(Stretch(cardObject, "Background", 14, 14, 14, 14), CardBody);
+        var body = cardObject.AddStretchedChild("Background", 14, 14, 14, 14).AddImage(Theme.CardBody);
         body.Face = FaceVisibility.FrontOnly;
-        var context = AddImage(Stretch(cardObject, "Context", 22, 22, 22, 22), Color.White);
+        var context = cardObject.AddStretchedChild("Context", 22, 22, 22, 22).AddImage(Color.White);
         context.Face = FaceVisibility.FrontOnly;
         context.HideWithoutSprite = true;
-        var character = AddImage(Place(cardObject, "Character", new Vector2(0.5f, 0f), new Vector2(600, 600), new Vector2(0, 22), new Vector2(0.5f, 0f)), Color.White);
+        var character = cardObject.AddPlacedChild("Character", new Vector2(0.5f, 0f), new Vector2(600, 600), new Vector2(0, 22),
+            new Vector2(0.5f, 0f)).AddImage(Color.White);
         character.Face = FaceVisibility.FrontOnly;
         character.PreserveAspect = true;
         character.HideWithoutSprite = true;
-        var frame = AddImage(Stretch(cardObject, "Frame"), Color.White, assets.LoadSprite("UI/Card/CardFrame"));
+        var frame = cardObject.AddStretchedChild("Frame").AddImage(Color.White, assets.LoadSprite("UI/Card/CardFrame"));
         frame.Face = FaceVisibility.FrontOnly;
 
         // The answers slide in from the card's sides along its upper edge, clipped to the card.
-        var answers = Place(cardObject, "Answers", new Vector2(0.5f, 1f), new Vector2(CardSize - 36, 130), new Vector2(0, -18), new Vector2(0.5f, 1f));
+        var answers = cardObject.AddPlacedChild("Answers", new Vector2(0.5f, 1f), new Vector2(CardSize - 36, 130), new Vector2(0, -18),
+            new Vector2(0.5f, 1f));
         answers.AddComponent<RectMask>();
         var (left, leftText) = AnswerLabel(answers, "LeftAnswer", new Vector2(0f, 1f), 0f, -470f);
         var (right, rightText) = AnswerLabel(answers, "RightAnswer", new Vector2(1f, 1f), 0f, 470f);
@@ -298,10 +298,10 @@ public static class CardTableBuilder
 
     private static (ResponseHolder Holder, Text Label) AnswerLabel(SceneObject parent, string name, Vector2 corner, float shown, float hidden)
     {
-        var o = Place(parent, name, corner, new Vector2(460, 110), new Vector2(hidden, 0), corner);
-        var plate = AddImage(o, Color.White, Platform.Assets.LoadSprite("UI/Popups/TitlePlate"));
+        var o = parent.AddPlacedChild(name, corner, new Vector2(460, 110), new Vector2(hidden, 0), corner);
+        var plate = o.AddImage(Color.White, Platform.Assets.LoadSprite("UI/Popups/TitlePlate"));
         plate.Face = FaceVisibility.FrontOnly;
-        var label = AddText(Stretch(o, "Text", 44, 14, 44, 18), "", 40, Ink, TextAnchor.MiddleCenter);
+        var label = o.AddStretchedChild("Text", 44, 14, 44, 18).AddText("", 40, Theme.HudInk, TextAnchor.MiddleCenter);
         label.BestFit = true;
         label.MinSize = 22;
         label.MaxSize = 40;
@@ -317,17 +317,17 @@ public static class CardTableBuilder
     private static ModificatorIcon BuildSlot(SceneObject parent, int index, float x)
     {
         var assets = Platform.Assets;
-        var root = Place(parent, "ModificatorSlot" + index, new Vector2(0.5f, 0.5f), new Vector2(140, 140), new Vector2(x, 0));
-        var hit = AddImage(root, Color.Clear);
+        var root = parent.AddPlacedChild("ModificatorSlot" + index, new Vector2(0.5f, 0.5f), new Vector2(140, 140), new Vector2(x, 0));
+        var hit = root.AddImage(Color.Clear);
         hit.RaycastTarget = true;
-        AddImage(Stretch(root, "Empty"), Color.White, assets.LoadSprite("UI/Modificators/SlotEmpty"));
-        var available = Stretch(root, "Available");
-        AddImage(available, Color.White, assets.LoadSprite("UI/Modificators/SlotAvailable"));
+        root.AddStretchedChild("Empty").AddImage(Color.White, assets.LoadSprite("UI/Modificators/SlotEmpty"));
+        var available = root.AddStretchedChild("Available");
+        available.AddImage(Color.White, assets.LoadSprite("UI/Modificators/SlotAvailable"));
         available.SetActive(false);
-        var gold = Stretch(root, "Gold");
-        AddImage(gold, Color.White, assets.LoadSprite("UI/Modificators/SlotGold"));
+        var gold = root.AddStretchedChild("Gold");
+        gold.AddImage(Color.White, assets.LoadSprite("UI/Modificators/SlotGold"));
         gold.SetActive(false);
-        var icon = AddImage(Place(root, "Icon", new Vector2(0.5f, 0.5f), new Vector2(96, 96), Vector2.Zero), Color.White);
+        var icon = root.AddPlacedChild("Icon", new Vector2(0.5f, 0.5f), new Vector2(96, 96), Vector2.Zero).AddImage(Color.White);
         icon.PreserveAspect = true;
         var animator = root.AddComponent<Animator>(a => a.Controller = SlotAnimations());
         var button = root.AddComponent<Button>();
@@ -352,7 +352,8 @@ public static class CardTableBuilder
         var on = Faces(new AnimationClip(ModificatorIcon.OnState), 1, 0, 0).Track("", AnimatedProperty.Scale, Pop());
         var onGold = Faces(new AnimationClip(ModificatorIcon.OnGoldState), 0, 0, 1).Track("", AnimatedProperty.Scale, Pop());
         var available = Faces(new AnimationClip(ModificatorIcon.AvailableState, loop: true), 0, 1, 0)
-            .Track("Available", AnimatedProperty.ColorAlpha, new ValueCurve(new Keyframe(0f, 0.35f), new Keyframe(0.7f, 1f), new Keyframe(1.4f, 0.35f)))
+            .Track("Available", AnimatedProperty.ColorAlpha,
+                new ValueCurve(new Keyframe(0f, 0.35f), new Keyframe(0.7f, 1f), new Keyframe(1.4f, 0.35f)))
             .Track("", AnimatedProperty.Scale, ValueCurve.Constant(1f));
         return new AnimatorController("ModificatorSlot")
             .State(ModificatorIcon.OffState, off)
@@ -363,10 +364,11 @@ public static class CardTableBuilder
 
     private static Button RoundButton(SceneObject parent, string name, string iconPath, float x)
     {
-        var o = Place(parent, name, new Vector2(0.5f, 0.5f), new Vector2(130, 130), new Vector2(x, 0));
-        var body = AddImage(o, Color.White, Platform.Assets.LoadSprite("UI/Buttons/RoundButton"));
+        var o = parent.AddPlacedChild(name, new Vector2(0.5f, 0.5f), new Vector2(130, 130), new Vector2(x, 0));
+        var body = o.AddImage(Color.White, Platform.Assets.LoadSprite("UI/Buttons/RoundButton"));
         body.RaycastTarget = true;
-        AddImage(Place(o, "Icon", new Vector2(0.5f, 0.5f), new Vector2(70, 70), Vector2.Zero), Color.White, Platform.Assets.LoadSprite(iconPath)).PreserveAspect = true;
+        o.AddPlacedChild("Icon", new Vector2(0.5f, 0.5f), new Vector2(70, 70), Vector2.Zero)
+            .AddImage(Color.White, Platform.Assets.LoadSprite(iconPath)).PreserveAspect = true;
         var button = o.AddComponent<Button>();
         button.TargetGraphic = body;
         return button;
@@ -374,32 +376,10 @@ public static class CardTableBuilder
 
     private static HudLabel HudLabelAt(SceneObject o, float size, Color color)
     {
-        var text = AddText(o, "", size, color, TextAnchor.MiddleCenter);
+        var text = o.AddText("", size, color, TextAnchor.MiddleCenter);
         text.Wrap = false;
         return o.AddComponent<HudLabel>(l => l.label = text);
     }
-
-    private static SceneObject Place(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
-    {
-        var o = new SceneObject(name, parent, rectTransform: true);
-        ((RectTransform)o.Transform).Place(anchor, size, position, pivot ?? new Vector2(0.5f, 0.5f));
-        return o;
-    }
-
-    private static SceneObject Stretch(SceneObject parent, string name, float left = 0, float bottom = 0, float right = 0, float top = 0)
-    {
-        var o = new SceneObject(name, parent, rectTransform: true);
-        ((RectTransform)o.Transform).Stretch(left, bottom, right, top);
-        return o;
-    }
-
-    private static Image AddImage(SceneObject o, Color color, Sprite? sprite = null) =>
-        o.AddComponent<Image>(i =>
-        {
-            i.Color = color;
-            i.Sprite = sprite;
-            i.RaycastTarget = false;
-        });
 
     /// <summary>A fixed caption that follows language changes and shrinks where a language runs long.</summary>
     private static Text Caption(this Text label, string key)
@@ -408,13 +388,4 @@ public static class CardTableBuilder
         label.FitFonts(f => f.Standard(20));
         return label;
     }
-
-    private static Text AddText(SceneObject o, string value, float size, Color color, TextAnchor alignment) =>
-        o.AddComponent<Text>(t =>
-        {
-            t.Value = value;
-            t.FontSize = size;
-            t.Color = color;
-            t.Alignment = alignment;
-        });
 }

@@ -1,3 +1,4 @@
+using Starhelm.Ui;
 using System.Numerics;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
@@ -51,8 +52,8 @@ public sealed class CurrentCardDrawer : Component, ICardView
     /// <summary>Tilt about Z at a full drag, in degrees; the exit doubles it.</summary>
     public float maxTiltDegrees = 6f;
 
-    /// <summary>Whether a popup is up; bound by the scene to its popup manager. Gestures and keys wait while it is.</summary>
-    public Func<bool>? isShowingPopup;
+    /// <summary>The scene's popups, given by the scene builder. Gestures and keys wait while one is up.</summary>
+    public IScreenPopups? popups;
 
     /// <summary>The sound effects; when unset, the rules' own.</summary>
     public ISoundEffects? soundEffects;
@@ -104,7 +105,8 @@ public sealed class CurrentCardDrawer : Component, ICardView
         new Keyframe(0.5f, 0.5f, -3f, -3f),
         new Keyframe(0.68f, 0f),
         new Keyframe(0.82f, 0f),
-        new Keyframe(1f, 0.5f, 3f, 3f)) { PreWrap = WrapMode.Loop, PostWrap = WrapMode.Loop };
+        new Keyframe(1f, 0.5f, 3f, 3f))
+    { PreWrap = WrapMode.Loop, PostWrap = WrapMode.Loop };
 
     protected override void Awake()
     {
@@ -156,7 +158,7 @@ public sealed class CurrentCardDrawer : Component, ICardView
             return false;
         if (Controller is { } controller && (controller.GameOver || controller.LockInput))
             return false;
-        return isShowingPopup?.Invoke() != true;
+        return popups?.IsShowingPopup != true;
     }
 
     private void OnGestureStarted()
@@ -200,23 +202,14 @@ public sealed class CurrentCardDrawer : Component, ICardView
         }
     }
 
-    /// <summary>The first active modificator that forces or inverts answers decides what a drag previews.</summary>
-    private static float ForceAnswer(float x)
+    /// <summary>The rules' answer-forcing modificator, if one is active, decides what a drag previews.</summary>
+    private static float ForceAnswer(float x) => GameController.AnswerForcingEffect() switch
     {
-        foreach (var modificator in GameController.ActiveModificators)
-        {
-            var effects = modificator.effects;
-            if (effects == null)
-                continue;
-            if (effects.ContainsKey(EffectType.RightAnswerOnly))
-                return MathF.Abs(x);
-            if (effects.ContainsKey(EffectType.LeftAnswerOnly))
-                return -MathF.Abs(x);
-            if (effects.ContainsKey(EffectType.InvertAnswer))
-                return -x;
-        }
-        return x;
-    }
+        EffectType.RightAnswerOnly => MathF.Abs(x),
+        EffectType.LeftAnswerOnly => -MathF.Abs(x),
+        EffectType.InvertAnswer => -x,
+        _ => x,
+    };
 
     private void OnSwipe(SwipeDirection direction)
     {

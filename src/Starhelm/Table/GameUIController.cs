@@ -1,9 +1,8 @@
-using Starhelm.App;
+using Starhelm.Services;
+using Starhelm.Ui;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
-using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Ui;
-using Starhelm.Rules;
 using Starhelm.Rules.Screen;
 using Starhelm.Util;
 
@@ -18,17 +17,12 @@ public sealed class GameUIController : UIController, IGameHud
     public ContentGroup? uiBackground;
     public CurrentCardDrawer? currentCardDrawer;
 
-    /// <summary>The game-over popup. Bound by the game scene to its death popup; until then a death only logs.</summary>
-    public Action<Death?, DeathCause>? ShowDeathPopupHandler;
-
-    /// <summary>The information popup on a resource, with the gauge's icon.</summary>
-    public Action<ResourceType, Sprite?>? ShowResourceInfoPopupHandler;
-
-    /// <summary>The information popup on one activable modificator (the flag is the popup's second argument).</summary>
-    public Action<Modificator, bool>? ShowActivableModificatorInfoHandler;
-
-    /// <summary>The popup that lists the modificators the player can activate.</summary>
-    public Action? ShowActivableModificatorsPopupHandler;
+    /// <summary>The game screen's popups (the base's <see cref="UIController.popups"/>); without them a death only logs.</summary>
+    public IGameScreenPopups? GamePopups
+    {
+        get => popups as IGameScreenPopups;
+        set => popups = value;
+    }
 
     public ICardView? CardView => currentCardDrawer;
 
@@ -71,19 +65,19 @@ public sealed class GameUIController : UIController, IGameHud
 
     public void ShowDeathPopup(Death? death, DeathCause cause)
     {
-        if (ShowDeathPopupHandler == null)
+        if (GamePopups is not { } gamePopups)
         {
             Log.Warning($"[GameUIController] No death popup is bound; the death of the captain ({cause.Kind}) is not shown.");
             return;
         }
-        ShowDeathPopupHandler(death, cause);
+        gamePopups.ShowDeathReport(death, cause);
     }
 
     /// <summary>The settings button: records the click and opens the settings (the HUD stays as it is).</summary>
     public override void ShowSettingsScreen()
     {
         Analytics.UiInteraction("Click", "GameUIController", "SettingsButton", "Settings_From_Game");
-        ShowSettingsPopupHandler?.Invoke(() => { });
+        popups?.ShowSettings(() => { });
     }
 
     private void SetAlphas(float alpha)

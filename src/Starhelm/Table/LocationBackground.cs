@@ -2,6 +2,7 @@ using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Rules.Screen;
+using Starhelm.Ui;
 
 namespace Starhelm.Table;
 
@@ -13,7 +14,7 @@ public sealed class LocationBackground : Component, ILocationBackground
     protected override void Awake() => image ??= GetComponent<Image>();
 
     /// <summary>Shown when the place has no picture.</summary>
-    public static readonly Color Plain = Color.FromHex("#0b141b");
+    public static readonly Color Plain = Theme.Night;
 
     /// <summary>The picture is dimmed so the card and the white texts over it stay the brightest things.</summary>
     public static readonly Color Dimmed = Color.FromHex("#6e767c");

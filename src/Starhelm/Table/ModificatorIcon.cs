@@ -1,4 +1,4 @@
-using Starhelm.App;
+using Starhelm.Services;
 using Starhelm.Content;
 using Starhelm.Engine.Animation;
 using Starhelm.Engine.Scenes;
@@ -79,11 +79,11 @@ public sealed class ModificatorIcon : Component, IModificatorSlot
         if (activeModificator != null)
         {
             Analytics.UiInteraction("Click", "Game", "ModificatorIcon", $"ActivableModificatorInfo_{activeModificator.id}_From_ModificatorIcon");
-            hud?.ShowActivableModificatorInfoHandler?.Invoke(activeModificator, false);
+            hud?.GamePopups?.ShowActivableModificatorInfo(activeModificator, false);
             return;
         }
         Analytics.UiInteraction("Click", "Game", "ModificatorIcon", "ActivableModificatorsPopup_From_ModificatorIcon");
-        hud?.ShowActivableModificatorsPopupHandler?.Invoke();
+        hud?.GamePopups?.ShowActivableModificators();
     }
 
     private void SetInactiveState()

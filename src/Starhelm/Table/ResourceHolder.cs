@@ -1,11 +1,11 @@
+using Starhelm.Services;
+using Starhelm.Ui;
 using System.Numerics;
-using Starhelm.App;
 using Starhelm.Content;
 using Starhelm.Engine.Maths;
 using Starhelm.Engine.Particles;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
-using Starhelm.Engine.Tasks;
 using Starhelm.Engine.Ui;
 using Starhelm.Rules.Screen;
 using Starhelm.Util;
@@ -51,9 +51,9 @@ public sealed class ResourceHolder : Component, IResourceGauge, IPointerEnterHan
     public bool hiding;
     public bool filling;
 
-    private float fillTarget;
-    public FrameTask amountTask;
-    public FrameTask hintTask;
+    // The names of the gauge's two tweens: each new fill or slide replaces the running one by itself.
+    private const string FillTween = "Fill";
+    private const string HintSlide = "HintSlide";
 
     /// <summary>The small name shown while the pointer hovers the gauge.</summary>
     public SceneObject? nameLabel;
@@ -109,18 +109,13 @@ public sealed class ResourceHolder : Component, IResourceGauge, IPointerEnterHan
 
     protected override void OnDestroy() => UIController.OnScreenResolutionChanged -= OnScreenResolutionChanged;
 
-    // Deactivation ends the fill task without its last step, so the fill is finished here: otherwise the shared
+    // Deactivation would end the fill without its last step, so the fill is completed here: otherwise the shared
     // count stays raised and the death popup, which waits for it, never comes (the Planet gauge is hidden on
     // arrival at the ship while it may still be filling).
     protected override void OnDisable()
     {
-        if (!filling)
-            return;
-        amountTask.Stop();
-        filling = false;
-        animatingCount--;
-        SetFill(fillTarget);
-        SetRing(defaultColor);
+        if (filling)
+            this.StopTween(this, FillTween, complete: true);
     }
 
     private void OnScreenResolutionChanged()
@@ -134,23 +129,18 @@ public sealed class ResourceHolder : Component, IResourceGauge, IPointerEnterHan
     {
         var origin = resourceSprite?.FillAmount ?? 0f;
         var target = amount * 0.01f;
+        // A fill that runs ends here without its end, so its unit of the shared count is given back here.
+        this.StopTween(this, FillTween);
+        if (filling)
+            animatingCount--;
+        filling = false;
         if (!animate || !AppConfig.ResponseAnimation || !ActiveInScene)
         {
-            amountTask.Stop();
-            if (filling)
-                animatingCount--;
             SetFill(target);
             SetRing(defaultColor);
-            filling = false;
             HideHint(animate: false);
             RemoveForeground();
             return;
-        }
-        amountTask.Stop();
-        if (filling)
-        {
-            animatingCount--;
-            filling = false;
         }
         ShowHint(lastHintValue, animate: false);
         if (isGoldenMod)
@@ -169,9 +159,8 @@ public sealed class ResourceHolder : Component, IResourceGauge, IPointerEnterHan
             decreaseParticles?.Emit(18);
         }
         filling = true;
-        fillTarget = target;
         animatingCount++;
-        amountTask = this.Animate(resourceAnimTime, p => SetFill(origin + (target - origin) * p), EaseType.Linear, () =>
+        this.Animate(this, FillTween, resourceAnimTime, p => SetFill(origin + (target - origin) * p), EaseType.Linear, () =>
         {
             SetFill(target);
             SetRing(defaultColor);
@@ -184,7 +173,6 @@ public sealed class ResourceHolder : Component, IResourceGauge, IPointerEnterHan
     public void ShowHint(int value, bool animate = true)
     {
         lastHintValue = value;
-        hintTask.Stop();
         var size = Math.Abs(value) >= bigHintThreshold ? bigHintSize : 1f;
         if (hintIndicator != null)
             hintIndicator.LocalScale = new Vector3(size, size, 1f);
@@ -192,10 +180,11 @@ public sealed class ResourceHolder : Component, IResourceGauge, IPointerEnterHan
         if (animate && ActiveInScene)
         {
             slideCurve = hintAnimationCurve;
-            hintTask = this.Animate(hintAnimTime, slideIn ??= p => HintY = slideCurve!.Evaluate(1f - p), EaseType.Linear,
+            this.Animate(this, HintSlide, hintAnimTime, slideIn ??= p => HintY = slideCurve!.Evaluate(1f - p), EaseType.Linear,
                 startingTime: ResumingSlide.InStart(HintY, showedHintPosition, hiddenHintPosition));
             return;
         }
+        this.StopTween(this, HintSlide);
         HintY = showedHintPosition;
     }
 
@@ -205,18 +194,18 @@ public sealed class ResourceHolder : Component, IResourceGauge, IPointerEnterHan
         if (animate && (hiding || filling))
             return;
         // Hidden already: a drag asks again every frame, and a slide from the end would change nothing.
-        if (animate && !hintTask.IsRunning && HintY == hiddenHintPosition)
+        if (animate && !this.IsTweening(this, HintSlide) && HintY == hiddenHintPosition)
             return;
-        hintTask.Stop();
         if (animate && ActiveInScene)
         {
             hiding = true;
             slideCurve = hintAnimationCurve;
-            hintTask = this.Animate(hintAnimTime, slideOut ??= p => HintY = slideCurve!.Evaluate(p), EaseType.Linear,
+            this.Animate(this, HintSlide, hintAnimTime, slideOut ??= p => HintY = slideCurve!.Evaluate(p), EaseType.Linear,
                 slidOut ??= () => hiding = false,
                 startingTime: ResumingSlide.OutStart(HintY, showedHintPosition, hiddenHintPosition));
             return;
         }
+        this.StopTween(this, HintSlide);
         HintY = hiddenHintPosition;
         hiding = false;
     }
@@ -252,7 +241,7 @@ public sealed class ResourceHolder : Component, IResourceGauge, IPointerEnterHan
     public void ShowResourceInfoPopup()
     {
         Analytics.UiInteraction("Click", "Game", "ResourceInfoButton", $"ResourceInfo_{resourceType}_From_Game");
-        hud?.ShowResourceInfoPopupHandler?.Invoke(resourceType, resourceIcon?.Sprite);
+        hud?.GamePopups?.ShowResourceInfo(resourceType, resourceIcon?.Sprite);
     }
 
     public void OnPointerEnter(PointerEventData e) => nameLabel?.SetActive(true);

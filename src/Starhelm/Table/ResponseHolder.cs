@@ -1,7 +1,6 @@
-using Starhelm.App;
+using Starhelm.Services;
 using Starhelm.Engine.Maths;
 using Starhelm.Engine.Scenes;
-using Starhelm.Engine.Tasks;
 using Starhelm.Engine.Ui;
 using Starhelm.Rules.Screen;
 using Starhelm.Util;
@@ -16,8 +15,10 @@ public sealed class ResponseHolder : Component, IResponseLabel
 
     public float showedPosition;
     public float hiddenPosition = 204f;
-    public FrameTask animationTask;
     public bool hiding;
+
+    // The label's one tween: every slide, and the delayed hide after a choice, replaces the one that runs.
+    private const string Slide = "Slide";
 
     private RectTransform? rect;
     private ValueCurve? animationCurve;
@@ -26,6 +27,7 @@ public sealed class ResponseHolder : Component, IResponseLabel
     private Action<float>? slideIn;
     private Action<float>? slideOut;
     private Action? slidOut;
+    private Action? hideAtOnce;
 
     private RectTransform Rect => rect ??= (RectTransform)Transform;
 
@@ -41,14 +43,14 @@ public sealed class ResponseHolder : Component, IResponseLabel
 
     public void ShowResponse(bool animate = true)
     {
-        animationTask.Stop();
         hiding = false;
         if (!animate || !SceneObject.ActiveInHierarchy)
         {
+            this.StopTween(this, Slide);
             X = showedPosition;
             return;
         }
-        animationTask = this.Animate(animTime, slideIn ??= p => X = Curve.Evaluate(1f - p), EaseType.Linear,
+        this.Animate(this, Slide, animTime, slideIn ??= p => X = Curve.Evaluate(1f - p), EaseType.Linear,
             startingTime: ResumingSlide.InStart(X, showedPosition, hiddenPosition));
     }
 
@@ -57,16 +59,16 @@ public sealed class ResponseHolder : Component, IResponseLabel
         if (animate && hiding)
             return;
         // Hidden already: a drag asks again every frame, and a slide from the end would change nothing.
-        if (animate && !animationTask.IsRunning && X == hiddenPosition)
+        if (animate && !this.IsTweening(this, Slide) && X == hiddenPosition)
             return;
-        animationTask.Stop();
         if (animate && SceneObject.ActiveInHierarchy)
         {
             hiding = true;
-            animationTask = this.Animate(animTime, slideOut ??= p => X = Curve.Evaluate(p), EaseType.Linear, slidOut ??= () => hiding = false,
+            this.Animate(this, Slide, animTime, slideOut ??= p => X = Curve.Evaluate(p), EaseType.Linear, slidOut ??= () => hiding = false,
                 startingTime: ResumingSlide.OutStart(X, showedPosition, hiddenPosition));
             return;
         }
+        this.StopTween(this, Slide);
         X = hiddenPosition;
         hiding = false;
     }
@@ -75,8 +77,7 @@ public sealed class ResponseHolder : Component, IResponseLabel
     {
         if (!AppConfig.ResponseAnimation || !SceneObject.ActiveInHierarchy)
             return;
-        animationTask.Stop();
         ShowResponse(animate: false);
-        animationTask = this.DoAfterSeconds(chosenTime, () => HideResponse(animate: false));
+        this.DoAfterSeconds(this, Slide, chosenTime, hideAtOnce ??= () => HideResponse(animate: false));
     }
 }

@@ -1,4 +1,5 @@
-using Starhelm.App;
+using Starhelm.Ui;
+using Starhelm.Services;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Tasks;
 using Starhelm.Engine.Ui;

@@ -1,17 +1,17 @@
-using Starhelm.App;
+using Starhelm.Ui;
+using Starhelm.Services;
 using Starhelm.Popups;
-using Starhelm.Rules;
 using Starhelm.Engine.Ui;
 
 namespace Starhelm.Timeline;
 
 /// <summary>
 /// The timeline after a death: the last captain's years are revealed, the successor is introduced, and then the
-/// player starts the next command (new mission) or goes to the menu. Hiding it starts the next command.
+/// player starts the next command (new mission) or goes to the menu. Whoever shows it says what follows its hide.
 /// </summary>
 public sealed class TimelinePopup : Popup
 {
-    public const string MenuSceneName = "Menu";
+    public const string MenuSceneName = SceneNames.Menu;
 
     public TimelineScreen? timelineScreen;
     public Button? newMissionButton;
@@ -19,13 +19,6 @@ public sealed class TimelinePopup : Popup
 
     /// <summary>The new-mission control can be used: the last years have been told.</summary>
     public bool IsNewMissionInteractable => newMissionButton != null && newMissionButton.IsInteractable();
-
-    /// <summary>Shows the timeline after the death report (what the game-over popup does when it has hidden).</summary>
-    public static void ShowAfterDeath()
-    {
-        if (PopupManager.Instance is { } manager)
-            manager.GetPopup<TimelinePopup>().Show();
-    }
 
     protected override void PopupWillShow()
     {
@@ -62,12 +55,5 @@ public sealed class TimelinePopup : Popup
     {
         base.PopupWillHide();
         timelineScreen?.StopLastYears();
-    }
-
-    protected override void PopupDidHide()
-    {
-        base.PopupDidHide();
-        if (GameController.Instance is { GameOver: true } game)
-            game.StartNewCaptainCommand();
     }
 }

@@ -4,6 +4,7 @@ using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Popups;
 using static Starhelm.Popups.PopupLayout;
+using static Starhelm.Ui.UiParts;
 
 namespace Starhelm.Timeline;
 
@@ -12,21 +13,12 @@ public static class TimelinePopupTemplate
 {
     public const float PanelHeight = 1620f;
 
-    /// <summary>
-    /// The panel stands below the gauge row: after a death the gauge that killed is drawn in front of everything,
-    /// and it must not cover the title.
-    /// </summary>
-    public const float PanelY = -110f;
+    public const float PanelY = PopupTemplates.BelowGaugesPanelY;
 
     /// <summary>Where the timeline's pieces start under the panel's upper edge.</summary>
     public const float ContentTop = 80f;
 
-    /// <summary>Registers the template and lets the death report hand over to the timeline when it hides.</summary>
-    public static void Register(AssetLoader assets)
-    {
-        assets.RegisterTemplate(PopupManager.TemplatePath(typeof(TimelinePopup)), Build);
-        GameOverPopup.AfterHide = TimelinePopup.ShowAfterDeath;
-    }
+    public static void Register(AssetLoader assets) => assets.RegisterTemplate(PopupManager.TemplatePath(typeof(TimelinePopup)), Build);
 
     public static SceneObject Build(SceneObject parent)
     {

@@ -1,3 +1,4 @@
+using Starhelm.Timeline.History;
 using System.Globalization;
 using System.Numerics;
 using Starhelm.Audio;
@@ -10,7 +11,7 @@ using Starhelm.Engine.Ui;
 using Starhelm.Menu;
 using Starhelm.Rules;
 using Starhelm.Util;
-using EventType = Starhelm.Timeline.TimelineEvent.TimelineEventType;
+using EventType = Starhelm.Timeline.History.TimelineEvent.TimelineEventType;
 using L10n = Starhelm.Localization.Localization;
 
 namespace Starhelm.Timeline;
@@ -22,8 +23,17 @@ namespace Starhelm.Timeline;
 /// </summary>
 public partial class TimelineScreen : MenuScreen
 {
-    /// <summary>Beyond this many cells the strip is cut at its start: only a damaged history spans that many years.</summary>
-    public const int MaxCells = 20000;
+    /// <summary>
+    /// Beyond this many years the strip is cut at its start: only a damaged history spans that many, and past it
+    /// the strip's float positions would no longer tell cells apart.
+    /// </summary>
+    public const int MaxCells = 1_000_000;
+
+    /// <summary>Cells kept alive on either side of those in view, so a cell never appears late at an edge.</summary>
+    public const int CellMargin = 2;
+
+    /// <summary>However wide the view, no more cell objects than this are made.</summary>
+    public const int MaxLiveCells = 128;
 
     private const float InfoFadeTime = 0.3f;
     private const float SnapTime = 0.3f;
@@ -86,8 +96,8 @@ public partial class TimelineScreen : MenuScreen
     private int timelineEndYear;
     private int lifeStartYear;
     private int lifeStartIndex;
-    private List<Image> eventsInstantiated = [];
-    private List<TimelineEvent> events = [];
+    // Before the first generation the strip has no years at all.
+    private TimelineCellEntries events = new(0, -1, new Dictionary<int, List<TimelineEvent>>(), Location.Ship);
     private bool alreadyDrawn;
     private Location currentLocation;
     private FrameTask eventDrawingTask;
@@ -103,6 +113,18 @@ public partial class TimelineScreen : MenuScreen
     private bool scrollingAllowed = true;
     private bool waitingForLayout;
     private int shownYear = int.MinValue;
+
+    // The cell objects, reused as the strip moves: liveCells[k] draws cell firstLiveCell + k.
+    private readonly List<Image> liveCells = [];
+    private int firstLiveCell;
+    private int shownLiveCells;
+    private bool liveCellsStale = true;
+
+    // The last-years mode draws the cells from filledFrom on as horizontal fills: those before `revealing` are
+    // revealed, `revealing` itself up to revealFill, the rest not yet.
+    private int filledFrom = int.MaxValue;
+    private int revealing = int.MaxValue;
+    private float revealFill;
 
     public TimelineScreen() => onScrollValueChanged = OnScrollValueChanged;
 
@@ -121,8 +143,12 @@ public partial class TimelineScreen : MenuScreen
     /// <summary>The entries of the cells, empty years included.</summary>
     public IReadOnlyList<TimelineEvent> Events => events;
 
-    /// <summary>The cell images, one per entry of <see cref="Events"/>.</summary>
-    public IReadOnlyList<Image> Cells => eventsInstantiated;
+    /// <summary>The cell objects alive: those in view and a few either side, reused as the strip moves.</summary>
+    public IReadOnlyList<Image> LiveCells => liveCells;
+
+    /// <summary>The image that draws cell <paramref name="index"/> of <see cref="Events"/>; none while that cell is out of view.</summary>
+    public Image? CellAt(int index) =>
+        index >= firstLiveCell && index - firstLiveCell < shownLiveCells ? liveCells[index - firstLiveCell] : null;
 
     public Location CurrentLocation => currentLocation;
 
@@ -163,6 +189,15 @@ public partial class TimelineScreen : MenuScreen
             waitingForLayout = false;
             ApplyScrolling();
         }
+        // Far along a long strip a slow glide moves it by less than a float step, so no value change comes to snap it.
+        if (subscribed && dragEnded && !stopping && scrollRect is { IsDragging: false } && ScrollSpeed < speedThreshold)
+            OnScrollValueChanged(default);
+        // A view laid out wider than it was measured at needs more cells; they are made here, never during layout.
+        if (elementsNumber > 0 && liveCells.Count < Math.Min(elementsNumber, LiveCellCount(ViewWidth)))
+        {
+            MakeLiveCells();
+            FollowStrip(ViewWidth);
+        }
     }
 
     protected override void OnDestroy() => Unsubscribe();
@@ -186,15 +221,12 @@ public partial class TimelineScreen : MenuScreen
         var template = timelineEventTemplate.SceneObject;
         foreach (var child in timelineParent.SceneObject.Children.ToList())
         {
-            if (child != template)
+            if (child != template && !IsLiveCell(child))
                 child.Destroy();
         }
         templateSize = timelineParent.CellSize.X;
-        eventsInstantiated = [];
-        events = [];
 
         var history = TimelineHistory;
-        var dict = TimelineDict;
         timelineStartYear = history.Count > 0 ? history[0].year : GameController.TotalTime;
         timelineEndYear = Math.Max(timelineStartYear, GameController.TotalTime);
         if ((long)timelineEndYear - timelineStartYear >= MaxCells)
@@ -202,37 +234,19 @@ public partial class TimelineScreen : MenuScreen
             Log.Error($"[Timeline] The history spans {timelineStartYear} to {timelineEndYear}; only its last {MaxCells} years are drawn.");
             timelineStartYear = timelineEndYear - MaxCells + 1;
         }
+        var openingLocation = history.Count > 0 ? history[0].location : GameController.Location;
+        events = new TimelineCellEntries(timelineStartYear, timelineEndYear, TimelineDict, openingLocation);
+        elementsNumber = events.Count;
         lifeStartYear = timelineStartYear;
         lifeStartIndex = 0;
-
-        template.SetActive(true);
-        for (var year = timelineStartYear; ; year++)
-        {
-            if (!dict.TryGetValue(year, out var ofYear))
-            {
-                var location = events.Count > 0 ? events[^1].location : history.Count > 0 ? history[0].location : GameController.Location;
-                AddCell(new TimelineEvent(EventType.EMPTY, year, "", location));
-            }
-            else
-            {
-                foreach (var entry in ofYear)
-                {
-                    AddCell(entry);
-                    if (entry.type == EventType.NEW_CAPTAIN && year < timelineEndYear)
-                    {
-                        lifeStartYear = Math.Max(lifeStartYear, entry.year);
-                        lifeStartIndex = events.Count;
-                    }
-                }
-            }
-            // Written so as never to step past the largest year.
-            if (year == timelineEndYear)
-                break;
-        }
-        template.SetActive(false);
-        if (lifeStartIndex >= events.Count)
-            lifeStartIndex = events.Count - 1;
-        elementsNumber = events.Count;
+        // A captain named in the last year has not lived yet.
+        if (events.AfterLastCaptainBefore(timelineEndYear) is { } life)
+            (lifeStartIndex, lifeStartYear) = (life.Index, Math.Max(lifeStartYear, life.Year));
+        if (lifeStartIndex >= elementsNumber)
+            lifeStartIndex = elementsNumber - 1;
+        filledFrom = complete ? int.MaxValue : lifeStartIndex;
+        revealing = filledFrom;
+        revealFill = 0f;
 
         if (complete)
         {
@@ -244,14 +258,6 @@ public partial class TimelineScreen : MenuScreen
         else
         {
             StripX = templateSize - (lifeStartIndex + 0.5f) * templateSize;
-            for (var i = lifeStartIndex; i < eventsInstantiated.Count; i++)
-            {
-                var cell = eventsInstantiated[i];
-                cell.Type = ImageType.Filled;
-                cell.FillMethod = FillMethod.Horizontal;
-                cell.FillOrigin = 0;
-                cell.FillAmount = 0f;
-            }
             HideCurrentEventInfo(false);
             ShowYear(lifeStartYear);
             ChangeCurrentLocation(events[lifeStartIndex].location, false);
@@ -262,26 +268,13 @@ public partial class TimelineScreen : MenuScreen
             // The strip is the last-years animation's until it has ended, the popup's fade-in included.
             scrollingAllowed = false;
         }
+        MakeLiveCells();
+        liveCellsStale = true;
+        FollowStrip(ViewWidth);
         scrollRect?.StopMovement();
         waitingForLayout = true;
         ApplyScrolling();
         alreadyDrawn = true;
-    }
-
-    private void AddCell(TimelineEvent entry)
-    {
-        var template = timelineEventTemplate!;
-        var cellObject = new SceneObject("Cell_" + events.Count.ToString(CultureInfo.InvariantCulture), timelineParent!.SceneObject);
-        var cell = cellObject.AddComponent<Image>(i =>
-        {
-            i.Color = template.Color;
-            i.RaycastTarget = template.RaycastTarget;
-            i.PreserveAspect = template.PreserveAspect;
-            i.Type = template.Type;
-            i.Sprite = LineSpriteFor(entry);
-        });
-        events.Add(entry);
-        eventsInstantiated.Add(cell);
     }
 
     /// <summary>The line of a cell: by the entry's type, dashed for entries aboard the ship.</summary>
@@ -506,9 +499,9 @@ public partial class TimelineScreen : MenuScreen
         SetScrolling(false);
         newCaptainAnimationFinished = newCaptainAnimation == null;
         var i = lifeStartIndex;
-        while (i >= 0 && i < eventsInstantiated.Count)
+        while (i >= 0 && i < elementsNumber)
         {
-            if (i == eventsInstantiated.Count - 1 && newCaptainAnimation != null)
+            if (i == elementsNumber - 1 && newCaptainAnimation != null)
             {
                 var announcement = Announce(i);
                 while (announcement.MoveNext())
@@ -532,13 +525,12 @@ public partial class TimelineScreen : MenuScreen
     private IEnumerator<object?> RevealCell(int i)
     {
         var entry = events[i];
-        var cell = eventsInstantiated[i];
         var from = StripX;
         var to = PositionForEvent(i, elementsNumber, templateSize);
         ShowYear(entry.year);
         if (entry.location != currentLocation)
             ChangeCurrentLocation(entry.location, true);
-        var revealTime = i == eventsInstantiated.Count - 1 ? LastCellRevealTime : animationTime;
+        var revealTime = i == elementsNumber - 1 ? LastCellRevealTime : animationTime;
         var sounds = SoundManager.Instance;
         var eventful = entry.type != EventType.EMPTY;
         if (eventful)
@@ -550,12 +542,25 @@ public partial class TimelineScreen : MenuScreen
                 Tick(sounds);
             var p = elapsed / revealTime;
             StripX = Lerp(from, to, p);
-            cell.FillAmount = p;
+            Reveal(i, p);
             yield return null;
             elapsed += DeltaTime;
         }
         StripX = to;
-        cell.FillAmount = 1f;
+        Reveal(i, 1f);
+    }
+
+    private void Reveal(int index, float fill)
+    {
+        revealing = index;
+        revealFill = fill;
+        if (fill >= 1f)
+        {
+            revealing = index + 1;
+            revealFill = 0f;
+        }
+        if (CellAt(index) is { } cell)
+            cell.FillAmount = fill;
     }
 
     // Empty years tick one after another; a tick never starts before the last one has sounded out.

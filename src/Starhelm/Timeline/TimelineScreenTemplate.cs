@@ -6,6 +6,8 @@ using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using static Starhelm.Popups.PopupLayout;
+using static Starhelm.Ui.Theme;
+using static Starhelm.Ui.UiParts;
 
 namespace Starhelm.Timeline;
 
@@ -35,7 +37,8 @@ public static class TimelineScreenTemplate
         year.Wrap = false;
 
         // Under the strip, so the marker of the centred cell stays readable on the gold line.
-        Picture(Rect(area, "CentreMark", new Vector2(0.5f, 1f), new Vector2(40, StripHeight), new Vector2(0, -(top + 450)), new Vector2(0.5f, 1f)),
+        Picture(area.AddPlacedChild("CentreMark", new Vector2(0.5f, 1f), new Vector2(40, StripHeight), new Vector2(0, -(top + 450)),
+            new Vector2(0.5f, 1f)),
             Sprite(ArtFolder + "CentreMark"));
         var viewport = Row(area, "StripView", top + 450, StripHeight, stripWidth);
         var dragArea = viewport.AddComponent<Image>(i =>
@@ -58,9 +61,9 @@ public static class TimelineScreenTemplate
             g.Constraint = GridConstraint.FixedRowCount;
             g.ConstraintCount = 1;
         });
-        scroll.Content = R(stripObject);
-        scroll.Viewport = R(viewport);
-        viewport.AddComponent<TimelineStripFitter>(f => f.strip = strip);
+        scroll.Content = stripObject.RectTransform();
+        scroll.Viewport = viewport.RectTransform();
+        var fitter = viewport.AddComponent<TimelineStripFitter>(f => f.strip = strip);
         var templateObject = new SceneObject("CellTemplate", stripObject, rectTransform: true);
         var template = templateObject.AddComponent<Image>(i =>
         {
@@ -71,11 +74,11 @@ public static class TimelineScreenTemplate
 
         // The successor's introduction animates the information block, so the block is its child.
         var intro = Row(area, "NewCaptainIntro", top + 710, ContentHeight - 710, PanelWidth - 100f);
-        var glow = Rect(intro, "Glow", new Vector2(0.5f, 1f), new Vector2(260, 260), new Vector2(0, 30), new Vector2(0.5f, 1f));
+        var glow = intro.AddPlacedChild("Glow", new Vector2(0.5f, 1f), new Vector2(260, 260), new Vector2(0, 30), new Vector2(0.5f, 1f));
         Picture(glow, Sprite("UI/Modificators/SelectedGlow"), Color.White.WithAlpha(0f));
-        var info = Stretch(intro, "EventInfo");
+        var info = intro.AddStretchedChild("EventInfo");
         var group = info.AddComponent<ContentGroup>(g => g.BlocksRaycasts = false);
-        var logo = Picture(Rect(info, "Logo", new Vector2(0.5f, 1f), new Vector2(160, 160), Vector2.Zero, new Vector2(0.5f, 1f)), null);
+        var logo = Picture(info.AddPlacedChild("Logo", new Vector2(0.5f, 1f), new Vector2(160, 160), Vector2.Zero, new Vector2(0.5f, 1f)), null);
         var title = Label(Row(info, "Title", 180, 84, PanelWidth - 140f), "", 50, Ink, TextAnchor.MiddleCenter);
         title.Wrap = false;
         title.BestFit = true;
@@ -107,6 +110,7 @@ public static class TimelineScreenTemplate
             s.newCaptainAnimation = animation;
             AssignArt(s);
         });
+        fitter.screen = screen;
         viewport.AddComponent<TimelineDragArea>(d => d.screen = screen);
         return screen;
     }
@@ -141,11 +145,11 @@ public static class TimelineScreenTemplate
     private static Text Announcement(SceneObject info, string name, float top, string key, Color color)
     {
         var row = Row(info, name + "Row", top, 110, PanelWidth - 140f);
-        var label = Label(Stretch(row, name), "", 80, color, TextAnchor.MiddleCenter);
+        var label = Label(row.AddStretchedChild(name), "", 80, color, TextAnchor.MiddleCenter);
         label.Wrap = false;
         label.BestFit = true;
         label.MinSize = 36;
-        Upper(label, key, 36);
+        LocalizeInCapitals(label, key, 36);
         label.SceneObject.SetActive(false);
         return label;
     }

@@ -5,13 +5,15 @@ using Starhelm.Engine.Ui;
 namespace Starhelm.Timeline;
 
 /// <summary>
-/// Sizes the strip inside its viewport so that strip x 0 puts the left edge of the first cell under the centre
-/// mark, and so the scroll view's own limits are the first and the last cell centred: each end gets padding of
-/// half the view less half a cell.
+/// Sizes the strip inside its viewport for every cell of the timeline, so that strip x 0 puts the left edge of
+/// the first cell under the centre mark and the scroll view's own limits are the first and the last cell
+/// centred: each end gets padding of half the view less half a cell. Only the cells in view exist; each layout
+/// pass gives them to the cells at the strip's x before the grid places them.
 /// </summary>
 public sealed class TimelineStripFitter : Component, IRectLayout
 {
     public GridLayout? strip;
+    public TimelineScreen? screen;
 
     public void OnRectLaidOut(RectTransform rect)
     {
@@ -19,14 +21,11 @@ public sealed class TimelineStripFitter : Component, IRectLayout
             return;
         var cell = strip.CellSize.X;
         var padding = MathF.Max(0f, rect.Size.X / 2f - cell / 2f);
-        var count = 0;
-        foreach (var child in strip.SceneObject.Children)
-        {
-            if (child.ActiveSelf && !child.IsDestroyed)
-                count++;
-        }
+        var count = screen?.ElementsNumber ?? 0;
+        var first = screen?.FollowStrip(rect.Size.X) ?? 0;
         var width = count * cell + 2f * padding;
-        strip.Padding = new Vector4(padding, 0f, padding, 0f);
+        // The grid places the live cells one after another: its left padding stands for the cells before them.
+        strip.Padding = new Vector4(padding + first * cell, 0f, padding, 0f);
         content.AnchorMin = new Vector2(0.5f, 0.5f);
         content.AnchorMax = new Vector2(0.5f, 0.5f);
         content.SizeDelta = new Vector2(width, strip.CellSize.Y);

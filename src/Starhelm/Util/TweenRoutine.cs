@@ -8,7 +8,8 @@ namespace Starhelm.Util;
 /// The frame task behind <see cref="ComponentExtensions.Animate(Component, float, Action{float}?, EaseType, Action?, Action?, float, float, Func{bool}?)"/>,
 /// written out by hand so it can be reused: labels and hints start a slide at every change of a drag, and a
 /// fresh iterator each time would be garbage every few frames. The task runner disposes every routine it
-/// ends, which is when it goes back to the pool.
+/// ends, which is when it goes back to its owner's <see cref="TweenBook"/>. A routine started under a key is
+/// ended by the next one started under that key (<see cref="Cancel"/>).
 /// </summary>
 internal sealed class TweenRoutine : IEnumerator<object?>
 {
@@ -17,9 +18,7 @@ internal sealed class TweenRoutine : IEnumerator<object?>
     private const int Running = 3;
     private const int Finished = 4;
 
-    [ThreadStatic]
-    private static Stack<TweenRoutine>? pool;
-
+    private readonly TweenBook book;
     private Component? owner;
     private float animationTime;
     private Action<float>? animationAction;
@@ -36,11 +35,20 @@ internal sealed class TweenRoutine : IEnumerator<object?>
     private bool rented;
     private bool stepping;
     private bool disposedWhileStepping;
+    private TweenKey? key;
+    // Ended by a tween under its key, or stopped through the key: no further call of any of its callbacks.
+    private bool cancelled;
+    // The handle is known once the start call has returned; a cancel during the first step only sets the flag.
+    private FrameTask handle;
+    // Counts the rentals, so the start call can tell its routine from the same object rented again meanwhile.
+    private int rental;
+
+    internal TweenRoutine(TweenBook book) => this.book = book;
 
     public static TweenRoutine Rent(Component owner, float animationTime, Action<float>? animationAction, EaseType ease, ValueCurve? curve,
         Action? onDone, Action? onAnimationSetup, float delay, float startingTime, Func<bool>? waitForEvent)
     {
-        var routine = pool is { Count: > 0 } ? pool.Pop() : new TweenRoutine();
+        var routine = TweenBook.Of(owner).Rent();
         routine.owner = owner;
         routine.animationTime = animationTime;
         routine.animationAction = animationAction;
@@ -56,7 +64,56 @@ internal sealed class TweenRoutine : IEnumerator<object?>
         routine.current = null;
         routine.rented = true;
         routine.disposedWhileStepping = false;
+        routine.cancelled = false;
+        routine.key = null;
+        routine.handle = default;
+        routine.rental++;
         return routine;
+    }
+
+    /// <summary>
+    /// Starts the routine on its owner, under <paramref name="tweenKey"/> if given (ending the tween that runs
+    /// under it first), and returns its handle.
+    /// </summary>
+    public FrameTask Start(TweenKey? tweenKey)
+    {
+        var started = owner!;
+        if (tweenKey is { } k)
+        {
+            book.Stop(k, complete: false);
+            key = k;
+            book.Register(k, this);
+        }
+        var myRental = rental;
+        var task = started.StartTask(this);
+        // Not started (an inactive owner): the runner never saw it, so it goes back here.
+        if (task.IsNone)
+        {
+            if (rented && rental == myRental)
+                Return();
+            return task;
+        }
+        if (rented && rental == myRental)
+            handle = task;
+        return task;
+    }
+
+    /// <summary>Ends the tween at once; with <paramref name="complete"/> its action gets 1 and its completion runs.</summary>
+    public void Cancel(bool complete)
+    {
+        var action = animationAction;
+        var done = onDone;
+        if (key is { } k)
+            book.Unregister(k, this);
+        key = null;
+        cancelled = true;
+        // Outside the first step the runner ends it now; inside it, the step sees the flag and ends it.
+        if (!handle.IsNone)
+            handle.Stop();
+        if (!complete)
+            return;
+        action?.Invoke(1f);
+        done?.Invoke();
     }
 
     public object? Current => current;
@@ -83,19 +140,23 @@ internal sealed class TweenRoutine : IEnumerator<object?>
     private bool Step()
     {
         current = null;
+        if (cancelled)
+            return false;
         switch (state)
         {
             case 0:
                 if (waitForEvent != null && !waitForEvent())
                 {
+                    if (cancelled)
+                        return false;
                     state = Waiting;
                     return true;
                 }
                 return SetUp();
             case Waiting:
                 if (!waitForEvent!())
-                    return true;
-                return SetUp();
+                    return !cancelled;
+                return !cancelled && SetUp();
             case Delaying:
                 return Begin();
             case Running:
@@ -109,6 +170,8 @@ internal sealed class TweenRoutine : IEnumerator<object?>
     private bool SetUp()
     {
         onAnimationSetup?.Invoke();
+        if (cancelled)
+            return false;
         if (delay > 0f)
         {
             state = Delaying;
@@ -122,7 +185,7 @@ internal sealed class TweenRoutine : IEnumerator<object?>
     {
         elapsedTime = startingTime;
         animationAction?.Invoke(startingTime);
-        return Frame();
+        return !cancelled && Frame();
     }
 
     private bool Frame()
@@ -132,9 +195,13 @@ internal sealed class TweenRoutine : IEnumerator<object?>
             var p = elapsedTime / animationTime;
             animationAction?.Invoke(curve != null ? curve.Evaluate(p) : Easings.Interpolate(p, ease));
             state = Running;
-            return true;
+            return !cancelled;
         }
         state = Finished;
+        // Its last step no longer runs under the key: the completion may start the next tween under it.
+        if (key is { } k)
+            book.Unregister(k, this);
+        key = null;
         animationAction?.Invoke(1f);
         onDone?.Invoke();
         return false;
@@ -156,6 +223,10 @@ internal sealed class TweenRoutine : IEnumerator<object?>
 
     private void Return()
     {
+        if (key is { } k)
+            book.Unregister(k, this);
+        key = null;
+        handle = default;
         rented = false;
         disposedWhileStepping = false;
         owner = null;
@@ -165,6 +236,6 @@ internal sealed class TweenRoutine : IEnumerator<object?>
         onAnimationSetup = null;
         waitForEvent = null;
         current = null;
-        (pool ??= new Stack<TweenRoutine>()).Push(this);
+        book.GiveBack(this);
     }
 }

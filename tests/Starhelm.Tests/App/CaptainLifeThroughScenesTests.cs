@@ -1,14 +1,14 @@
+using Starhelm.Services;
 using System.Numerics;
 using Starhelm.App;
 using Starhelm.Engine.Animation;
 using Starhelm.Engine.Core;
-using Starhelm.Engine.Input;
 using Starhelm.Engine.Ui;
 using Starhelm.Popups;
 using Starhelm.Rules;
 using Starhelm.Table;
 using Starhelm.Timeline;
-using static Starhelm.Timeline.TimelineEvent;
+using static Starhelm.Timeline.History.TimelineEvent;
 
 namespace Starhelm.Tests.App;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Starhelm.App;
-using Starhelm.Audio;
-using Starhelm.Content;
 using Starhelm.Engine.Assets;
 using Starhelm.Engine.Audio;
 using Starhelm.Engine.Core;
@@ -10,10 +8,6 @@ using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Services;
 using Starhelm.Engine.Storage;
 using Starhelm.Engine.Ui;
-using Starhelm.Popups;
-using Starhelm.Rules;
-using Starhelm.Table;
-using Starhelm.Util;
 using EngineCore = Starhelm.Engine.Engine;
 
 namespace Starhelm.Tests.App;
@@ -140,17 +134,7 @@ public sealed class SceneWorld : IDisposable
     public static void ResetClassState()
     {
         GameStateReset.ForTests();
-        CollectibleElement.SocialAchievementReporter = null;
-        SoundManager.ResetForTests();
-        SceneSingleton<PopupManager>.ResetForTests();
-        Singleton<AppConfig>.ResetForTests();
-        GameOverPopup.ResetForTests();
-        GameServices.ResetForTests();
         AudioSystem.ResetForTests();
-        SwipeDragRecognizer.ResetForTests();
-        UIController.ResetForTests();
-        SystemInitialization.ResetForTests();
-        GameSceneBuilder.Autoplay = null;
     }
 
     public void Dispose()

@@ -1,4 +1,4 @@
-using System.Numerics;
+using Starhelm.Services;
 using Starhelm.App;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Ui;

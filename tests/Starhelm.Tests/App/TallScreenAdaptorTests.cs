@@ -1,3 +1,4 @@
+using Starhelm.Ui;
 using System.Numerics;
 using Starhelm.App;
 using Starhelm.Engine.Scenes;

@@ -1,4 +1,3 @@
-using Starhelm.Content;
 using Starhelm.Rules;
 
 namespace Starhelm.Tests.Content;

@@ -1,11 +1,7 @@
-using Starhelm.Content;
+using Starhelm.App;
 using Starhelm.Engine.Assets;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Storage;
-using Starhelm.Menu;
-using Starhelm.Rules;
-using Starhelm.Timeline;
-using L10n = Starhelm.Localization.Localization;
 
 namespace Starhelm.Tests.Content;
 
@@ -69,14 +65,7 @@ public sealed class GameWorld : IDisposable
     public static void ResetClassState()
     {
         Starhelm.Engine.Engine.ResetCurrentForTests();
-        GameController.ResetForTests();
-        GameEvent.ResetForTests();
-        TimelineScreen.ResetForTests();
-        PlanetSelectionScreen.ResetForTests();
-        CaptainNames.ResetForTests();
-        L10n.ResetForTests();
-        ContentErrors.ResetForTests();
-        CollectibleElement.SocialAchievementReporter = null;
+        GameStateReset.ForTests();
     }
 
     public void Dispose()

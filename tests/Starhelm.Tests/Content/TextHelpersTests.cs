@@ -1,3 +1,4 @@
+using Starhelm.Util;
 using Starhelm.Content;
 
 namespace Starhelm.Tests.Content;
@@ -28,7 +29,7 @@ public class TextHelpersTests
     [InlineData("", false, ResourceType.Food)]
     public void The_strict_parse_accepts_names_and_defined_numbers(string text, bool ok, ResourceType expected)
     {
-        Assert.Equal(ok, ExtensionMethods.TryParseStrict<ResourceType>(text, out var value));
+        Assert.Equal(ok, TextExtensions.TryParseStrict<ResourceType>(text, out var value));
         Assert.Equal(expected, value);
     }
 

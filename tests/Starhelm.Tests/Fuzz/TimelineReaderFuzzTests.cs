@@ -1,10 +1,12 @@
+using Starhelm.Rules;
+using Starhelm.Timeline.History;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Json;
 using Starhelm.Engine.Storage;
 using Starhelm.Tests.Content;
 using Starhelm.Timeline;
-using Type = Starhelm.Timeline.TimelineEvent.TimelineEventType;
+using Type = Starhelm.Timeline.History.TimelineEvent.TimelineEventType;
 
 namespace Starhelm.Tests.Fuzz;
 
@@ -26,7 +28,7 @@ public sealed class TimelineReaderFuzzTests
                 var input = FuzzInputs.Next(random, seeds);
                 var store = KeyValueStore.InMemory();
                 Platform.Store = store;
-                TimelineScreen.ResetForTests();
+                MissionState.Reset();
                 store.SetString(TimelineScreen.TimelineHistoryKey, input);
                 List<TimelineEvent> history;
                 try
@@ -51,7 +53,7 @@ public sealed class TimelineReaderFuzzTests
         }
         finally
         {
-            TimelineScreen.ResetForTests();
+            MissionState.Reset();
         }
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Starhelm.Engine.Core;
-using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Localization;
 using Starhelm.Tests.Content;
@@ -47,11 +46,11 @@ public sealed class LanguageFontFitTests : IDisposable
 
     [Theory]
     //           language       best fit  size  min  max  spacing
-    [InlineData("English",     false,    40f,  10f, 40f, 1f)]     // no rule: the label's own settings
-    [InlineData("German",      true,     40f,  24f, 40f, 1f)]     // best fit with a floor, up to the designed size
-    [InlineData("Italian",     true,     40f,  24f, 40f, 1f)]
-    [InlineData("Chinese",     true,     36f,  24f, 36f, 1f)]     // smaller, same floor
-    [InlineData("Japanese",    true,     36f,  24f, 36f, 0.9f)]   // a later rule adds to the earlier one
+    [InlineData("English", false, 40f, 10f, 40f, 1f)]     // no rule: the label's own settings
+    [InlineData("German", true, 40f, 24f, 40f, 1f)]     // best fit with a floor, up to the designed size
+    [InlineData("Italian", true, 40f, 24f, 40f, 1f)]
+    [InlineData("Chinese", true, 36f, 24f, 36f, 1f)]     // smaller, same floor
+    [InlineData("Japanese", true, 36f, 24f, 36f, 0.9f)]   // a later rule adds to the earlier one
     public void Each_language_gets_its_rule_over_the_labels_own_settings(
         string language, bool bestFit, float size, float min, float max, float spacing)
     {

@@ -40,7 +40,7 @@ public class LocalizationTests
         using var world = World(Header + "\nhello,Hello,,Bonjour\nq,\"say \"\"hi\"\", ok\",x\n");
         var expected = new[] { "Hello", "Hello", "Bonjour", "Hello", "Hello", "Hello", "Hello", "Hello" };
         var tables = L10n.Current;
-        _ = tables.Language;
+        tables.EnsureLoaded();
         foreach (var language in L10n.SupportedLanguages)
             Assert.Equal(expected[(int)language], tables.Get("hello", language));
         Assert.Equal("say \"hi\", ok", tables.Get("q"));

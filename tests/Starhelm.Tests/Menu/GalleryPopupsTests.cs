@@ -66,7 +66,8 @@ public sealed class GalleryPopupsTests : IDisposable
         world.Step(30);
         Assert.False(world.Manager.IsShowingPopup);
 
-        GameController.ResetForTests();
+        // As after a restart: the decks read again from the store.
+        MissionState.Reset();
         Assert.True(Elements(gallery)[1].viewed);
         cells = Open(gallery);
         Assert.Equal(elements.Count, cells.Count);

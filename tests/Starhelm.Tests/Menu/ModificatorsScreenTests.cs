@@ -1,4 +1,3 @@
-using System.Numerics;
 using Starhelm.Content;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
@@ -119,7 +118,8 @@ public sealed class ModificatorsScreenTests : IDisposable
         world.Step(30);
         Assert.False(pager.dragDisabled);
 
-        GameController.ResetForTests();
+        // As after a restart: the decks read again from the store.
+        MissionState.Reset();
         Assert.True(GameController.ModificatorsDeck!.GetElement(deck[2].id)!.viewed);
 
         // An undiscovered one takes no tap and locks nothing.

@@ -1,8 +1,8 @@
+using Starhelm.Timeline.History;
 using Starhelm.Content;
 using Starhelm.Engine.Scenes;
 using Starhelm.Menu;
 using Starhelm.Rules;
-using Starhelm.Tests.App;
 using Starhelm.Timeline;
 
 namespace Starhelm.Tests.Menu;

@@ -1,4 +1,6 @@
 using Starhelm.App;
+using Starhelm.Services;
+using Starhelm.Rules.Screen;
 using Starhelm.Audio;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
@@ -227,13 +229,12 @@ public sealed class GamePopupsTests : IDisposable
         var death = GameController.DeathsDeck!.First();
         var stackAtHandOver = -1;
         var handOvers = 0;
-        GameOverPopup.AfterHide = () =>
+        var popup = world.Manager.GetPopup<GameOverPopup>();
+        popup.Show(death, DeathCause.Gauge(ResourceType.Food, Death.ResourceDeathReason.Empty), () =>
         {
             handOvers++;
             stackAtHandOver = world.Manager.StackCount;
-        };
-        var popup = world.Manager.GetPopup<GameOverPopup>();
-        popup.Show(death, DeathCause.Gauge(ResourceType.Food, Death.ResourceDeathReason.Empty));
+        });
         Assert.Equal("#01", popup.deathNumber!.Value);
         Assert.Equal(death.Description, popup.deathInfo!.Value);
         Assert.Equal("Food fell to zero.", popup.deathCause!.Value);
@@ -316,7 +317,7 @@ public sealed class GamePopupsTests : IDisposable
     [Fact]
     public void Completed_collectibles_reach_the_platform_only_while_signed_in_and_the_overlay_lists_them()
     {
-        GameServices.ConnectAchievementReports();
+        SystemInitialization.ConnectAchievementReports();
         var local = (global::Starhelm.Engine.Services.LocalGameServices)GameServices.Platform;
         local.Activate();
         var achievement = GameController.AchievementsDeck!.First();
@@ -336,7 +337,7 @@ public sealed class GamePopupsTests : IDisposable
         world.Step();
         var row = overlay.content!.Children.First(c => !c.IsDestroyed);
         Assert.Equal("Row_" + achievement.id, row.Name);
-        Assert.Equal(PopupLayout.Gold, row.Find("Mark")!.GetComponent<Image>()!.Color);
+        Assert.Equal(Starhelm.Ui.Theme.Gold, row.Find("Mark")!.GetComponent<Image>()!.Color);
         Assert.Equal(GameController.AchievementsDeck!.Count, overlay.content.Children.Count(c => !c.IsDestroyed));
     }
 }

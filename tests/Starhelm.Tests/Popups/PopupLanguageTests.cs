@@ -1,10 +1,8 @@
-using Starhelm.App;
+using Starhelm.Services;
 using Starhelm.Content;
-using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Localization;
 using Starhelm.Popups;
-using Starhelm.Rules;
 using Starhelm.Tests.Rules;
 using L10n = Starhelm.Localization.Localization;
 

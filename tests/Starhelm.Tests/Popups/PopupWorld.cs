@@ -1,3 +1,4 @@
+using Starhelm.Services;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Starhelm.App;
@@ -11,10 +12,7 @@ using Starhelm.Engine.Services;
 using Starhelm.Engine.Storage;
 using Starhelm.Engine.Ui;
 using Starhelm.Popups;
-using Starhelm.Rules;
-using Starhelm.Util;
 using EngineCore = Starhelm.Engine.Engine;
-using L10n = Starhelm.Localization.Localization;
 
 namespace Starhelm.Tests.Popups;
 
@@ -38,7 +36,7 @@ public sealed class PopupWorld : IDisposable
         Analytics.Service = Recorder;
         EngineCore.RethrowComponentErrors = true;
         Log.AddSink(LogLines);
-        PopupTemplates.Register(Platform.Assets);
+        SceneTemplates.RegisterPopups(Platform.Assets);
         SoundManagerTemplate.Register(Platform.Assets);
         register?.Invoke(Platform.Assets);
         Engine = new EngineCore { ScreenSize = new Vector2(540, 960) };
@@ -116,12 +114,7 @@ public sealed class PopupWorld : IDisposable
 
     public static void ResetClassState()
     {
-        SoundManager.ResetForTests();
-        SceneSingleton<PopupManager>.ResetForTests();
-        SceneSingleton<GameController>.ResetForTests();
-        GameOverPopup.ResetForTests();
-        GameServices.ResetForTests();
-        L10n.ResetForTests();
+        GameStateReset.ForTests();
         AudioSystem.ResetForTests();
     }
 

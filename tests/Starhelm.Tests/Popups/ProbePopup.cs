@@ -1,6 +1,4 @@
 using Starhelm.Engine.Assets;
-using Starhelm.Engine.Scenes;
-using Starhelm.Engine.Ui;
 using Starhelm.Popups;
 
 namespace Starhelm.Tests.Popups;

@@ -1,3 +1,4 @@
+using Starhelm.App;
 using Starhelm.Audio;
 using Starhelm.Content;
 using Starhelm.Engine.Audio;
@@ -22,7 +23,7 @@ public sealed class TurnPopupsTests : IDisposable
     {
         PopupWorld.ResetClassState();
         AudioSystem.Device = sound;
-        PopupTemplates.Register(Platform.Assets);
+        SceneTemplates.RegisterPopups(Platform.Assets);
         SoundManagerTemplate.Register(Platform.Assets);
         manager = PopupManager.CreateIn(world.Engine.ActiveScene);
         controller = world.CreateController(withScreen: false, c =>

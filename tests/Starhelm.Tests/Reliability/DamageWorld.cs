@@ -1,5 +1,4 @@
 using System.Numerics;
-using Starhelm.App;
 using Starhelm.Engine.Assets;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Input;
@@ -10,7 +9,6 @@ using Starhelm.Rules;
 using Starhelm.Table;
 using Starhelm.Tests.Content;
 using Starhelm.Tests.Rules;
-using Starhelm.Util;
 
 namespace Starhelm.Tests.Reliability;
 
@@ -46,9 +44,6 @@ public sealed class DamageWorld : IDisposable
             string.Join("\n", lines.DistinctBy(l => l.Split(',')[0]).Where(l => !present.Contains(l.Split(',')[0]))) + "\n");
         SavePath = folder.File("save/Starhelm.db");
         Directory.CreateDirectory(Path.GetDirectoryName(SavePath)!);
-        SwipeDragRecognizer.ResetForTests();
-        UIController.ResetForTests();
-        Singleton<AppConfig>.ResetForTests();
     }
 
     public string AssetsRoot { get; }
@@ -201,10 +196,6 @@ public sealed class DamageWorld : IDisposable
     public void Dispose()
     {
         events?.Detach();
-        SwipeDragRecognizer.ResetForTests();
-        UIController.ResetForTests();
-        Singleton<AppConfig>.ResetForTests();
-        Starhelm.Audio.SoundManager.ResetForTests();
         rules.Dispose();
         store?.Dispose();
         folder.Dispose();

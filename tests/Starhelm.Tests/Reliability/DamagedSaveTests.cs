@@ -1,6 +1,4 @@
-using Starhelm.Content;
 using Starhelm.Rules;
-using Starhelm.Timeline;
 
 namespace Starhelm.Tests.Reliability;
 

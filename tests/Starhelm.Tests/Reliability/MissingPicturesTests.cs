@@ -1,3 +1,4 @@
+using Starhelm.Rules.Screen;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Popups;
@@ -81,7 +82,6 @@ public sealed class MissingPicturesTests
         GameWorld.CopyDirectory(DamageWorld.ShippedAssets(), assets);
         using var world = new PopupWorld(assets);
         Platform.Assets.ReportsMissingAssets = true;
-        GameOverPopup.AfterHide = () => { };
         var death = GameController.DeathsDeck!.First();
         var achievement = GameController.AchievementsDeck!.First();
         var modificator = GameController.ModificatorsDeck!.First();

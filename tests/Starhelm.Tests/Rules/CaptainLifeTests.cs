@@ -1,7 +1,7 @@
+using Starhelm.Rules.Screen;
 using Starhelm.Content;
 using Starhelm.Rules;
 using Starhelm.Timeline;
-using static Starhelm.Timeline.TimelineEvent;
 
 namespace Starhelm.Tests.Rules;
 

@@ -1,7 +1,6 @@
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;
-using Starhelm.Engine.Storage;
 using Starhelm.Rules;
 
 namespace Starhelm.Tests.Rules;

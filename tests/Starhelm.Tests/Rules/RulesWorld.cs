@@ -1,3 +1,4 @@
+using Starhelm.Services;
 using System.Runtime.CompilerServices;
 using Starhelm.App;
 using Starhelm.Content;
@@ -105,7 +106,6 @@ public sealed class RulesWorld : IDisposable
     public static void ResetClassState()
     {
         GameStateReset.ForTests();
-        CollectibleElement.SocialAchievementReporter = null;
         FakeAnimation.Played.Clear();
     }
 

@@ -1,3 +1,4 @@
+using Starhelm.Timeline.History;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Json;
@@ -37,6 +38,25 @@ public class SavedGameTests
         Assert.False(GameController.CardsDeck!.AnyRequestPending);
         Assert.True(GameController.MustShowIntroAnimation);
         Assert.True(GameController.MustShowFirstDeathTutorial);
+    }
+
+    [Fact]
+    public async Task A_save_read_on_another_thread_stays_apart_until_it_is_published()
+    {
+        using var world = new GameWorld(FixturePaths.Content);
+        world.Store.SetInt("TotalTime", 3100);
+        world.Store.SetString("CaptainName", "Odile");
+        world.Store.SetString("CurrentCard", "Seed_Vault");
+        var playing = MissionState.Current;
+        GameController.TotalTime = 3050;
+
+        var loaded = await Task.Run(() => MissionState.LoadSaved(world.Store));
+
+        Assert.Same(playing, MissionState.Current);
+        Assert.Equal((3050, ""), (GameController.TotalTime, GameController.CaptainName));
+        MissionState.Publish(loaded);
+        Assert.Equal((3100, "Odile"), (GameController.TotalTime, GameController.CaptainName));
+        Assert.Equal("Seed_Vault", GameController.CardsDeck!.GetNext()!.id);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Starhelm.Rules.Screen;
+using Starhelm.Timeline.History;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Menu;

@@ -1,7 +1,6 @@
 using Starhelm.Content;
 using Starhelm.Engine.Input;
 using Starhelm.Rules;
-using Starhelm.Table;
 using Starhelm.Tests.Rules;
 
 namespace Starhelm.Tests.Table;
@@ -176,10 +175,10 @@ public sealed class CurrentCardDrawerTests : IDisposable
     [Fact]
     public void A_gesture_that_starts_while_a_popup_shows_is_ignored_to_its_end()
     {
-        var popupUp = true;
-        world.Card.isShowingPopup = () => popupUp;
+        var popups = new RecordingScreenPopups { IsShowingPopup = true };
+        world.Card.popups = popups;
         world.Touch(TouchPhase.Began, new(0.5f, 0.45f));
-        popupUp = false;
+        popups.IsShowingPopup = false;
         for (var i = 1; i <= 20; i++)
             world.Touch(TouchPhase.Moved, new(0.5f + 0.005f * i, 0.45f));
         world.Touch(TouchPhase.Ended, new(0.6f, 0.45f));

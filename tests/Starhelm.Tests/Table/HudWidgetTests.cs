@@ -1,11 +1,10 @@
+using Starhelm.Services;
 using System.Numerics;
-using Starhelm.App;
 using Starhelm.Content;
 using Starhelm.Engine.Input;
 using Starhelm.Engine.Ui;
 using Starhelm.Rules.Screen;
 using Starhelm.Table;
-using Starhelm.Tests.Rules;
 
 namespace Starhelm.Tests.Table;
 
@@ -253,14 +252,13 @@ public sealed class HudWidgetTests : IDisposable
     [Fact]
     public void Slot_clicks_open_the_modificator_popups_through_the_hud_bindings()
     {
-        var opened = new List<string>();
-        world.Table.Hud.ShowActivableModificatorsPopupHandler = () => opened.Add("list");
-        world.Table.Hud.ShowActivableModificatorInfoHandler = (m, flag) => opened.Add($"{m.id}:{flag}");
+        var popups = new RecordingScreenPopups();
+        world.Table.Hud.GamePopups = popups;
         var icon = world.Table.ModificatorIcons[1];
         icon.ShowActivableMods();
         icon.Activate(new Modificator { id = "Mirror" });
         icon.ShowActivableMods();
-        Assert.Equal(["list", "Mirror:False"], opened);
+        Assert.Equal(["list", "Mirror:False"], popups.Opened);
         Assert.Equal(["ActivableModificatorsPopup_From_ModificatorIcon", "ActivableModificatorInfo_Mirror_From_ModificatorIcon"],
             world.Rules.Recorder.Events.Select(e => e["UIName"]?.ToString()));
     }
@@ -268,12 +266,14 @@ public sealed class HudWidgetTests : IDisposable
     [Fact]
     public void A_gauge_click_opens_its_information_with_its_icon()
     {
-        (ResourceType, Starhelm.Engine.Rendering.Sprite?)? opened = null;
-        world.Table.Hud.ShowResourceInfoPopupHandler = (type, icon) => opened = (type, icon);
+        var popups = new RecordingScreenPopups();
+        world.Table.Hud.GamePopups = popups;
+        var opened = popups.LastResourceInfo;
         var gauge = Gauge(ResourceType.Metropolis);
         gauge.ShowResourceInfoPopup();
-        Assert.Equal(ResourceType.Metropolis, opened?.Item1);
-        Assert.Same(gauge.resourceIcon!.Sprite, opened?.Item2);
+        opened = popups.LastResourceInfo;
+        Assert.Equal(ResourceType.Metropolis, opened?.Resource);
+        Assert.Same(gauge.resourceIcon!.Sprite, opened?.Icon);
         Assert.Equal("ResourceInfo_Metropolis_From_Game", Assert.Single(world.Rules.Recorder.Events)["UIName"]);
     }
 

@@ -1,12 +1,10 @@
 using System.Numerics;
-using Starhelm.App;
 using Starhelm.Engine.Input;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Rules;
 using Starhelm.Table;
 using Starhelm.Tests.Rules;
-using Starhelm.Util;
 
 namespace Starhelm.Tests.Table;
 
@@ -21,9 +19,6 @@ public sealed class TableWorld : IDisposable
     public TableWorld(bool withController = true, Action<GameController>? setup = null)
     {
         Rules = new RulesWorld();
-        SwipeDragRecognizer.ResetForTests();
-        UIController.ResetForTests();
-        Singleton<AppConfig>.ResetForTests();
         Engine.ScreenSize = new Vector2(1080, 1920);
         Engine.RegisterScene("Game", _ => { });
         Engine.LoadScene("Game");
@@ -116,9 +111,6 @@ public sealed class TableWorld : IDisposable
     public void Dispose()
     {
         Events.Detach();
-        SwipeDragRecognizer.ResetForTests();
-        UIController.ResetForTests();
-        Singleton<AppConfig>.ResetForTests();
         Rules.Dispose();
     }
 }

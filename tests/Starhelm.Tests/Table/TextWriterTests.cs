@@ -1,9 +1,9 @@
-using Starhelm.App;
+using Starhelm.Ui;
+using Starhelm.Services;
 using Starhelm.Engine.Input;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Rules;
-using Starhelm.Table;
 using Starhelm.Tests.Rules;
 using Starhelm.Util;
 using TextWriter = Starhelm.Table.TextWriter;

@@ -1,8 +1,5 @@
+using Starhelm.Ui;
 using System.Numerics;
-using Starhelm.App;
-using Starhelm.Engine.Scenes;
-using Starhelm.Engine.Ui;
-using Starhelm.Table;
 
 namespace Starhelm.Tests.Table;
 
@@ -62,10 +59,10 @@ public sealed class UIControllerTests : IDisposable
     [Fact]
     public void The_settings_button_records_its_click_and_opens_the_bound_settings()
     {
-        var opened = 0;
-        world.Table.Hud.ShowSettingsPopupHandler = _ => opened++;
+        var popups = new RecordingScreenPopups();
+        world.Table.Hud.GamePopups = popups;
         world.Table.SettingsButton.Press();
-        Assert.Equal(1, opened);
+        Assert.Equal(["settings"], popups.Opened);
         var click = Assert.Single(world.Rules.Recorder.Events);
         Assert.Equal("Settings_From_Game", click["UIName"]);
         Assert.Equal("GameUIController", click["UILocation"]);

@@ -1,5 +1,6 @@
+using Starhelm.Rules.Screen;
+using Starhelm.App;
 using Starhelm.Content;
-using Starhelm.Engine.Input;
 using Starhelm.Engine.Scenes;
 using Starhelm.Popups;
 using Starhelm.Rules;
@@ -28,8 +29,8 @@ public sealed class TimelinePopupTests : IDisposable
 
     private TimelinePopup ShowAfterDeath(Death death)
     {
-        var report = world.Popups.Manager.GetPopup<GameOverPopup>();
-        report.Show(death);
+        new ScenePopups().ShowDeathReport(death, DeathCause.Answer);
+        var report = world.Popups.Manager.GetActivePopup<GameOverPopup>()!;
         world.Popups.Step(30);
         report.Hide();
         TimelinePopup? popup = null;
@@ -72,14 +73,14 @@ public sealed class TimelinePopupTests : IDisposable
         var start = world.Engine.TotalTime;
         screen.AnimateLastYear();
         world.NoteSounds();
-        var filled = new double?[screen.Cells.Count];
-        var stripAtFill = new float[screen.Cells.Count];
+        var filled = new double?[screen.ElementsNumber];
+        var stripAtFill = new float[screen.ElementsNumber];
         for (var frame = 0; frame < 600 && screen.IsAnimatingLastYears; frame++)
         {
             world.Step();
             for (var i = 0; i < filled.Length; i++)
             {
-                if (filled[i] == null && screen.Cells[i].FillAmount >= 1f)
+                if (filled[i] == null && screen.CellAt(i)!.FillAmount >= 1f)
                 {
                     filled[i] = world.Engine.TotalTime - start;
                     stripAtFill[i] = screen.StripX;
@@ -208,7 +209,7 @@ public sealed class TimelinePopupTests : IDisposable
         game.LockInputCounter++;
         game.ApplyCardEffect(SwipeDirection.Right);
         Assert.True(game.GameOver);
-        TimelinePopup.ShowAfterDeath();
+        ScenePopups.ShowTimelineAfterDeath();
         var popup = world.Popups.Manager.GetActivePopup<TimelinePopup>()!;
         for (var frame = 0; frame < 900 && !popup.IsNewMissionInteractable; frame++)
             world.Step();

@@ -1,8 +1,9 @@
+using Starhelm.Timeline.History;
 using Starhelm.Content;
 using Starhelm.Engine.Json;
 using Starhelm.Tests.Content;
 using Starhelm.Timeline;
-using Type = Starhelm.Timeline.TimelineEvent.TimelineEventType;
+using Type = Starhelm.Timeline.History.TimelineEvent.TimelineEventType;
 
 namespace Starhelm.Tests.Timeline;
 

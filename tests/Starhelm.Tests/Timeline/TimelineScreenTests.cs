@@ -1,7 +1,8 @@
+using Starhelm.Timeline.History;
 using Starhelm.Content;
 using Starhelm.Rules;
 using Starhelm.Timeline;
-using EventType = Starhelm.Timeline.TimelineEvent.TimelineEventType;
+using EventType = Starhelm.Timeline.History.TimelineEvent.TimelineEventType;
 
 namespace Starhelm.Tests.Timeline;
 
@@ -32,7 +33,9 @@ public sealed class TimelineScreenTests : IDisposable
         world.History(history, totalTime);
         var screen = world.Page();
         Assert.Equal(cells, TimelineWorld.Cells(screen));
-        Assert.Equal(screen.Events.Count, screen.Cells.Count);
+        // A strip this short is in view whole: every cell has its object, drawing its entry's line.
+        Assert.Equal(screen.Events.Count, screen.LiveCells.Count);
+        Assert.All(Enumerable.Range(0, screen.ElementsNumber), i => Assert.Same(screen.LineSpriteFor(screen.Events[i]), screen.CellAt(i)?.Sprite));
         Assert.Equal(screen.Events.Count, screen.ElementsNumber);
         // The complete timeline is centred on its last cell and shows it.
         Assert.Equal(TimelineScreen.PositionForEvent(screen.ElementsNumber - 1, 0, Cell), screen.StripX);
@@ -54,8 +57,9 @@ public sealed class TimelineScreenTests : IDisposable
         Assert.Equal((index, year), (screen.LifeStartIndex, screen.LifeStartYear));
         // The cell before the life is centred and the life's cells wait unrevealed.
         Assert.Equal(Cell - (index + 0.5f) * Cell, screen.StripX);
-        Assert.All(screen.Cells.Skip(index), c => Assert.Equal((Starhelm.Engine.Ui.ImageType.Filled, 0f), (c.Type, c.FillAmount)));
-        Assert.All(screen.Cells.Take(index), c => Assert.Equal(Starhelm.Engine.Ui.ImageType.Simple, c.Type));
+        var cells = Enumerable.Range(0, screen.ElementsNumber).Select(i => screen.CellAt(i)!).ToList();
+        Assert.All(cells.Skip(index), c => Assert.Equal((Starhelm.Engine.Ui.ImageType.Filled, 0f), (c.Type, c.FillAmount)));
+        Assert.All(cells.Take(index), c => Assert.Equal(Starhelm.Engine.Ui.ImageType.Simple, c.Type));
         Assert.Equal(year.ToString(), screen.eventYear!.Value);
         Assert.Equal(0f, screen.eventInfoParent!.Alpha);
     }

@@ -9,7 +9,7 @@ using Starhelm.Rules;
 using Starhelm.Tests.Popups;
 using Starhelm.Tests.Rules;
 using Starhelm.Timeline;
-using EventType = Starhelm.Timeline.TimelineEvent.TimelineEventType;
+using EventType = Starhelm.Timeline.History.TimelineEvent.TimelineEventType;
 
 namespace Starhelm.Tests.Timeline;
 
@@ -23,7 +23,7 @@ public sealed class TimelineWorld : IDisposable
     {
         RulesWorld.ResetClassState();
         Popups = new PopupWorld();
-        _ = SoundManager.Instance;
+        SoundManager.EnsureRunning();
     }
 
     public PopupWorld Popups { get; }

@@ -1,5 +1,4 @@
 using Starhelm.Content;
-using Starhelm.Engine.Core;
 using Starhelm.Rules;
 using Starhelm.Tests.Content;
 using Starhelm.Tests.Rules;

@@ -2,19 +2,15 @@ namespace Starhelm.Rules.Screen;
 
 /// <summary>
 /// How many gauges are running their fill animation. Each gauge raises it when a fill starts and lowers it when
-/// the fill ends; the death popup waits for it to reach 0.
+/// the fill ends; the death popup waits for it to reach 0. The count belongs to the mission state.
 /// </summary>
 public static class GaugeAnimations
 {
-    private static int animatingCount;
-
     public static int AnimatingCount
     {
-        get => animatingCount;
-        set => animatingCount = Math.Max(0, value);
+        get => MissionState.Current.GaugesAnimating;
+        set => MissionState.Current.GaugesAnimating = Math.Max(0, value);
     }
 
-    public static bool IsAnimating => animatingCount > 0;
-
-    internal static void ResetForTests() => animatingCount = 0;
+    public static bool IsAnimating => AnimatingCount > 0;
 }

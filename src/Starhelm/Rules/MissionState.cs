@@ -1,0 +1,230 @@
+using Starhelm.Util;
+using Starhelm.Rules.Screen;
+using System.Globalization;
+using Starhelm.Content;
+using Starhelm.Engine.Core;
+using Starhelm.Engine.Storage;
+using Starhelm.Timeline.History;
+
+namespace Starhelm.Rules;
+
+/// <summary>
+/// Everything the mission is: the year, the captain, the gauges, the place, the card on the table, the open
+/// subset, the active modificators, the four decks and their records, the story events, the history, the
+/// captains' names and the planets reached. One instance sits behind <see cref="Current"/>; the class-level
+/// façades of the game (<see cref="GameController"/>'s properties, <see cref="GameEvent"/>'s tables, the
+/// timeline's history, <see cref="CaptainNames"/>, the reached planets) read and write it. A new mission, a test
+/// and a benchmark each replace this one instance.
+/// </summary>
+public sealed class MissionState
+{
+    public const string LocationsUnlockedKey = "LocationsUnlocked";
+
+    /// <summary>The mission the game plays. Only the main thread swaps it.</summary>
+    public static MissionState Current { get; private set; } = new();
+
+    /// <summary>Forgets the whole mission: the next read of anything starts again from the store.</summary>
+    public static void Reset() => Current = new MissionState();
+
+    /// <summary>
+    /// Reads a saved game into a mission of its own, touching nothing of the current one, so it can run on
+    /// another thread while the window opens; <see cref="Publish"/> makes it current.
+    /// </summary>
+    public static MissionState LoadSaved(KeyValueStore store)
+    {
+        var mission = new MissionState();
+        mission.Load(store);
+        return mission;
+    }
+
+    /// <summary>Makes a mission read by <see cref="LoadSaved"/> the one the game plays.</summary>
+    public static void Publish(MissionState mission) => Current = mission;
+
+    private CardsDeck? cardsDeck;
+    private DeathsDeck? deathsDeck;
+    private ModificatorsDeck? modificatorsDeck;
+    private AchievementsDeck? achievementsDeck;
+    private List<Location>? locationsUnlocked;
+
+    internal int TotalTime = GameController.StartingYear;
+    internal int CaptainCommandTime;
+    internal string CaptainName = "";
+    internal int CaptainNumber;
+    internal Location Location = Location.Ship;
+    internal Card? CurrentCard;
+    internal CardSubset SubsetOpened = CardSubset.Generic;
+    internal List<Modificator> ActiveModificators = [];
+    internal List<string> NewCardsUnlockedAlreadyPlayed = [];
+    internal OrderedDictionary<ResourceType, int> Resources = new();
+    internal Death? LastDeath;
+    internal DeathCause? LastDeathCause;
+    internal bool TurnUnsaved;
+
+    /// <summary>The story-event table, read from its definitions on first use.</summary>
+    internal OrderedDictionary<string, GameEvent>? EventsTable;
+
+    /// <summary>The unlocked story events, read from the store on first use.</summary>
+    internal List<GameEvent>? EventsUnlocked;
+
+    /// <summary>The shuffled captains' names, read from the store on first use.</summary>
+    internal List<string>? ShuffledCaptainNames;
+
+    /// <summary>How many gauges run their fill animation; the death popup waits for none.</summary>
+    internal int GaugesAnimating;
+
+    public MissionHistory History { get; } = new();
+
+    // A deck whose asset is missing is looked for again at the next read.
+    public CardsDeck? CardsDeck => cardsDeck ??= Deck.Load<CardsDeck>(GameController.CardsDeckAsset);
+
+    public DeathsDeck? DeathsDeck => deathsDeck ??= Deck.Load<DeathsDeck>(GameController.DeathsDeckAsset);
+
+    public ModificatorsDeck? ModificatorsDeck => modificatorsDeck ??= Deck.Load<ModificatorsDeck>(GameController.ModificatorsDeckAsset);
+
+    public AchievementsDeck? AchievementsDeck => achievementsDeck ??= Deck.Load<AchievementsDeck>(GameController.AchievementsDeckAsset);
+
+    /// <summary>The planets reached, in the order reached.</summary>
+    public List<Location> LocationsUnlocked => locationsUnlocked ??= ReadLocationsUnlocked();
+
+    /// <summary>Adds a newly reached planet and stores the list; the ship is never a reached planet.</summary>
+    public void UnlockLocation(Location location)
+    {
+        if (location == Location.Ship || LocationsUnlocked.Contains(location))
+            return;
+        LocationsUnlocked.Add(location);
+        Platform.Store.SetString(LocationsUnlockedKey, string.Join(",", LocationsUnlocked));
+    }
+
+    // A damaged piece would read as the ship, which is never a reached planet; it and repeats are dropped.
+    private static List<Location> ReadLocationsUnlocked()
+    {
+        var stored = Platform.Store.GetString(LocationsUnlockedKey, "");
+        var result = new List<Location>();
+        foreach (var location in stored.ReadCommaSepparatedList(piece => piece.ToEnum<Location>()))
+        {
+            if (location != Location.Ship && !result.Contains(location))
+                result.Add(location);
+        }
+        if (stored.Length > 0 && string.Join(",", result) != stored)
+            Log.Warning($"[Planets] The stored \"{LocationsUnlockedKey}\" ({stored}) holds pieces that are not reached planets; they are ignored.");
+        return result;
+    }
+
+    /// <summary>Reads the saved game into this mission; every missing key reads as a fresh game's value.</summary>
+    internal void Load(KeyValueStore store)
+    {
+        TotalTime = ReadSavedInt(store, "TotalTime", GameController.StartingYear);
+        CaptainName = ReadSavedText(store, "CaptainName", "");
+        CaptainCommandTime = ReadSavedInt(store, "CaptainCommandTime", 0);
+        CaptainNumber = ReadSavedInt(store, "CaptainNumber", 0);
+        Location = ReadSavedEnum(store, "Location", Location.Ship);
+        // The card left on the table comes first after loading.
+        CardsDeck?.RequestSetNextElement(ReadSavedText(store, "CurrentCard", ""), immediate: true);
+        SubsetOpened = ReadSavedEnum(store, "SubsetOpened", CardSubset.Generic);
+        ActiveModificators = ReadActiveModificators(store, ReadSavedText(store, "ActiveModificators", ""));
+        NewCardsUnlockedAlreadyPlayed = ReadSavedText(store, "NewCardsUnlockedAlreadyPlayed", "").ReadCommaSepparatedList(id => id);
+        Resources = new OrderedDictionary<ResourceType, int>();
+        foreach (var resource in Enum.GetValues<ResourceType>())
+        {
+            var amount = ReadSavedInt(store, resource.ToString(), 50);
+            if (amount is < 0 or > 100)
+            {
+                Log.Warning($"[GameController] The saved gauge {resource} is {amount}, outside 0 to 100; it is brought within.");
+                amount = Math.Clamp(amount, 0, 100);
+            }
+            Resources[resource] = amount;
+        }
+    }
+
+    /// <summary>Writes the whole mission and asks the store to reach the disk.</summary>
+    internal void Save(KeyValueStore store)
+    {
+        TurnUnsaved = false;
+        CardsDeck?.SaveElementsState();
+        DeathsDeck?.SaveElementsState();
+        ModificatorsDeck?.SaveElementsState();
+        AchievementsDeck?.SaveElementsState();
+        GameEvent.SaveEventsUnlocked();
+        store.SetInt("TotalTime", TotalTime);
+        store.SetString("CaptainName", CaptainName);
+        store.SetInt("CaptainCommandTime", CaptainCommandTime);
+        store.SetInt("CaptainNumber", CaptainNumber);
+        store.SetString("Location", Location.ToString());
+        store.SetString("CurrentCard", CurrentCard?.id ?? "");
+        store.SetString("SubsetOpened", SubsetOpened.ToString());
+        store.SetString("ActiveModificators", string.Join(",",
+            ActiveModificators.Select(m => m.id + ":" + m.ActivatedYear.ToString(CultureInfo.InvariantCulture))));
+        store.SetString("NewCardsUnlockedAlreadyPlayed", string.Join(",", NewCardsUnlockedAlreadyPlayed));
+        foreach (var resource in Enum.GetValues<ResourceType>())
+            store.SetInt(resource.ToString(), Resources.GetValueOrDefault(resource));
+        store.Save();
+    }
+
+    private List<Modificator> ReadActiveModificators(KeyValueStore store, string stored)
+    {
+        foreach (var previous in ActiveModificators)
+            previous.Deactivate();
+        var result = new List<Modificator>();
+        if (stored.Length == 0)
+            return result;
+        var skipped = new List<string>();
+        foreach (var item in stored.Split(','))
+        {
+            var colon = item.IndexOf(':');
+            var id = colon < 0 ? item : item[..colon];
+            var modificator = ModificatorsDeck?.GetElement(id);
+            if (modificator == null)
+                skipped.Add($"\"{id}\" is not defined any more");
+            else if (colon < 0 || !int.TryParse(item[(colon + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out var year))
+                skipped.Add($"\"{item}\" has no readable activation year");
+            else if (result.Contains(modificator) || result.Count >= GameController.MaxModificatorsActive)
+                skipped.Add($"\"{id}\" is a repeat or beyond {GameController.MaxModificatorsActive}");
+            else
+            {
+                modificator.ActivatedYear = year;
+                result.Add(modificator);
+            }
+        }
+        if (skipped.Count > 0)
+            KeepUnreadableValue(store, "ActiveModificators", string.Join("; ", skipped) + "; the rest stay active");
+        return result;
+    }
+
+    // A saved value the game cannot read is put aside under "{key}Unreadable" before the next save overwrites
+    // it, and the game goes on with a fresh game's value.
+    private static int ReadSavedInt(KeyValueStore store, string key, int defaultValue)
+    {
+        if (store.TryGetValue(key, out var value) && !value.IsInt)
+        {
+            KeepUnreadableValue(store, key, "it is a text, not a whole number");
+            return defaultValue;
+        }
+        return store.GetInt(key, defaultValue);
+    }
+
+    private static string ReadSavedText(KeyValueStore store, string key, string defaultValue)
+    {
+        if (store.TryGetValue(key, out var value) && value.IsInt)
+        {
+            KeepUnreadableValue(store, key, "it is a number, not a text");
+            return defaultValue;
+        }
+        return store.GetString(key, defaultValue);
+    }
+
+    private static TEnum ReadSavedEnum<TEnum>(KeyValueStore store, string key, TEnum defaultValue) where TEnum : struct, Enum
+    {
+        var text = ReadSavedText(store, key, defaultValue.ToString());
+        if (Enum.GetNames<TEnum>().Contains(text, StringComparer.Ordinal))
+            return text.ToEnum<TEnum>();
+        KeepUnreadableValue(store, key, $"\"{text}\" is not a {typeof(TEnum).Name}");
+        return defaultValue;
+    }
+
+    private static void KeepUnreadableValue(KeyValueStore store, string key, string why)
+    {
+        store.TryGetValue(key, out var value);
+        store.SetString(key + "Unreadable", value.ToString());
+        Log.Error($"[GameController] The saved \"{key}\" cannot be read ({why}); it is kept under \"{key}Unreadable\" and the game goes on.");
+    }
+}

@@ -1,8 +1,0 @@
-namespace Starhelm.Table;
-
-public enum Axis
-{
-    Horizontal = 0,
-    Vertical = 1,
-    All = 2,
-}
