@@ -27,6 +27,8 @@ public sealed class CommandLine
 
     public bool AutoplayBalance { get; private set; }
 
+    public bool AutoplayCareful { get; private set; }
+
     public bool NoAnalytics { get; private set; }
 
     public float? ScreenshotAfter { get; private set; }
@@ -48,6 +50,7 @@ public sealed class CommandLine
           --autoplay                     let the automatic player play
           --autoplay-cps N               cards it answers per second (default 4)
           --autoplay-balance             it keeps the gauges near the middle instead of answering at random
+          --autoplay-careful             it plays as a careful reader: never a visibly fatal answer, gauges kept off the bounds
           --no-analytics                 record no analytics events (otherwise appended to analytics.jsonl)
           --screenshot-after SECONDS PATH   write a screenshot after that much play time
           --quit-after-screenshot        then close
@@ -113,6 +116,9 @@ public sealed class CommandLine
                     break;
                 case "--autoplay-balance":
                     result.AutoplayBalance = true;
+                    break;
+                case "--autoplay-careful":
+                    result.AutoplayCareful = true;
                     break;
                 case "--no-analytics":
                     result.NoAnalytics = true;

@@ -50,7 +50,7 @@ public static class Program
         var store = Platform.Store;
         var savedGame = Task.Run(() => MissionState.LoadSaved(store));
         if (options.Autoplay)
-            GameSceneBuilder.Autoplay = new AutoplaySettings(options.AutoplayCardsPerSecond, options.AutoplayBalance);
+            GameSceneBuilder.Autoplay = new AutoplaySettings(options.AutoplayCardsPerSecond, options.AutoplayBalance, options.AutoplayCareful);
 
         var engine = new Engine.Engine();
         StartSceneBuilder.Register(engine);

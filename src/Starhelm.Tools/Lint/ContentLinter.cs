@@ -109,6 +109,7 @@ public sealed class ContentLinter
         CheckRescues(modificators);
         var translations = CheckTranslations(cards, deaths, modificators, achievements, events);
         CheckPictures(cards, deaths, modificators, achievements);
+        CheckDocuments(events);
 
         report.Cards = cards.Count;
         report.Deaths = deaths.Count;
@@ -346,6 +347,46 @@ public sealed class ContentLinter
         report.LanguagesTotal = Localization.Localization.SupportedLanguages.Length;
         report.LanguagesComplete = report.LanguagesTotal - incomplete.Count;
         return tables;
+    }
+
+    /// <summary>
+    /// The story and character documents beside the assets (the repository's docs/) keep up with the content: every
+    /// character has its row in the character bible, every founding moment and its events are in the story.
+    /// </summary>
+    private void CheckDocuments(List<GameEvent> events)
+    {
+        var docs = Path.GetFullPath(Path.Combine(assetsDirectory, "..", "docs"));
+        if (!Directory.Exists(docs))
+            return;
+        var characters = Path.Combine(docs, "characters.md");
+        if (File.Exists(characters))
+        {
+            var text = File.ReadAllText(characters);
+            foreach (var character in Enum.GetValues<Character>())
+            {
+                if (!text.Contains($"| `{character}` |", StringComparison.Ordinal))
+                    report.Add("docs/characters.md", "", $"character \"{character}\" has no row (role, sex, pronouns)");
+            }
+        }
+        else
+        {
+            report.Add("docs/characters.md", "", "the character bible is missing");
+        }
+        var story = Path.Combine(docs, "story.md");
+        if (!File.Exists(story))
+        {
+            report.Add("docs/story.md", "", "the story's structure is missing");
+            return;
+        }
+        var storyText = File.ReadAllText(story);
+        var eventIds = events.Select(e => e.id).ToHashSet(StringComparer.Ordinal);
+        foreach (var moment in Simulate.FoundingMoment.All)
+        {
+            if (!storyText.Contains(moment.Name, StringComparison.Ordinal))
+                report.Add("docs/story.md", "", $"the founding moment \"{moment.Name}\" is not described");
+            foreach (var id in moment.Ids.Where(id => eventIds.Contains(id) && !storyText.Contains($"`{id}`", StringComparison.Ordinal)))
+                report.Add("docs/story.md", "", $"the founding moment \"{moment.Name}\" does not name its event `{id}`");
+        }
     }
 
     private void CheckPictures(List<Card> cards, List<Death> deaths, List<Modificator> modificators, List<Achievement> achievements)
