@@ -16,11 +16,12 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
     private const float ReferenceSize = 64f;
 
     /// <summary>
-    /// How much larger the CJK face draws than its nominal size: its em is smaller for the same line (a taller
-    /// ascent and descent) and its kana sit low in the em, so without it Chinese and Japanese read a size smaller
-    /// than Latin text beside them.
+    /// How much larger the CJK face draws than its nominal size. The rasterizer sizes each face by its ascent plus
+    /// descent, and Noto Sans CJK's are taller than Noto Sans's (1.448 against 1.362 em), so at one size its em
+    /// came out 6% smaller and Chinese and Japanese read smaller than Latin beside them; the faces are designed
+    /// to match at equal em.
     /// </summary>
-    public const float CjkScale = 1.1f;
+    public const float CjkScale = 1.448f / 1.362f;
 
     private readonly ScaledFontLoader loader = new();
     private readonly Dictionary<int, float> advances = [];

@@ -116,7 +116,7 @@ public static class PopupLayout
         var text = Label(Stretch(plate, "Title", 70, 14, 70, 18), title, 50, Ink, TextAnchor.MiddleCenter);
         text.Wrap = false;
         text.BestFit = true;
-        text.MinSize = 26;
+        text.MinSize = TextSizes.Minimum;
         text.MaxSize = 50;
         return text;
     }
@@ -169,9 +169,9 @@ public static class PopupLayout
         return o.AddComponent<Text>(t =>
         {
             t.Value = value;
-            t.FontSize = size;
-            t.MaxSize = size;
-            t.MinSize = Math.Min(size, 24);
+            t.FontSize = TextSizes.AtLeastMinimum(size);
+            t.MaxSize = t.FontSize;
+            t.MinSize = TextSizes.Minimum;
             t.Color = color;
             t.Alignment = alignment;
             t.LineSpacing = 1.15f;
@@ -183,7 +183,7 @@ public static class PopupLayout
     {
         var t = Label(o, value, size, color, alignment);
         t.BestFit = true;
-        t.MinSize = 24;
+        t.MinSize = TextSizes.Minimum;
         return t;
     }
 
@@ -219,8 +219,8 @@ public static class PopupLayout
         var text = Label(Stretch(o, "Label", textLeft, 8, 24, 8), "", 38, Ink, TextAnchor.MiddleCenter);
         text.Wrap = false;
         text.BestFit = true;
-        text.MinSize = 22;
-        Upper(text, labelKey, 22);
+        text.MinSize = TextSizes.Minimum;
+        Upper(text, labelKey, TextSizes.Minimum);
         return button;
     }
 

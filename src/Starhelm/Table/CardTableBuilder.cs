@@ -86,15 +86,15 @@ public static class CardTableBuilder
 
         var lines = Place(contents, "CaptainLines", new Vector2(0.5f, 1f), new Vector2(1000, 120), new Vector2(0, -285), new Vector2(0.5f, 1f));
         AddText(Place(lines, "YearCaption", new Vector2(0f, 1f), new Vector2(300, 40), new Vector2(0, 0), new Vector2(0f, 1f)),
-            "", 30, Muted, TextAnchor.MiddleCenter).Caption("year");
+            "", TextSizes.Minimum + 1, Muted, TextAnchor.MiddleCenter).Caption("year");
         var year = HudLabelAt(Place(lines, "Year", new Vector2(0f, 1f), new Vector2(300, 70), new Vector2(150, -75), new Vector2(0.5f, 0.5f)), 56, Ink);
         var captain = HudLabelAt(Place(lines, "CaptainName", new Vector2(0.5f, 1f), new Vector2(400, 90), new Vector2(0, -55), new Vector2(0.5f, 0.5f)), 44, Teal);
         captain.templateKey = "captain_name_template";
         captain.label!.BestFit = true;
-        captain.label.MinSize = 26;
+        captain.label.MinSize = TextSizes.Minimum;
         captain.label.MaxSize = 44;
         AddText(Place(lines, "CommandCaption", new Vector2(1f, 1f), new Vector2(300, 40), new Vector2(0, 0), new Vector2(1f, 1f)),
-            "", 30, Muted, TextAnchor.MiddleCenter).Caption("years_in_command");
+            "", TextSizes.Minimum + 1, Muted, TextAnchor.MiddleCenter).Caption("years_in_command");
         var command = HudLabelAt(Place(lines, "CommandTime", new Vector2(1f, 1f), new Vector2(300, 70), new Vector2(-150, -75), new Vector2(0.5f, 0.5f)), 56, Ink);
         lines.OffsetOnTall(0f, 60f);
 
@@ -110,7 +110,7 @@ public static class CardTableBuilder
         var textObject = Place(contents, "CardText", new Vector2(0.5f, 1f), new Vector2(940, 230), new Vector2(0, -415), new Vector2(0.5f, 1f));
         var text = AddText(textObject, "", 44, Ink, TextAnchor.MiddleCenter);
         text.BestFit = true;
-        text.MinSize = 28;
+        text.MinSize = TextSizes.Minimum;
         text.MaxSize = 44;
         text.LineSpacing = 1.15f;
         text.FitFonts(f => f.Standard(28));
@@ -303,7 +303,7 @@ public static class CardTableBuilder
         plate.Face = FaceVisibility.FrontOnly;
         var label = AddText(Stretch(o, "Text", 44, 14, 44, 18), "", 40, Ink, TextAnchor.MiddleCenter);
         label.BestFit = true;
-        label.MinSize = 22;
+        label.MinSize = TextSizes.Minimum;
         label.MaxSize = 40;
         label.Face = FaceVisibility.FrontOnly;
         var holder = o.AddComponent<ResponseHolder>(h =>
