@@ -320,7 +320,7 @@ public sealed class TextLayout
     }
 
     // Closing punctuation and small kana never begin a line; opening brackets never end one.
-    private static bool NoLineStart(int c) => "、。，．！？：；）」』】〉》〕ー…ぁぃぅぇぉっゃゅょァィゥェォッャュョ!?,.:;)]}%".Contains((char)c);
+    private static bool NoLineStart(int c) => "、。，．！？：；）」』】〉》〕ー…・ぁぃぅぇぉっゃゅょァィゥェォッャュョ!?,.:;)]}%".Contains((char)c);
 
     private static bool NoLineEnd(int c) => "（「『【〈《〔([{".Contains((char)c);
 
