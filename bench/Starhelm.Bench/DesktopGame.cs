@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 using System.Text.RegularExpressions;
+using Starhelm.WindowSupport;
 
 namespace Starhelm.Bench;
 
@@ -13,12 +14,12 @@ namespace Starhelm.Bench;
 public sealed class DesktopGame : IDisposable
 {
     private readonly Process process;
-    private readonly BenchDisplay display;
+    private readonly XDisplay display;
     private readonly Stopwatch clock;
     private readonly List<(TimeSpan At, string Line)> lines = [];
     private string? window;
 
-    private DesktopGame(Process process, BenchDisplay display, Stopwatch clock)
+    private DesktopGame(Process process, XDisplay display, Stopwatch clock)
     {
         this.process = process;
         this.display = display;
@@ -40,7 +41,7 @@ public sealed class DesktopGame : IDisposable
         return path;
     }
 
-    public static DesktopGame Start(BenchDisplay display, string dataDir, params string[] args)
+    public static DesktopGame Start(XDisplay display, string dataDir, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(AppPath());
@@ -97,38 +98,13 @@ public sealed class DesktopGame : IDisposable
             return string.Join("\n", lines.Skip(Math.Max(0, lines.Count - count)).Select(l => "      " + l.Line));
     }
 
-    /// <summary>The game's window once it is mapped and has stopped moving into place.</summary>
-    public string Window()
-    {
-        if (window != null)
-            return window;
-        var pid = process.Id.ToString(CultureInfo.InvariantCulture);
-        var until = clock.Elapsed + TimeSpan.FromSeconds(30);
-        while (clock.Elapsed < until)
-        {
-            var found = display.Run("xdotool", "search", "--onlyvisible", "--pid", pid);
-            if (found.Length > 0)
-            {
-                var id = found.Split('\n')[^1].Trim();
-                var previous = "";
-                for (var i = 0; i < 40; i++)
-                {
-                    var geometry = display.Run("xdotool", "getwindowgeometry", id);
-                    if (geometry == previous)
-                        break;
-                    previous = geometry;
-                    Thread.Sleep(100);
-                }
-                return window = id;
-            }
-            Thread.Sleep(50);
-        }
-        throw new TimeoutException("The game's window did not appear.");
-    }
+    /// <summary>The game's window, found by the game's process id once it is mapped and in place.</summary>
+    public string Window() => window ??= GameWindow.Find(display, process, TimeSpan.FromSeconds(30));
 
     /// <summary>A real click at a point of the window (pixels from its top-left), held for a few frames.</summary>
     public void Click(int x, int y)
     {
+        // Input pacing, not waiting: the game reads the mouse once a frame.
         display.Run("xdotool", "mousemove", "--window", Window(), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
         Thread.Sleep(100);
         display.Run("xdotool", "mousedown", "1");
@@ -140,24 +116,18 @@ public sealed class DesktopGame : IDisposable
     private const int StartX = 270;
     private const int StartY = 757;
 
-    /// <summary>Clicks the start screen's start control (again if the window did not take the click yet): when the game logged the press.</summary>
+    /// <summary>
+    /// Clicks the start screen's start control once, as a player would a second after the screen appeared:
+    /// when the game logged the press. A click the game drops fails the run rather than being tried again.
+    /// </summary>
     public TimeSpan PressStart()
     {
+        WaitFor(@"First frame of scene ""Start"" drawn", TimeSpan.FromSeconds(60));
         Window();
         // The title is still rising and the button appearing; a player does not press in the first second.
         Thread.Sleep(1000);
-        for (var attempt = 0; ; attempt++)
-        {
-            Click(StartX, StartY);
-            try
-            {
-                return WaitFor("Start control pressed", TimeSpan.FromSeconds(3)).At;
-            }
-            catch (TimeoutException) when (attempt < 3 && !HasExited)
-            {
-                // The click came before the window took input; click again.
-            }
-        }
+        Click(StartX, StartY);
+        return WaitFor("Start control pressed", TimeSpan.FromSeconds(5)).At;
     }
 
     /// <summary>A line of /proc/PID/status in bytes (VmHWM, VmRSS), or 0 when it cannot be read.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Starhelm.App;
+using Starhelm.Engine.Core;
 using Starhelm.Engine.Input;
 using Starhelm.Engine.Services;
 using Starhelm.Engine.Storage;
@@ -100,6 +101,7 @@ public sealed class FrameBenchmark : IBenchmark
         BenchWorld.Reset(store ?? KeyValueStore.InMemory(), seed: 7);
         SystemInitialization.InitializeGame(new NullAnalyticsService(), new BuildSettings());
         var engine = new EngineCore { ScreenSize = new Vector2(540, 960) };
+        PlatformContext.Current.Engine = engine;
         StartSceneBuilder.Register(engine);
         GameSceneBuilder.Register(engine);
         MenuSceneBuilder.Register(engine);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Storage;
 using Starhelm.Rules;
@@ -43,6 +44,7 @@ public static class SoakRun
         BenchWorld.Reset(KeyValueStore.InMemory(), seed);
         EngineCore.RethrowComponentErrors = true;
         var engine = new EngineCore();
+        PlatformContext.Current.Engine = engine;
         IAPlayer? player = null;
         engine.RegisterScene("Game", scene =>
         {

@@ -45,6 +45,7 @@ public sealed class TimelineStripBenchmark : IBenchmark
         TimelineScreen.ReadTimelineHistory();
         GameController.TotalTime = lastYear;
         var engine = new EngineCore { ScreenSize = new Vector2(540, 960) };
+        Starhelm.Engine.Core.PlatformContext.Current.Engine = engine;
         engine.RegisterScene("Strip", _ => { });
         engine.LoadScene("Strip");
         _ = new EventSystem(engine);

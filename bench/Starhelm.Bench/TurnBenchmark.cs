@@ -1,5 +1,6 @@
 using System.Globalization;
 using Starhelm.Content;
+using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Storage;
 using Starhelm.Rules;
@@ -28,6 +29,7 @@ public sealed class TurnBenchmark : IBenchmark
             var store = KeyValueStore.OpenFile(Path.Combine(folder, "starhelm.db"));
             BenchWorld.Reset(store, seed: 11);
             var engine = new EngineCore();
+            PlatformContext.Current.Engine = engine;
             GameController? game = null;
             engine.RegisterScene("Game", scene => game = new SceneObject("GameController", scene).AddComponent<GameController>());
             engine.LoadScene("Game");

@@ -68,7 +68,10 @@ public sealed class GameHost : Game
         };
         IsMouseVisible = true;
         IsFixedTimeStep = true;
-        Platform.QuitRequested = Exit;
+        // The window's engine is the one class-level game code reaches, and quitting closes the window.
+        var context = PlatformContext.Current;
+        context.Engine = engine;
+        context.QuitRequested = Exit;
     }
 
     /// <summary>The pointer event system of the interface.</summary>
@@ -221,12 +224,13 @@ public sealed class GameHost : Game
             loggedReady = true;
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"Window ready: {engine.ScreenSize.X}x{engine.ScreenSize.Y}."));
         }
-        if (!ReferenceEquals(lastDrawnScene, engine.ActiveScene))
+        // The frame that asks for a scene still draws the one before: the draw list says which scene it shows.
+        if (!ReferenceEquals(lastDrawnScene, engine.DrawnScene))
         {
             // How long the player waits for each screen; the start benchmark reads this line.
-            lastDrawnScene = engine.ActiveScene;
+            lastDrawnScene = engine.DrawnScene;
             Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"First frame of scene \"{engine.ActiveScene.Name}\" drawn, {SinceProcessStart().TotalMilliseconds:0} ms after the process started."));
+                $"First frame of scene \"{engine.DrawnScene.Name}\" drawn, {SinceProcessStart().TotalMilliseconds:0} ms after the process started."));
             // What reading the scene's content left behind goes now, while the player looks at a still screen,
             // and the heap gives the room back to the system.
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);

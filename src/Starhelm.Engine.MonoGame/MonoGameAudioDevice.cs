@@ -5,13 +5,21 @@ using Starhelm.Engine.Core;
 namespace Starhelm.Engine.MonoGame;
 
 /// <summary>
-/// Sound through MonoGame (OpenAL): clips decoded once into sound effects, each sound its own instance. A
-/// stopped voice is kept for the next sound of the same effect (the player never touches a voice after
-/// stopping it), so sounds played during a drag make no garbage.
+/// Sound through MonoGame (OpenAL). Short clips are decoded once into sound effects, each sound its own instance;
+/// a stopped voice is kept for the next sound of the same effect (the player never touches a voice after
+/// stopping it), so sounds played during a drag make no garbage. Long clips (music) stream from disk through a
+/// decoder into a dynamic sound instance, a few hundred milliseconds ahead.
 /// </summary>
 internal sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
 {
+    /// <summary>Clips longer than this stream instead of being decoded whole.</summary>
+    public const float StreamLongerThan = 12f;
+
+    // What a streamed clip keeps as its device data: the file was checked to open, nothing is decoded.
+    private static readonly object StreamedClip = new();
+
     private readonly List<SoundEffect> effects = [];
+    private readonly List<StreamVoice> streams = [];
     private readonly Dictionary<SoundEffect, Stack<Voice>> stoppedVoices = new(ReferenceEqualityComparer.Instance);
     private bool confirmed;
 
@@ -48,25 +56,38 @@ internal sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
 
     public bool Prepare(AudioClip clip)
     {
-        if (clip.DeviceData is SoundEffect)
+        if (clip.DeviceData is SoundEffect || ReferenceEquals(clip.DeviceData, StreamedClip))
             return true;
         try
         {
-            var effect = SoundEffect.FromFile(clip.FilePath);
+            using var decoder = PcmDecoder.Open(clip.FilePath);
+            if (clip.Length > StreamLongerThan)
+            {
+                clip.DeviceData = StreamedClip;
+                return true;
+            }
+            var samples = decoder.ReadAll();
+            var bytes = new byte[samples.Length * 2];
+            Buffer.BlockCopy(samples, 0, bytes, 0, bytes.Length);
+            var effect = new SoundEffect(bytes, decoder.SampleRate, decoder.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
             effects.Add(effect);
             clip.DeviceData = effect;
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Warning($"The sound {clip.FilePath} (\"{clip.Name}\") cannot be played: {e.Message}");
+            Log.Warning($"The sound {clip.FilePath} (\"{clip.Name}\") cannot be played ({e.GetType().Name}: {e.Message}); it stays silent.");
             return false;
         }
     }
 
     public IAudioVoice Play(AudioClip clip, float volume, float pitch, float pan, bool loop)
     {
-        if (!Prepare(clip) || clip.DeviceData is not SoundEffect effect)
+        if (!Prepare(clip))
+            return new SilentAudioDevice().Play(clip, volume, pitch, pan, loop);
+        if (ReferenceEquals(clip.DeviceData, StreamedClip))
+            return PlayStreamed(clip, volume, pitch, pan, loop);
+        if (clip.DeviceData is not SoundEffect effect)
             return new SilentAudioDevice().Play(clip, volume, pitch, pan, loop);
         try
         {
@@ -88,22 +109,35 @@ internal sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         }
     }
 
-    private sealed class Voice(MonoGameAudioDevice device, SoundEffect effect, SoundEffectInstance instance) : IAudioVoice
+    private IAudioVoice PlayStreamed(AudioClip clip, float volume, float pitch, float pan, bool loop)
+    {
+        try
+        {
+            var voice = new StreamVoice(this, clip, PcmDecoder.Open(clip.FilePath), loop);
+            streams.Add(voice);
+            voice.Volume = volume;
+            voice.Pitch = pitch;
+            voice.Pan = pan;
+            voice.Start();
+            return voice;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"The music {clip.FilePath} (\"{clip.Name}\") cannot be streamed ({e.GetType().Name}: {e.Message}); it stays silent.");
+            return new SilentAudioDevice().Play(clip, volume, pitch, pan, loop);
+        }
+    }
+
+    /// <summary>
+    /// A clip read from disk as it plays. MonoGame asks for more on the main thread (its frame dispatcher); a few
+    /// buffers of a fifth of a second each are kept queued so a slow frame does not starve the sound.
+    /// </summary>
+    /// <summary>Volume, playing rate and pan of one MonoGame sound instance, as every voice sets them.</summary>
+    private abstract class InstanceVoice(SoundEffectInstance instance)
     {
         private float pitch = 1f;
-        private bool stopped;
 
-        public void Start(float volume, float pitch, float pan, bool loop)
-        {
-            stopped = false;
-            Volume = volume;
-            Pitch = pitch;
-            Pan = pan;
-            instance.IsLooped = loop;
-            instance.Play();
-        }
-
-        public void DisposeInstance() => instance.Dispose();
+        protected SoundEffectInstance Instance => instance;
 
         public float Volume
         {
@@ -127,18 +161,91 @@ internal sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
             get => instance.Pan;
             set => instance.Pan = Math.Clamp(value, -1f, 1f);
         }
+    }
 
-        public bool IsAlive => !stopped && instance.State != SoundState.Stopped;
+    private sealed class StreamVoice : InstanceVoice, IAudioVoice
+    {
+        private const float BufferSeconds = 0.2f;
+        private const int QueuedBuffers = 3;
+
+        private readonly MonoGameAudioDevice device;
+        private readonly AudioClip clip;
+        private readonly PcmDecoder decoder;
+        private readonly bool loop;
+        private readonly DynamicSoundEffectInstance instance;
+        private readonly short[] samples;
+        private readonly byte[] bytes;
+        private bool ended;
+        private bool stopped;
+
+        public StreamVoice(MonoGameAudioDevice device, AudioClip clip, PcmDecoder decoder, bool loop)
+            : base(new DynamicSoundEffectInstance(decoder.SampleRate, decoder.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono))
+        {
+            this.device = device;
+            this.clip = clip;
+            this.decoder = decoder;
+            this.loop = loop;
+            instance = (DynamicSoundEffectInstance)Instance;
+            samples = new short[(int)(decoder.SampleRate * BufferSeconds) * decoder.Channels];
+            bytes = new byte[samples.Length * 2];
+            instance.BufferNeeded += (_, _) => Fill();
+        }
+
+        public void Start()
+        {
+            Fill();
+            instance.Play();
+        }
+
+        private void Fill()
+        {
+            while (!stopped && !ended && instance.PendingBufferCount < QueuedBuffers)
+            {
+                var count = 0;
+                try
+                {
+                    // Two empty reads in a row (an empty file rewound) end a loop too, instead of spinning.
+                    var emptyReads = 0;
+                    while (count < samples.Length)
+                    {
+                        var got = decoder.Read(samples.AsSpan(count));
+                        if (got > 0)
+                        {
+                            count += got;
+                            emptyReads = 0;
+                            continue;
+                        }
+                        if (!loop || ++emptyReads > 1)
+                        {
+                            ended = true;
+                            break;
+                        }
+                        decoder.Rewind();
+                    }
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    Log.Warning($"The music {clip.FilePath} (\"{clip.Name}\") broke off while streaming ({e.GetType().Name}: {e.Message}); it stops.");
+                    ended = true;
+                }
+                if (count == 0)
+                    break;
+                Buffer.BlockCopy(samples, 0, bytes, 0, count * 2);
+                instance.SubmitBuffer(bytes, 0, count * 2);
+            }
+        }
+
+        public bool IsAlive => !stopped && !(ended && instance.PendingBufferCount == 0);
 
         public void Pause()
         {
-            if (instance.State == SoundState.Playing)
+            if (!stopped && instance.State == SoundState.Playing)
                 instance.Pause();
         }
 
         public void Resume()
         {
-            if (instance.State == SoundState.Paused)
+            if (!stopped && instance.State == SoundState.Paused)
                 instance.Resume();
         }
 
@@ -148,6 +255,48 @@ internal sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
                 return;
             stopped = true;
             instance.Stop();
+            instance.Dispose();
+            decoder.Dispose();
+            device.streams.Remove(this);
+        }
+    }
+
+    private sealed class Voice(MonoGameAudioDevice device, SoundEffect effect, SoundEffectInstance sound) : InstanceVoice(sound), IAudioVoice
+    {
+        private bool stopped;
+
+        public void Start(float volume, float pitch, float pan, bool loop)
+        {
+            stopped = false;
+            Volume = volume;
+            Pitch = pitch;
+            Pan = pan;
+            Instance.IsLooped = loop;
+            Instance.Play();
+        }
+
+        public void DisposeInstance() => Instance.Dispose();
+
+        public bool IsAlive => !stopped && Instance.State != SoundState.Stopped;
+
+        public void Pause()
+        {
+            if (Instance.State == SoundState.Playing)
+                Instance.Pause();
+        }
+
+        public void Resume()
+        {
+            if (Instance.State == SoundState.Paused)
+                Instance.Resume();
+        }
+
+        public void Stop()
+        {
+            if (stopped)
+                return;
+            stopped = true;
+            Instance.Stop();
             if (!device.stoppedVoices.TryGetValue(effect, out var spare))
                 device.stoppedVoices[effect] = spare = new Stack<Voice>();
             spare.Push(this);
@@ -156,6 +305,8 @@ internal sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
 
     public void Dispose()
     {
+        foreach (var stream in streams.ToArray())
+            stream.Stop();
         foreach (var spare in stoppedVoices.Values)
         {
             foreach (var voice in spare)

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Input;
 using Starhelm.Engine.Rendering;
@@ -9,47 +11,67 @@ using Starhelm.Engine.Ui;
 namespace Starhelm.Engine;
 
 /// <summary>
-/// The frame loop and the scenes. One <see cref="Step"/> runs, in this order: input, the start pass and every
-/// component's update, frame tasks, committed destruction and any requested scene load, layout, and the draw
-/// list. The host calls it with real frame times, tests with fixed ones; nothing here reads a clock.
+/// The frame loop and the scenes. One <see cref="Step"/> is one frame, in the order written on
+/// <see cref="Component"/>. The host calls it with real frame times, tests with fixed ones; nothing here reads
+/// a clock.
 /// </summary>
 public sealed class Engine
 {
+    /// <summary>Set to 1, every frame that draws something of an object never laid out is logged as a warning.</summary>
+    public const string CheckLayoutVariable = "STARHELM_CHECK_LAYOUT";
+
+    /// <summary>How the layout check's warning begins; end-to-end tests look for it in the log.</summary>
+    public const string UnplacedDrawMessage = "Unplaced draw command";
+
     private readonly Dictionary<string, Action<Scene>> sceneBuilders = new(StringComparer.Ordinal);
     private string? pendingScene;
     private Vector2 screenSize = new(1080, 1920);
+    private bool? rethrowsComponentErrors;
+    private int layoutVersion;
 
     public Engine()
     {
         Lifecycle = new Lifecycle(this);
         Tasks = new FrameTaskRunner(this);
+        DrawOrder = new DrawOrderWalker(this);
         KeptScene = new Scene(this, "(kept)");
         ActiveScene = new Scene(this, "(empty)");
-        Current = this;
+        DrawnScene = ActiveScene;
+        ChecksLayout = Environment.GetEnvironmentVariable(CheckLayoutVariable) == "1";
     }
-
-    [ThreadStatic]
-    private static Engine? current;
 
     /// <summary>
-    /// The engine last created on this thread: what class-level game code reaches when it needs one. Per thread,
-    /// so tests running side by side never see each other's engine.
+    /// The engine class-level game code reaches: the current <see cref="PlatformContext"/>'s, which the host
+    /// sets when it creates its engine (and a test when it builds its world). Null when none was set.
     /// </summary>
-    public static Engine? Current
+    public static Engine? Current => PlatformContext.Current.Engine;
+
+    /// <summary>When true, exceptions of components and tasks are not caught (tests want to see them); held by the context.</summary>
+    public static bool RethrowComponentErrors
     {
-        get => current;
-        private set => current = value;
+        get => PlatformContext.Current.RethrowComponentErrors;
+        set => PlatformContext.Current.RethrowComponentErrors = value;
     }
 
-    /// <summary>Forgets the current engine of this thread (tests only).</summary>
-    internal static void ResetCurrentForTests() => current = null;
+    /// <summary>
+    /// Whether this engine lets exceptions of components, tasks and pointer handlers through: its own setting
+    /// when it has one (a test running beside others sets it without touching the process), otherwise
+    /// <see cref="RethrowComponentErrors"/>.
+    /// </summary>
+    public bool RethrowsComponentErrors
+    {
+        get => rethrowsComponentErrors ?? RethrowComponentErrors;
+        set => rethrowsComponentErrors = value;
+    }
 
-    /// <summary>When true, exceptions of components and tasks are not caught (tests want to see them).</summary>
-    public static bool RethrowComponentErrors { get; set; }
+    /// <summary>Logs every frame whose draw list holds something of an object never laid out (see <see cref="CheckLayoutVariable"/>).</summary>
+    public bool ChecksLayout { get; set; }
 
     internal Lifecycle Lifecycle { get; }
 
     public FrameTaskRunner Tasks { get; }
+
+    internal DrawOrderWalker DrawOrder { get; }
 
     public InputState Input { get; } = new();
 
@@ -59,6 +81,12 @@ public sealed class Engine
     public Scene KeptScene { get; }
 
     public Scene ActiveScene { get; private set; }
+
+    /// <summary>
+    /// The scene the draw list shows. A frame that loads a scene draws the old one, so this is the active scene
+    /// of the frame before until the next step draws the new one.
+    /// </summary>
+    public Scene DrawnScene { get; private set; }
 
     /// <summary>Frame time of the current step, in seconds.</summary>
     public float FrameTime { get; private set; }
@@ -95,7 +123,7 @@ public sealed class Engine
     /// <summary>Glyph metrics that text is laid out with; the window backend supplies the real fonts' own.</summary>
     public IFontMetrics FontMetrics { get; set; } = new ApproximateFontMetrics();
 
-    /// <summary>Runs after layout and before drawing: the pointer event system hooks in here.</summary>
+    /// <summary>Runs after layout and before the commit of destroys: the pointer event system hooks in here.</summary>
     public event Action? AfterLayout;
 
     private readonly List<Action> nextFrame = [];
@@ -110,8 +138,9 @@ public sealed class Engine
     public bool HasScene(string name) => sceneBuilders.ContainsKey(name);
 
     /// <summary>
-    /// Replaces the whole scene with a new one built by its builder. Asked for during a frame, it happens at the
-    /// end of that frame; outside of a frame, at once.
+    /// Replaces the whole scene with a new one built by its builder. Asked for during a frame (in an update, a
+    /// task or a pointer handler), it is built after that frame's draw list, so the frame still draws the old
+    /// scene and the next one starts the new; outside of a frame, at once.
     /// </summary>
     public void LoadScene(string name)
     {
@@ -125,7 +154,7 @@ public sealed class Engine
             CommitSceneLoad();
     }
 
-    /// <summary>One frame.</summary>
+    /// <summary>One frame, in the order written on <see cref="Component"/>.</summary>
     public void Step(float frameTime)
     {
         IsStepping = true;
@@ -139,16 +168,22 @@ public sealed class Engine
             Lifecycle.RunStarts();
             Lifecycle.RunUpdates();
             Tasks.ResumeAll(FrameCount, frameTime);
+            DoLayout();
+            var laidOut = layoutVersion;
+            AfterLayout?.Invoke();
             Lifecycle.CommitDestroys();
+            // What the pointer handlers and the destroys changed is placed before it is drawn.
+            if (layoutVersion != laidOut)
+                DoLayout();
+            BuildDrawList();
+            // The scene asked for during the frame is built once the frame is drawn: the next frame starts it.
             CommitSceneLoad();
+            Lifecycle.CommitDestroys();
         }
         finally
         {
             IsStepping = false;
         }
-        DoLayout();
-        AfterLayout?.Invoke();
-        BuildDrawList();
     }
 
     /// <summary>Runs the layout pass on its own (tests call it after changing rects outside a frame).</summary>
@@ -157,6 +192,12 @@ public sealed class Engine
         LayoutScene(ActiveScene);
         LayoutScene(KeptScene);
     }
+
+    /// <summary>
+    /// Tells the frame that something placed may have changed after its layout pass (a pointer handler ran, an
+    /// object was added, moved, shown or removed), so it lays out again before drawing.
+    /// </summary>
+    internal void MarkLayoutChanged() => layoutVersion++;
 
     private static void LayoutScene(Scene scene)
     {
@@ -168,48 +209,34 @@ public sealed class Engine
         }
     }
 
-    private readonly List<SceneObject> drawRoots = [];
-
     private void BuildDrawList()
     {
         DrawList.Clear();
-        drawRoots.Clear();
-        drawRoots.AddRange(ActiveScene.Roots);
-        drawRoots.AddRange(KeptScene.Roots);
-        // Stable by sort order; insertion sort keeps equal orders as they stand and allocates nothing.
-        for (var i = 1; i < drawRoots.Count; i++)
-        {
-            var item = drawRoots[i];
-            var j = i - 1;
-            while (j >= 0 && drawRoots[j].SortOrder > item.SortOrder)
-            {
-                drawRoots[j + 1] = drawRoots[j];
-                j--;
-            }
-            drawRoots[j + 1] = item;
-        }
-        foreach (var root in drawRoots)
-            DrawObject(root);
+        DrawnScene = ActiveScene;
+        var visitor = new DrawVisitor { List = DrawList, CheckPlacement = ChecksLayout };
+        DrawOrder.Walk(ref visitor);
+        if (visitor.FirstUnplaced is { } unplaced)
+            ReportUnplaced(unplaced, visitor.UnplacedObjects);
     }
 
-    private void DrawObject(SceneObject obj)
+    private void ReportUnplaced(SceneObject first, int objects)
     {
-        if (!obj.ActiveSelf || obj.IsDestroyed)
-            return;
-        var components = obj.ComponentList;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is IDrawable drawable && components[i].IsEnabledCallbackActive)
-                drawable.Draw(DrawList);
-        }
-        var children = obj.ChildrenList;
-        for (var i = 0; i < children.Count; i++)
-            DrawObject(children[i]);
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is IDrawAfterChildren after && components[i].IsEnabledCallbackActive)
-                after.DrawAfterChildren(DrawList);
-        }
+        var line = new StringBuilder(UnplacedDrawMessage)
+            .Append(CultureInfo.InvariantCulture, $" in frame {FrameCount}: ")
+            .Append(PathOf(first));
+        if (objects > 1)
+            line.Append(CultureInfo.InvariantCulture, $" and {objects - 1} more object{(objects > 2 ? "s" : "")}");
+        Log.Warning(line.Append('.').ToString());
+    }
+
+    /// <summary>The names from the root down to <paramref name="obj"/>, joined by slashes.</summary>
+    internal static string PathOf(SceneObject obj)
+    {
+        var names = new List<string>();
+        for (var o = obj; o != null; o = o.Parent)
+            names.Add(o.Name);
+        names.Reverse();
+        return string.Join('/', names);
     }
 
     private void RunQueuedActions()
@@ -224,7 +251,7 @@ public sealed class Engine
             {
                 action();
             }
-            catch (Exception e) when (!RethrowComponentErrors)
+            catch (Exception e) when (!RethrowsComponentErrors)
             {
                 Log.Error($"A queued action failed: {e}");
             }

@@ -13,5 +13,6 @@ public static class ToolCommands
         yield return Simulate.SimulateCommand.Create();
         yield return Diagnostics.StoreWriterCommand.Create();
         yield return Sound.SynthCommand.Create();
+        yield return Fonts.FontsCommand.Create();
     }
 }

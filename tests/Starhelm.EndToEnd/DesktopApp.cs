@@ -5,33 +5,55 @@ using Microsoft.Data.Sqlite;
 using SkiaSharp;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Storage;
+using Starhelm.WindowSupport;
 
 namespace Starhelm.EndToEnd;
 
 /// <summary>
 /// The built desktop game running in its own window on the test display, with a fresh data folder, driven by
-/// real X events through xdotool and watched through its log file and screenshots.
+/// real X events through xdotool and watched through its log file, its save and screenshots. Every wait is for
+/// something the game shows or writes; the only fixed delays are input pacing (a button or key held down, or a
+/// key left up, for a few frames; a drag moving a step a frame), because the game reads its devices once a frame.
 /// </summary>
 public sealed partial class DesktopApp : IDisposable
 {
+    /// <summary>How long a button or key stays down (or a key up before it is pressed again): a few frames.</summary>
+    private static readonly TimeSpan Hold = TimeSpan.FromMilliseconds(150);
+
+    /// <summary>The pause between the small steps of a drag: about a frame, so the drag is seen moving.</summary>
+    private static readonly TimeSpan DragStep = TimeSpan.FromMilliseconds(25);
+
+    /// <summary>How far (summed over the channels) a pixel of a still picture may move between two screenshots.</summary>
+    private const int StillTolerance = 6;
+
+    /// <summary>How often a wait looks again at what it waits for.</summary>
+    private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(100);
+
     private readonly Process process;
+    private readonly XServer x;
     private readonly Dictionary<string, string> env;
     private readonly string[] args;
     private readonly List<string> ownedFolders;
+
+    /// <summary>Where this run's lines begin in the log file, which a restart on the same folder appends to.</summary>
+    private readonly long logStart;
+
     private string? windowId;
 
-    private DesktopApp(Process process, string dataDir, Dictionary<string, string> env, string[] args, List<string> ownedFolders)
+    private DesktopApp(Process process, XServer x, string dataDir, Dictionary<string, string> env, string[] args, List<string> ownedFolders, long logStart)
     {
         this.process = process;
+        this.x = x;
         DataDir = dataDir;
         this.env = env;
         this.args = args;
         this.ownedFolders = ownedFolders;
+        this.logStart = logStart;
     }
 
     public string DataDir { get; }
 
-    public string LogPath => Path.Combine(DataDir, "starhelm.log");
+    public string LogPath => Path.Combine(DataDir, DataFolder.LogFileName);
 
     public bool HasExited => process.HasExited;
 
@@ -76,10 +98,10 @@ public sealed partial class DesktopApp : IDisposable
         }
         if (extraEnv != null)
         {
-            foreach (var (k, v) in extraEnv)
-                env[k] = v;
+            foreach (var (name, value) in extraEnv)
+                env[name] = value;
         }
-        return Launch(dataDir, env, [.. args], owned);
+        return Launch(x, dataDir, env, [.. args], owned);
     }
 
     /// <summary>The game started again, once this run has ended, on the same folders (which the new run now owns).</summary>
@@ -89,25 +111,27 @@ public sealed partial class DesktopApp : IDisposable
             throw new InvalidOperationException("The game is still running.");
         var owned = new List<string>(ownedFolders);
         ownedFolders.Clear();
-        return Launch(DataDir, env, args, owned);
+        return Launch(x, DataDir, env, args, owned);
     }
 
-    private static DesktopApp Launch(string dataDir, Dictionary<string, string> env, string[] args, List<string> ownedFolders)
+    private static DesktopApp Launch(XServer x, string dataDir, Dictionary<string, string> env, string[] args, List<string> ownedFolders)
     {
+        var logPath = Path.Combine(dataDir, DataFolder.LogFileName);
+        var logStart = File.Exists(logPath) ? new FileInfo(logPath).Length : 0;
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(AppPath());
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(dataDir);
-        foreach (var a in args)
-            info.ArgumentList.Add(a);
-        foreach (var (k, v) in env)
-            info.Environment[k] = v;
+        foreach (var arg in args)
+            info.ArgumentList.Add(arg);
+        foreach (var (name, value) in env)
+            info.Environment[name] = value;
         var p = Process.Start(info)!;
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        return new DesktopApp(p, dataDir, env, args, ownedFolders);
+        return new DesktopApp(p, x, dataDir, env, args, ownedFolders, logStart);
     }
 
     /// <summary>
@@ -121,17 +145,21 @@ public sealed partial class DesktopApp : IDisposable
         return new Dictionary<string, string> { ["HOME"] = home };
     }
 
+    /// <summary>Everything the game has written to its analytics file so far.</summary>
+    public string Analytics()
+    {
+        var path = Path.Combine(DataDir, Desktop.Program.AnalyticsFileName);
+        return File.Exists(path) ? ReadShared(path, 0) : "";
+    }
+
     /// <summary>
     /// How many events named <paramref name="name"/> (and holding <paramref name="containing"/>, when given)
     /// the game has written to its analytics file.
     /// </summary>
     public int AnalyticsCount(string name, string? containing = null)
     {
-        var path = Path.Combine(DataDir, "analytics.jsonl");
-        if (!File.Exists(path))
-            return 0;
         var marker = $"{{\"name\":\"{name}\"";
-        return ReadShared(path).Split('\n').Count(l =>
+        return Analytics().Split('\n').Count(l =>
             l.StartsWith(marker, StringComparison.Ordinal) && (containing == null || l.Contains(containing, StringComparison.Ordinal)));
     }
 
@@ -165,114 +193,85 @@ public sealed partial class DesktopApp : IDisposable
 
     public string Saved(string key) => Saved().GetValueOrDefault(key, "");
 
-    public string Log() => File.Exists(LogPath) ? ReadShared(LogPath) : "";
+    /// <summary>What this run of the game has logged so far (an earlier run on the same folder is left out).</summary>
+    public string Log() => File.Exists(LogPath) ? ReadShared(LogPath, logStart) : "";
 
-    private static string ReadShared(string path)
+    private static string ReadShared(string path, long from)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        stream.Seek(Math.Min(from, stream.Length), SeekOrigin.Begin);
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd();
     }
+
+    /// <summary>
+    /// Waits until <paramref name="condition"/> holds; <paramref name="what"/> names it when it never does.
+    /// A game that has exited ends the wait at once.
+    /// </summary>
+    public void WaitUntil(Func<bool> condition, string what, int seconds = 30)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds >= seconds || process.HasExited)
+                throw new TimeoutException($"{what} (waited {clock.Elapsed.TotalSeconds:0.0} s; app {Status()}). Log:\n{Log()}");
+            Thread.Sleep(PollInterval);
+        }
+    }
+
+    private string Status() => process.HasExited ? "exited " + process.ExitCode : "running";
 
     /// <summary>Waits for a log line matching <paramref name="pattern"/> and returns its match.</summary>
     public Match WaitForLog(string pattern, int seconds = 60)
     {
         var regex = new Regex(pattern);
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
-        {
-            var m = regex.Match(Log());
-            if (m.Success)
-                return m;
-            if (process.HasExited)
-                break;
-            Thread.Sleep(100);
-        }
-        throw new TimeoutException($"No log line matched /{pattern}/ (app {(process.HasExited ? "exited " + process.ExitCode : "running")}). Log:\n{Log()}");
+        Match? match = null;
+        WaitUntil(() => (match = regex.Match(Log())).Success, $"No log line matched /{pattern}/", seconds);
+        return match!;
     }
 
+    /// <summary>How many lines of this run's log match <paramref name="pattern"/>.</summary>
+    public int LogCount(string pattern) => Regex.Matches(Log(), pattern, RegexOptions.Multiline).Count;
+
     /// <summary>Waits until <paramref name="count"/> log lines match <paramref name="pattern"/>.</summary>
-    public void WaitForLogLines(string pattern, int count, int seconds = 30)
-    {
-        var regex = new Regex(pattern);
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (regex.Matches(Log()).Count < count)
-        {
-            if (DateTime.UtcNow >= until || process.HasExited)
-                throw new TimeoutException($"Fewer than {count} log lines matched /{pattern}/. Log:\n{Log()}");
-            Thread.Sleep(100);
-        }
-    }
+    public void WaitForLogCount(string pattern, int count, int seconds = 30) =>
+        WaitUntil(() => LogCount(pattern) >= count, $"Fewer than {count} log lines matched /{pattern}/", seconds);
 
     public bool WaitForExit(int seconds) => process.WaitForExit(seconds * 1000);
 
-    private Tools.Result X(params string[] args)
-    {
-        var r = Tools.Run("xdotool", args, env);
-        if (r.ExitCode != 0)
-            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {r.Error}");
-        return r;
-    }
+    private void Xdotool(params string[] arguments) => x.Run("xdotool", arguments);
 
-    public string WindowId()
-    {
-        if (windowId != null)
-            return windowId;
-        var until = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < until)
-        {
-            var r = Tools.Run("xdotool", ["search", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)], env);
-            if (r.ExitCode != 0 || r.Output.Length == 0)
-                r = Tools.Run("xdotool", ["search", "--onlyvisible", "--name", "^Starhelm$"], env);
-            if (r.ExitCode == 0 && r.Output.Length > 0)
-            {
-                var id = r.Output.Split('\n')[^1].Trim();
-                // The window is first mapped and then centred: wait until it stays where it is.
-                var previous = "";
-                for (var i = 0; i < 50; i++)
-                {
-                    var geometry = Tools.Run("xdotool", ["getwindowgeometry", id], env).Output;
-                    if (geometry == previous)
-                        break;
-                    previous = geometry;
-                    Thread.Sleep(300);
-                }
-                return windowId = id;
-            }
-            Thread.Sleep(200);
-        }
-        throw new TimeoutException("The game's window did not appear.");
-    }
+    /// <summary>The game's window, found by the game's process id once it is mapped and in place.</summary>
+    public string WindowId() => windowId ??= GameWindow.Find(x.Server, process, TimeSpan.FromSeconds(60));
 
     /// <summary>Moves the pointer to a point of the window (pixels from its top-left corner).</summary>
-    public void MouseTo(float x, float y) =>
-        X("mousemove", "--window", WindowId(), ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture));
+    public void MouseTo(float px, float py) =>
+        Xdotool("mousemove", "--window", WindowId(), Pixel(px), Pixel(py));
 
-    /// <summary>A real click: press, hold for a few frames, release.</summary>
-    public void Click(float x, float y)
+    private static string Pixel(float value) => ((int)value).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A real click: the pointer goes to the point and the button is held there for a few frames.</summary>
+    public void Click(float px, float py)
     {
-        MouseTo(x, y);
-        Thread.Sleep(150);
-        X("mousedown", "1");
-        Thread.Sleep(150);
-        X("mouseup", "1");
-        Thread.Sleep(100);
+        MouseTo(px, py);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(Hold);
+        Xdotool("mouseup", "1");
     }
 
-    /// <summary>A real drag in small steps, a frame or so apart.</summary>
+    /// <summary>A real drag by absolute moves in small steps, a frame or so apart.</summary>
     public void Drag(float fromX, float fromY, float toX, float toY, int steps = 12)
     {
         MouseTo(fromX, fromY);
-        Thread.Sleep(150);
-        X("mousedown", "1");
-        Thread.Sleep(100);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(Hold);
         for (var i = 1; i <= steps; i++)
         {
             MouseTo(fromX + (toX - fromX) * i / steps, fromY + (toY - fromY) * i / steps);
-            Thread.Sleep(20);
+            Thread.Sleep(DragStep);
         }
-        Thread.Sleep(50);
-        X("mouseup", "1");
+        Thread.Sleep(Hold);
+        Xdotool("mouseup", "1");
     }
 
     /// <summary>
@@ -282,52 +281,109 @@ public sealed partial class DesktopApp : IDisposable
     public void DragBy(float fromX, float fromY, int dx, int dy, int steps = 14, bool release = true)
     {
         MouseTo(fromX, fromY);
-        Thread.Sleep(200);
-        X("mousedown", "1");
-        Thread.Sleep(200);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(Hold);
         for (var i = 0; i < steps; i++)
         {
-            X("mousemove_relative", "--", (dx / steps).ToString(CultureInfo.InvariantCulture), (dy / steps).ToString(CultureInfo.InvariantCulture));
-            Thread.Sleep(25);
+            Xdotool("mousemove_relative", "--", (dx / steps).ToString(CultureInfo.InvariantCulture), (dy / steps).ToString(CultureInfo.InvariantCulture));
+            Thread.Sleep(DragStep);
         }
-        Thread.Sleep(300);
+        // The last position must be seen held before the release.
+        Thread.Sleep(Hold);
         if (release)
-            X("mouseup", "1");
+            Xdotool("mouseup", "1");
     }
 
     /// <summary>Lets go of the mouse button, wherever the pointer is (after a drag that did not release).</summary>
-    public void MouseUp() => X("mouseup", "1");
+    public void MouseUp() => Xdotool("mouseup", "1");
 
     /// <summary>Where the window is on the screen and how large, as the X server has it.</summary>
     public (int X, int Y, int Width, int Height) Geometry()
     {
-        var text = X("getwindowgeometry", "--shell", WindowId()).Output;
+        var text = x.Run("xdotool", "getwindowgeometry", "--shell", WindowId());
         int Value(string name) => int.Parse(Regex.Match(text, $"^{name}=(-?\\d+)", RegexOptions.Multiline).Groups[1].Value, CultureInfo.InvariantCulture);
         return (Value("X"), Value("Y"), Value("WIDTH"), Value("HEIGHT"));
     }
 
+    /// <summary>Resizes the window as a window manager would, once the X server has done it.</summary>
+    public void Resize(int width, int height) =>
+        Xdotool("windowsize", "--sync", WindowId(), width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// A real key press held for a few frames. Real key events (XTEST) go to the focused window (events sent to
+    /// a window directly are ignored by SDL), so the window is focused first; the key is up for a few frames
+    /// before it goes down, so a press of the key just released is a new press.
+    /// </summary>
     public void Key(string key)
     {
-        var id = WindowId();
-        // Real key events (XTEST) go to the focused window; events sent to a window directly are ignored by SDL.
-        Tools.Run("xdotool", ["windowfocus", "--sync", id], env, TimeSpan.FromSeconds(5));
-        Thread.Sleep(200);
-        X("keydown", key);
-        Thread.Sleep(120);
-        X("keyup", key);
+        Xdotool("windowfocus", "--sync", WindowId());
+        Thread.Sleep(Hold);
+        Xdotool("keydown", key);
+        Thread.Sleep(Hold);
+        Xdotool("keyup", key);
     }
 
     /// <summary>Closes the window as its close button would.</summary>
-    public void Close() => WindowCloser.RequestClose(env["DISPLAY"], WindowId());
+    public void Close() => WindowCloser.RequestClose(x.Display, WindowId());
 
     /// <summary>What the X server shows of the window now.</summary>
     public SKBitmap Grab(string name)
     {
         var path = Path.Combine(DataDir, name + ".png");
-        var r = Tools.Run("import", ["-window", WindowId(), path], env);
-        if (r.ExitCode != 0)
-            throw new InvalidOperationException($"import failed: {r.Error}");
+        x.Run("import", "-window", WindowId(), path);
         return SKBitmap.Decode(path) ?? throw new InvalidOperationException($"{path} is no picture.");
+    }
+
+    /// <summary>
+    /// Screenshots until one shows what <paramref name="shows"/> looks for, and returns it; <paramref name="what"/>
+    /// names it when none does.
+    /// </summary>
+    public SKBitmap GrabWhen(string name, Func<SKBitmap, bool> shows, string what, int seconds = 30)
+    {
+        SKBitmap? shot = null;
+        var taken = 0;
+        WaitUntil(() =>
+        {
+            shot?.Dispose();
+            shot = Grab($"{name}-{taken++}");
+            return shows(shot);
+        }, $"The window never showed {what}", seconds);
+        return shot!;
+    }
+
+    /// <summary>Waits until a screenshot shows what <paramref name="shows"/> looks for (named by <paramref name="what"/>).</summary>
+    public void WaitToSee(string name, Func<SKBitmap, bool> shows, string what, int seconds = 30)
+    {
+        using var shot = GrabWhen(name, shows, what, seconds);
+    }
+
+    /// <summary>Waits until <paramref name="area"/> of the window has stopped changing.</summary>
+    public void WaitForStill(string name, SKRectI area, int seconds = 30)
+    {
+        using var shot = GrabSettled(name, area, seconds);
+    }
+
+    /// <summary>
+    /// A screenshot once <paramref name="area"/> has stopped changing: two in a row agree there, to within the
+    /// last steps of a fade (a fade's end is often when what faded in starts to take clicks).
+    /// </summary>
+    public SKBitmap GrabSettled(string name, SKRectI area, int seconds = 30)
+    {
+        SKBitmap? previous = null;
+        try
+        {
+            return GrabWhen(name, shot =>
+            {
+                var settled = previous != null && Pixels.Differing(previous, shot, area, StillTolerance) < 0.002f;
+                previous?.Dispose();
+                previous = settled ? null : shot.Copy();
+                return settled;
+            }, $"{name}: a still picture in {area}", seconds);
+        }
+        finally
+        {
+            previous?.Dispose();
+        }
     }
 
     public static (float X, float Y) Point(string text)

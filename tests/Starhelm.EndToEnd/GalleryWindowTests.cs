@@ -42,9 +42,7 @@ public sealed class GalleryWindowTests(XServer x)
             // Screen y grows downwards: the area's corners come out swapped in y.
             (float X, float Y) topLeft = (areaFrom.X, Math.Min(areaFrom.Y, areaTo.Y));
             (float X, float Y) bottomRight = (areaTo.X, Math.Max(areaFrom.Y, areaTo.Y));
-            app.WindowId();
-            Thread.Sleep(500);
-            using var before = app.Grab("before");
+            using var before = app.GrabSettled("before", new SKRectI((int)topLeft.X, (int)topLeft.Y, (int)bottomRight.X, (int)bottomRight.Y));
             Assert.False(Near(before.GetPixel((int)status.X, (int)status.Y), 104, 211, 145), "the status bar is green before any click");
 
             // Finger up over the list (it starts on an item, which must not be clicked): the list scrolls on.
@@ -59,10 +57,7 @@ public sealed class GalleryWindowTests(XServer x)
 
             app.Click(button.X, button.Y);
             app.WaitForLog(@"Gallery: button clicked 1 ");
-            Thread.Sleep(400);
-            using var clicked = app.Grab("clicked");
-            var shown = clicked.GetPixel((int)status.X, (int)status.Y);
-            Assert.True(Near(shown, 104, 211, 145), $"the status bar shows {shown} after the click");
+            app.WaitToSee("clicked", shot => Near(shot.GetPixel((int)status.X, (int)status.Y), 104, 211, 145), "the status bar green after the click");
 
             // F12 writes the game's own screenshot into the data folder.
             app.Key("F12");

@@ -9,30 +9,18 @@ public sealed class GameWindowTests(XServer x)
     public void From_a_fresh_start_the_first_cards_dragged_right_advance_the_saved_card_before_any_year_passes()
     {
         using var app = DesktopApp.Start(x, [], nullSound: true);
-        app.WaitForLog(@"Window ready");
-        app.WindowId();
-        Thread.Sleep(1500);
-        var (startX, startY) = PortraitCanvas.ToWindow(PortraitCanvas.StartButton, 540, 960);
+        app.WaitForLog(@"First frame of scene ""Start"" drawn");
+        var (startX, startY) = PortraitCanvas.InDefaultWindow(PortraitCanvas.StartButton);
         app.Click(startX, startY);
-        app.WaitForLog(@"Scene ""Game"" loaded|\[Game\] Scene built");
+        app.WaitForLog("Start control pressed");
 
-        // The intro plays and the first card types its text; a drag before the card takes input does nothing,
-        // so the drag is tried again until the answer is recorded. The ship has not left yet, so no year passes.
+        // The intro plays and each card types its text before it takes a drag; the ship has not left yet, so
+        // no year passes.
+        var (cardX, cardY) = PortraitCanvas.InDefaultWindow(PortraitCanvas.Card);
         for (var played = 1; played <= 2; played++)
-        {
-            var until = DateTime.UtcNow.AddSeconds(60);
-            while (app.AnalyticsCount("cardPlayed") < played)
-            {
-                Assert.True(DateTime.UtcNow < until, $"card {played} was never answered. Log:\n{app.Log()}");
-                Thread.Sleep(1000);
-                var (cardX, cardY) = PortraitCanvas.ToWindow(PortraitCanvas.Card, 540, 960);
-                app.DragBy(cardX, cardY, 170, 0);
-                var settle = DateTime.UtcNow.AddSeconds(2.5);
-                while (app.AnalyticsCount("cardPlayed") < played && DateTime.UtcNow < settle)
-                    Thread.Sleep(100);
-            }
-        }
-        Thread.Sleep(1500);
+            app.AnswerWithDrag(cardX, cardY, 170);
+        // The third card on the table has been saved before it takes input.
+        Assert.Equal("Tutorial_Crew", app.WaitForCardReady());
         app.Close();
         Assert.True(app.WaitForExit(20), "the game did not close");
         using var store = KeyValueStore.OpenFile(Path.Combine(app.DataDir, "starhelm.db"));

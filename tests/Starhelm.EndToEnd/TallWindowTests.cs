@@ -27,13 +27,6 @@ public sealed class TallWindowTests(XServer x)
 
     private static int Count(DesktopApp app, string what) => Regex.Matches(app.Log(), Regex.Escape(what)).Count;
 
-    private void Resize(DesktopApp app, int width, int height)
-    {
-        var env = new Dictionary<string, string> { ["DISPLAY"] = x.Display };
-        var r = Tools.Run("xdotool", ["windowsize", "--sync", app.WindowId(), width.ToString(), height.ToString()], env, TimeSpan.FromSeconds(10));
-        Assert.True(r.ExitCode == 0, $"xdotool windowsize failed: {r.Error}");
-    }
-
     [WindowFact]
     public void The_start_control_moves_down_on_a_tall_window_and_back_when_it_is_no_longer_tall()
     {
@@ -44,30 +37,25 @@ public sealed class TallWindowTests(XServer x)
         const string reverted = "IPhoneXOffsetter reverted on StartButton";
         try
         {
-            app.WaitForLog(@"Window ready");
-            app.WindowId();
-            Thread.Sleep(2000);
-            Assert.Equal(0, Count(app, applied));
-            using (var normal = app.Grab("normal"))
-                Assert.True(Teal(normal, Screen(400, 540, 960)), "the start control is not where the 540×960 layout puts it");
+            app.WaitForLog(@"First frame of scene ""Start"" drawn");
+            // The start control fades in with the title.
+            using (app.GrabWhen("normal", normal => Teal(normal, Screen(400, 540, 960)), "the start control where the 540×960 layout puts it"))
+                Assert.Equal(0, Count(app, applied));
 
             // 400×900 is taller than 2:1 and fits the test display.
-            Resize(app, 400, 900);
+            app.Resize(400, 900);
             app.WaitForLog(Regex.Escape(applied));
-            Thread.Sleep(800);
-            using (var tall = app.Grab("tall"))
+            using (var tall = app.GrabWhen("tall", shot => Teal(shot, Screen(300, 400, 900)), "the start control moved down on the tall window"))
             {
                 Assert.Equal((400, 900), (tall.Width, tall.Height));
                 // It now reaches below where its body ended before, and its old upper part is clear.
-                Assert.True(Teal(tall, Screen(300, 400, 900)), "the start control did not move down on the tall window");
                 Assert.False(Teal(tall, Screen(440, 400, 900)), "the start control still covers its place on a normal window");
             }
 
-            Resize(app, 540, 960);
+            app.Resize(540, 960);
             app.WaitForLog(Regex.Escape(reverted));
-            Thread.Sleep(800);
-            using (var back = app.Grab("back"))
-                Assert.True(Teal(back, Screen(400, 540, 960)), "the start control did not come back");
+            using (var back = app.GrabWhen("back", shot => Teal(shot, Screen(400, 540, 960)), "the start control back in its place"))
+                Assert.Equal((540, 960), (back.Width, back.Height));
             Assert.Equal(1, Count(app, applied));
             Assert.Equal(1, Count(app, reverted));
         }

@@ -1,33 +1,24 @@
-using Starhelm.Services;
-using Starhelm.Engine.Assets;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Services;
-using Starhelm.Engine.Storage;
-using EngineCore = Starhelm.Engine.Engine;
+using Starhelm.Services;
 
 namespace Starhelm.Tests;
 
-/// <summary>The platform services and switches as a test found them, to put back when it is done.</summary>
+/// <summary>
+/// The platform as a test found it, to put back when it is done. Taking it puts a copy of the platform context in
+/// the slot, so every service and switch the test then sets (store, assets, random, language, sound device,
+/// engine, log sinks and flags, error rethrowing) lands in the copy and goes away with it on restore.
+/// </summary>
 public sealed class PlatformSnapshot
 {
-    private readonly KeyValueStore store = Platform.Store;
-    private readonly AssetLoader assets = Platform.Assets;
-    private readonly IRandomSource random = Platform.Random;
-    private readonly string language = Platform.DeviceLanguage;
+    private readonly PlatformContextScope scope = PlatformContext.Replace(PlatformContext.Current.Copy());
     private readonly IAnalyticsService analytics = Analytics.Service;
-    private readonly bool rethrow = EngineCore.RethrowComponentErrors;
-    private readonly bool debug = Log.IsDebugBuild;
 
     public static PlatformSnapshot Take() => new();
 
     public void Restore()
     {
-        Platform.Store = store;
-        Platform.Assets = assets;
-        Platform.Random = random;
-        Platform.DeviceLanguage = language;
         Analytics.Service = analytics;
-        EngineCore.RethrowComponentErrors = rethrow;
-        Log.IsDebugBuild = debug;
+        scope.Dispose();
     }
 }

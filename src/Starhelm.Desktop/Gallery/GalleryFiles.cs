@@ -1,4 +1,4 @@
-using System.Text;
+using Starhelm.Engine.Audio;
 
 namespace Starhelm.Desktop.Gallery;
 
@@ -42,30 +42,14 @@ internal static class GalleryFiles
     public static string WriteClick(string folder)
     {
         const int rate = 22050;
-        var samples = rate / 8;
-        var path = Path.Combine(folder, "gallery-click.wav");
-        using var stream = File.Create(path);
-        using var w = new BinaryWriter(stream, Encoding.ASCII);
-        w.Write("RIFF"u8);
-        w.Write(36 + samples * 2);
-        w.Write("WAVE"u8);
-        w.Write("fmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(samples * 2);
-        for (var i = 0; i < samples; i++)
+        var samples = new double[rate / 8];
+        for (var i = 0; i < samples.Length; i++)
         {
             var t = i / (double)rate;
-            var envelope = Math.Exp(-t * 30);
-            var v = (Math.Sin(2 * Math.PI * 880 * t) * 0.7 + Math.Sin(2 * Math.PI * 1320 * t) * 0.3) * envelope;
-            w.Write((short)(v * 12000));
+            samples[i] = (Math.Sin(2 * Math.PI * 880 * t) * 0.7 + Math.Sin(2 * Math.PI * 1320 * t) * 0.3) * Math.Exp(-t * 30) * (12000 / 32767.0);
         }
+        var path = Path.Combine(folder, "gallery-click.wav");
+        WavWriter.Write(path, [samples], rate);
         return path;
     }
 }

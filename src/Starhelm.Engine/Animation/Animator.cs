@@ -183,7 +183,7 @@ public sealed class Animator : Component
                 {
                     receiver.OnAnimationEvent(e);
                 }
-                catch (Exception ex) when (!Engine.RethrowComponentErrors)
+                catch (Exception ex) when (!Engine.RethrowsComponentErrors)
                 {
                     Log.Error($"{components[i]} failed on the animation event {e.Function}: {ex}");
                 }

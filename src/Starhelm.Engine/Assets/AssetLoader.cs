@@ -15,7 +15,7 @@ public sealed class AssetLoader
 {
     private static readonly string[] TextExtensions = [".json", ".csv", ".txt"];
     private static readonly string[] PictureExtensions = [".svg", ".png"];
-    private static readonly string[] SoundExtensions = [".wav"];
+    private static readonly string[] SoundExtensions = [".ogg", ".wav"];
 
     private readonly string root;
     private readonly ConcurrentDictionary<string, Func<SceneObject, SceneObject>> templates = new(StringComparer.Ordinal);
@@ -87,14 +87,14 @@ public sealed class AssetLoader
     /// <summary>Textures and sprites are the same thing here: a picture drawn at any size.</summary>
     public Sprite? LoadTexture(string assetPath) => LoadSprite(assetPath);
 
-    /// <summary>The file of a sound asset (.wav), or null.</summary>
+    /// <summary>The file of a sound asset (.ogg, else .wav), or null.</summary>
     public string? FindSoundFile(string assetPath) => FindFile(assetPath, SoundExtensions);
 
     /// <summary>Logs a sound that is not there, when missing assets are reported (the caller keeps it to once per path).</summary>
     public void ReportMissingSound(string assetPath)
     {
         if (ReportsMissingAssets && IsSafeRelativePath(assetPath))
-            Log.Warning($"The sound \"{assetPath}\" is missing: there is no {assetPath}.wav in {root}. It stays silent and the game goes on.");
+            Log.Warning($"The sound \"{assetPath}\" is missing: there is no {assetPath}.ogg in {root}. It stays silent and the game goes on.");
     }
 
     /// <summary>Registers the builder of a template ("UI/Popups/SettingsPopup", "ShipIntro", ...).</summary>

@@ -15,11 +15,17 @@ public sealed class AudioClip
 
     public string Name { get; }
 
-    /// <summary>The WAV file, or "" for a clip made in code (tests).</summary>
+    /// <summary>The sound file (Ogg Vorbis or WAV), or "" for a clip made in code (tests).</summary>
     public string FilePath { get; }
 
     /// <summary>Seconds.</summary>
     public float Length { get; }
+
+    /// <summary>
+    /// How loud this clip plays relative to the others on a player (0..1): the files share one level, and the mix
+    /// between them (a soft tick beside a popup's chime) is set here, by whoever loads the clip.
+    /// </summary>
+    public float Level { get; set; } = 1f;
 
     /// <summary>The device's own data (a decoded sound); the engine never reads it.</summary>
     public object? DeviceData { get; set; }

@@ -103,7 +103,7 @@ public sealed class AudioPlayer : Component
         playing = false;
         if (Clip == null)
             return;
-        voice = Device.Play(Clip, EffectiveVolume, pitch, pan, Loop);
+        voice = Device.Play(Clip, EffectiveVolume * Clip.Level, pitch, pan, Loop);
         playing = true;
         ResumeOneShots();
     }
@@ -113,8 +113,9 @@ public sealed class AudioPlayer : Component
     {
         if (clip == null)
             return;
-        var v = Device.Play(clip, EffectiveVolume * volumeScale, pitch, pan, loop: false);
-        oneShots.Add(new OneShot { Voice = v, Remaining = clip.Length, VolumeScale = volumeScale });
+        var scale = volumeScale * clip.Level;
+        var v = Device.Play(clip, EffectiveVolume * scale, pitch, pan, loop: false);
+        oneShots.Add(new OneShot { Voice = v, Remaining = clip.Length, VolumeScale = scale });
         if (paused && !playing)
             paused = false;
     }
@@ -160,7 +161,7 @@ public sealed class AudioPlayer : Component
     {
         if (voice != null)
         {
-            voice.Volume = EffectiveVolume;
+            voice.Volume = EffectiveVolume * (Clip?.Level ?? 1f);
             voice.Pitch = pitch;
             voice.Pan = pan;
         }

@@ -2,21 +2,19 @@ using Starhelm.Engine.Core;
 
 namespace Starhelm.Engine.Audio;
 
-/// <summary>The sound device of the run and the clips loaded by asset path ("Sounds/Click" → assets/Sounds/Click.wav).</summary>
+/// <summary>
+/// The sound device of the run and the clips loaded by asset path ("Sounds/Click" → assets/Sounds/Click.ogg, or
+/// .wav), both held by the current <see cref="PlatformContext"/>.
+/// </summary>
 public static class AudioSystem
 {
-    private static readonly Dictionary<string, AudioClip?> Clips = new(StringComparer.Ordinal);
-    private static IAudioDevice device = new SilentAudioDevice();
+    private static Dictionary<string, AudioClip?> Clips => PlatformContext.Current.AudioClips;
 
     /// <summary>The host sets the real device; silence until then (and in tests).</summary>
     public static IAudioDevice Device
     {
-        get => device;
-        set
-        {
-            device = value;
-            Clips.Clear();
-        }
+        get => PlatformContext.Current.AudioDevice;
+        set => PlatformContext.Current.AudioDevice = value;
     }
 
     /// <summary>The clip at an asset path, or null when there is no such sound or it cannot be read.</summary>
@@ -34,19 +32,19 @@ public static class AudioSystem
         return clip;
     }
 
-    /// <summary>A clip from a WAV file, prepared on the current device.</summary>
+    /// <summary>A clip from an Ogg Vorbis or WAV file, prepared on the current device.</summary>
     public static AudioClip? LoadFile(string name, string file)
     {
         try
         {
-            var info = WavInfo.Read(file);
-            if (info is not { } wav)
+            var info = SoundFileInfo.Read(file);
+            if (info is not { } sound)
             {
-                Log.Warning($"The sound {file} (\"{name}\") is not a WAV file; it stays silent.");
+                Log.Warning($"The sound {file} (\"{name}\") is neither Ogg Vorbis nor WAV, or it is damaged; it stays silent.");
                 return null;
             }
-            var clip = new AudioClip(name, file, wav.Length);
-            return device.Prepare(clip) ? clip : null;
+            var clip = new AudioClip(name, file, sound.Length);
+            return Device.Prepare(clip) ? clip : null;
         }
         catch (IOException e)
         {
@@ -55,9 +53,6 @@ public static class AudioSystem
         }
     }
 
-    internal static void ResetForTests()
-    {
-        device = new SilentAudioDevice();
-        Clips.Clear();
-    }
+    /// <summary>Silence and no clips (tests only).</summary>
+    internal static void ResetForTests() => Device = new SilentAudioDevice();
 }

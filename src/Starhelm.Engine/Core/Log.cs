@@ -1,29 +1,28 @@
 namespace Starhelm.Engine.Core;
 
 /// <summary>
-/// The platform log. Lines go to every attached sink; <see cref="DebugLine"/> writes only in debug builds
-/// (or when <see cref="IsDebugBuild"/> is switched on), which is how most diagnostics are meant to be written.
+/// The platform log. Lines go to every sink of the current <see cref="PlatformContext"/>; <see cref="DebugLine"/>
+/// writes only in debug builds (or when <see cref="IsDebugBuild"/> is switched on), which is how most
+/// diagnostics are meant to be written.
 /// </summary>
 public static class Log
 {
+    // Serializes changes to the sinks; writers read the array, which is replaced whole, without it.
     private static readonly object Gate = new();
-    private static ILogSink[] sinks = [new ConsoleLogSink()];
-
-#if DEBUG
-    private static bool isDebugBuild = true;
-#else
-    private static bool isDebugBuild;
-#endif
 
     /// <summary>True in debug builds; tools and tests may switch it.</summary>
     public static bool IsDebugBuild
     {
-        get => isDebugBuild;
-        set => isDebugBuild = value;
+        get => PlatformContext.Current.IsDebugBuild;
+        set => PlatformContext.Current.IsDebugBuild = value;
     }
 
     /// <summary>Lowest level that is written at all.</summary>
-    public static LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
+    public static LogLevel MinimumLevel
+    {
+        get => PlatformContext.Current.MinimumLevel;
+        set => PlatformContext.Current.MinimumLevel = value;
+    }
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
 
@@ -42,38 +41,38 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        if (level < MinimumLevel)
+        var context = PlatformContext.Current;
+        if (level < context.MinimumLevel)
             return;
-        ILogSink[] current;
-        lock (Gate)
-            current = sinks;
-        foreach (var sink in current)
+        foreach (var sink in context.LogSinkArray)
             sink.Write(level, message);
     }
 
     /// <summary>The sinks attached now (to put them back after replacing them for a while).</summary>
-    public static ILogSink[] GetSinks()
-    {
-        lock (Gate)
-            return [.. sinks];
-    }
+    public static ILogSink[] GetSinks() => [.. PlatformContext.Current.LogSinkArray];
 
     /// <summary>Replaces every sink (the host sets console plus file).</summary>
     public static void SetSinks(params ILogSink[] newSinks)
     {
         lock (Gate)
-            sinks = [.. newSinks];
+            PlatformContext.Current.LogSinkArray = [.. newSinks];
     }
 
     public static void AddSink(ILogSink sink)
     {
         lock (Gate)
-            sinks = [.. sinks, sink];
+        {
+            var context = PlatformContext.Current;
+            context.LogSinkArray = [.. context.LogSinkArray, sink];
+        }
     }
 
     public static void RemoveSink(ILogSink sink)
     {
         lock (Gate)
-            sinks = sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+        {
+            var context = PlatformContext.Current;
+            context.LogSinkArray = context.LogSinkArray.Where(s => !ReferenceEquals(s, sink)).ToArray();
+        }
     }
 }

@@ -13,9 +13,25 @@ namespace Starhelm.Engine.Scenes;
 /// 3. <see cref="Start"/> once, at the start of the first frame step in which the component is enabled and
 ///    active, before any <see cref="Update"/> of that frame. A component added during a frame starts next frame.
 /// 4. <see cref="Update"/> every frame while enabled and active.
-/// 5. On destruction (committed at the end of the frame in which it was asked for): <see cref="OnDisable"/> if
-///    it was enabled and active, then <see cref="OnDestroy"/> if it had woken.
+/// 5. On destruction: <see cref="OnDisable"/> if it was enabled and active, then <see cref="OnDestroy"/> if it
+///    had woken. Asked for during a frame, destruction waits for the frame's commit (below); outside, at once.
 /// Frame tasks owned by the component end when it is destroyed or its object is deactivated.
+///
+/// One frame (<see cref="Engine.Step"/>), in this order:
+/// 1. input: the frame's touches and keys become readable;
+/// 2. queued actions (<see cref="Engine.RunOnNextFrame"/>);
+/// 3. <see cref="Start"/> of every component enabled since the last frame;
+/// 4. <see cref="Update"/> of every active component;
+/// 5. frame tasks whose wait is over resume;
+/// 6. layout: every active transform is placed;
+/// 7. pointer dispatch (<see cref="Engine.AfterLayout"/>): down, up, click, drag and hover handlers;
+/// 8. commit of destroys asked for in steps 2 to 7;
+/// 9. layout again if anything changed since step 6 (a handler ran, objects were added, moved, shown or removed),
+///    so what a click changed is drawn in place;
+/// 10. the draw list, in draw order;
+/// 11. a scene load asked for anywhere in the frame is built now, after the draw list: this frame draws the old
+///    scene laid out, the next frame starts and draws the new one.
+/// Structural changes therefore take effect at steps 8 and 11 only; a scene load outside a frame happens at once.
 /// </summary>
 public abstract class Component
 {

@@ -66,10 +66,6 @@ internal sealed class Lifecycle
 
     private void Deactivate(SceneObject obj)
     {
-        if (!obj.ActiveSelf && obj.Parent != null && !obj.Parent.ActiveInHierarchy)
-        {
-            // Already inactive under an inactive parent: its components are disabled already.
-        }
         var list = obj.ComponentList;
         for (var i = 0; i < list.Count; i++)
         {
@@ -91,6 +87,7 @@ internal sealed class Lifecycle
         if (c.IsEnabledCallbackActive)
             return;
         c.IsEnabledCallbackActive = true;
+        engine.MarkLayoutChanged();
         updating.Add(c);
         if (!c.HasStarted)
             pendingStart.Add(c);
@@ -102,6 +99,7 @@ internal sealed class Lifecycle
         if (!c.IsEnabledCallbackActive)
             return;
         c.IsEnabledCallbackActive = false;
+        engine.MarkLayoutChanged();
         var index = updating.IndexOf(c);
         if (index >= 0)
         {
@@ -226,7 +224,7 @@ internal sealed class Lifecycle
 
     // One faulty component must not stop the frame for everybody else. A switch, not a delegate, so the
     // per-frame update allocates nothing.
-    private static void Guard(Component c, Step step)
+    private void Guard(Component c, Step step)
     {
         try
         {
@@ -240,7 +238,7 @@ internal sealed class Lifecycle
                 default: c.CallOnDestroy(); break;
             }
         }
-        catch (Exception e) when (!Engine.RethrowComponentErrors)
+        catch (Exception e) when (!engine.RethrowsComponentErrors)
         {
             Log.Error($"{step} of {c.GetType().Name} on \"{c.SceneObject?.Name}\" failed: {e}");
         }

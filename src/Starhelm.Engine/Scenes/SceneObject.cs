@@ -18,6 +18,7 @@ public sealed class SceneObject
         Scene = scene;
         Transform = rectTransform ? Engine.CreateRectTransform(this) : new Transform(this);
         scene.AddRoot(this);
+        Engine.MarkLayoutChanged();
     }
 
     /// <summary>A child of <paramref name="parent"/>; it takes the parent's kind of transform unless told otherwise.</summary>
@@ -30,6 +31,7 @@ public sealed class SceneObject
         var useRect = rectTransform ?? parent.Transform.GetType() != typeof(Transform);
         Transform = useRect ? Engine.CreateRectTransform(this) : new Transform(this);
         parent.children.Add(this);
+        Engine.MarkLayoutChanged();
     }
 
     public string Name { get; set; }
@@ -177,6 +179,7 @@ public sealed class SceneObject
             return;
         var wasActive = ActiveInHierarchy;
         activeSelf = value;
+        Engine.MarkLayoutChanged();
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive)
             Engine.Lifecycle.HierarchyActiveChanged(this, isActive);
@@ -207,6 +210,9 @@ public sealed class SceneObject
         {
             Scene.AddRoot(this);
         }
+        // Placed against the old parent: nothing here is placed until the next layout pass.
+        MarkUnplacedTree();
+        Engine.MarkLayoutChanged();
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive)
             Engine.Lifecycle.HierarchyActiveChanged(this, isActive);
@@ -220,6 +226,7 @@ public sealed class SceneObject
             return;
         list.Remove(this);
         list.Add(this);
+        Engine.MarkLayoutChanged();
     }
 
     public void SetAsFirstSibling()
@@ -229,6 +236,7 @@ public sealed class SceneObject
             return;
         list.Remove(this);
         list.Insert(0, this);
+        Engine.MarkLayoutChanged();
     }
 
     public int SiblingIndex => Parent?.children.IndexOf(this) ?? Scene.Roots.IndexOf(this);
@@ -249,6 +257,7 @@ public sealed class SceneObject
         Scene.RemoveRoot(this);
         Engine.KeptScene.AddRoot(this);
         SetSceneRecursive(Engine.KeptScene);
+        Engine.MarkLayoutChanged();
     }
 
     internal void MarkDestroyedTree()
@@ -266,6 +275,14 @@ public sealed class SceneObject
             Parent.children.Remove(this);
         else
             Scene.RemoveRoot(this);
+        Engine.MarkLayoutChanged();
+    }
+
+    private void MarkUnplacedTree()
+    {
+        Transform.IsLaidOut = false;
+        foreach (var child in children)
+            child.MarkUnplacedTree();
     }
 
     internal void RemoveComponentEntry(Component component) => components.Remove(component);

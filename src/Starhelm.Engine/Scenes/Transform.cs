@@ -28,6 +28,12 @@ public class Transform
     /// <summary>The 2D world matrix (scale, rotation about Z, the Y-turn as a horizontal squash, translation).</summary>
     public Matrix3x2 WorldMatrix { get; protected set; } = Matrix3x2.Identity;
 
+    /// <summary>
+    /// False from creation, and again after a move to another parent, until a layout pass places it: what is
+    /// drawn at an unplaced transform lands at the origin.
+    /// </summary>
+    public bool IsLaidOut { get; internal set; }
+
     public Vector3 Position
     {
         get
@@ -44,6 +50,7 @@ public class Transform
     public virtual void Layout(in Matrix3x2 parentMatrix)
     {
         WorldMatrix = LocalMatrix() * parentMatrix;
+        IsLaidOut = true;
         LayoutChildren();
     }
 

@@ -142,7 +142,7 @@ public sealed class FrameTaskRunner
             {
                 more = routine.MoveNext();
             }
-            catch (Exception e) when (!Engine.RethrowComponentErrors)
+            catch (Exception e) when (!engine.RethrowsComponentErrors)
             {
                 Log.Error($"A frame task of {slots[index].Owner?.GetType().Name} failed: {e}");
                 more = false;
@@ -195,7 +195,7 @@ public sealed class FrameTaskRunner
         {
             return slots[index].Condition!();
         }
-        catch (Exception e) when (!Engine.RethrowComponentErrors)
+        catch (Exception e) when (!engine.RethrowsComponentErrors)
         {
             Log.Error($"The wait condition of a frame task of {slots[index].Owner?.GetType().Name} failed: {e}");
             return false;
@@ -245,7 +245,7 @@ public sealed class FrameTaskRunner
         {
             routine.Dispose();
         }
-        catch (Exception e) when (!Engine.RethrowComponentErrors)
+        catch (Exception e) when (!engine.RethrowsComponentErrors)
         {
             Log.Error($"Ending a frame task of {owner?.GetType().Name} failed: {e}");
         }

@@ -16,10 +16,8 @@ public sealed class EventSystem
 {
     private readonly Engine engine;
     private readonly Dictionary<int, PointerEventData> pointers = [];
-    private readonly List<SceneObject> roots = [];
     private readonly List<int> endedIds = [];
     private SceneObject? hovered;
-    private Graphic? bestHit;
 
     public EventSystem(Engine engine)
     {
@@ -41,50 +39,10 @@ public sealed class EventSystem
     /// <summary>The topmost graphic that catches the pointer at a canvas point, or null.</summary>
     public Graphic? Raycast(Vector2 canvasPoint)
     {
-        bestHit = null;
-        roots.Clear();
-        roots.AddRange(engine.ActiveScene.Roots);
-        roots.AddRange(engine.KeptScene.Roots);
-        // Same order as the draw list: roots stably by sort order, then depth first.
-        for (var i = 1; i < roots.Count; i++)
-        {
-            var item = roots[i];
-            var j = i - 1;
-            while (j >= 0 && roots[j].SortOrder > item.SortOrder)
-            {
-                roots[j + 1] = roots[j];
-                j--;
-            }
-            roots[j + 1] = item;
-        }
-        foreach (var root in roots)
-            Visit(root, canvasPoint, true);
-        return bestHit;
-    }
-
-    private void Visit(SceneObject obj, Vector2 point, bool groupsBlock)
-    {
-        if (!obj.ActiveSelf || obj.IsDestroyed)
-            return;
-        var components = obj.ComponentList;
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case Canvas { Enabled: false }:
-                    return;
-                case ContentGroup g when g.IsActiveAndEnabled:
-                    groupsBlock = g.IgnoreParentGroups ? g.BlocksRaycasts : groupsBlock && g.BlocksRaycasts;
-                    break;
-                case Graphic graphic when groupsBlock && graphic.RaycastTarget && graphic.IsActiveAndEnabled && graphic.HitTest(point)
-                    && RectMask.PointVisible(obj, point):
-                    bestHit = graphic;
-                    break;
-            }
-        }
-        var children = obj.ChildrenList;
-        for (var i = 0; i < children.Count; i++)
-            Visit(children[i], point, groupsBlock);
+        // The draw order itself: the last graphic hit is the one drawn on top.
+        var visitor = new HitVisitor { Point = canvasPoint, GroupsBlock = true };
+        engine.DrawOrder.Walk(ref visitor);
+        return visitor.Best;
     }
 
     /// <summary>The first object from <paramref name="start"/> up through its parents with an enabled handler of type T.</summary>
@@ -106,6 +64,8 @@ public sealed class EventSystem
     {
         if (target == null)
             return;
+        // A handler may change what is placed (a panel shown, a card moved): the frame lays out again before drawing.
+        target.Engine.MarkLayoutChanged();
         var components = target.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
@@ -115,7 +75,7 @@ public sealed class EventSystem
                 {
                     call(handler, e);
                 }
-                catch (Exception ex) when (!Engine.RethrowComponentErrors)
+                catch (Exception ex) when (!target.Engine.RethrowsComponentErrors)
                 {
                     Log.Error($"{components[i]} failed handling a pointer event: {ex}");
                 }

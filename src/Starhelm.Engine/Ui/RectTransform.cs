@@ -66,6 +66,7 @@ public sealed class RectTransform : Transform
         var (rect, pivotPoint) = Place(parentRect);
         Rect = rect;
         WorldMatrix = LocalMatrix(pivotPoint) * parentMatrix;
+        IsLaidOut = true;
         // Then what depends on the final rect: children placed by a layout group, text broken into lines.
         for (var i = 0; i < components.Count; i++)
         {

@@ -13,7 +13,13 @@ public sealed record SimulationOptions
 
     public bool Balance { get; init; }
 
+    /// <summary>Play as a careful reader of the cards (never a visibly fatal answer), not at random.</summary>
+    public bool Careful { get; init; }
+
     public bool IgnoreRarity { get; init; }
+
+    /// <summary>Captains per mission: a run of more captains plays several missions on seeds derived from its own; null plays one.</summary>
+    public int? MissionCaptains { get; init; }
 
     /// <summary>The data folder of the run's own store; null plays on a fresh store in memory.</summary>
     public string? DataDir { get; init; }

@@ -81,6 +81,7 @@ public static class Voices
             var target = side == 0 ? left : right;
             var filter = new StateVariableFilter(cutoff, 0.6);
             var oscillators = detune.Select(_ => new Oscillator(noise.NextUnit())).ToArray();
+            var rates = detune.Select(d => hz * Pitch.Cents(d * (side == 0 ? 1 : -1))).ToArray();
             var breath = noise.Range(0.1, 0.2);
             var breathPhase = noise.NextUnit() * 2 * Math.PI;
             for (var n = 0; n < length; n++)
@@ -88,7 +89,7 @@ public static class Voices
                 var t = (double)n / AudioBuffer.SampleRate;
                 var sum = 0.0;
                 for (var o = 0; o < oscillators.Length; o++)
-                    sum += oscillators[o].Saw(hz * Pitch.Cents(detune[o] * (side == 0 ? 1 : -1)));
+                    sum += oscillators[o].Saw(rates[o]);
                 if ((n & 15) == 0)
                 {
                     var open = Envelope.Glide(cutoff, endCutoff, (double)n / length);
@@ -202,6 +203,116 @@ public static class Voices
             filter.Set(fromCut + (peakCut - fromCut) * open * open, q);
             filter.Process(sum / hz.Length);
             output[n] = filter.Low * Envelope.Hump(p, Math.Min(0.9, peakAt * 1.2));
+        }
+        return output;
+    }
+
+    /// <summary>
+    /// A breathy wooden flute: sine and soft harmonics with a slow vibrato, and filtered breath noise that is
+    /// strongest as the note begins (the chiff), so the line has air above 5 kHz.
+    /// </summary>
+    public static double[] Flute(double hz, double seconds, double attack, double release, ulong seed)
+    {
+        var output = new double[AudioBuffer.Frames(seconds)];
+        var noise = new SeededNoise(seed);
+        var tone = new Oscillator(noise.NextUnit());
+        var breath = new StateVariableFilter(Math.Min(hz * 4, 9000), 1.2);
+        var air = new StateVariableFilter(7000, 0.7);
+        var hold = Math.Max(0, seconds - attack - release);
+        for (var n = 0; n < output.Length; n++)
+        {
+            var t = (double)n / AudioBuffer.SampleRate;
+            var vibrato = 1 + 0.004 * Math.Sin(2 * Math.PI * 5.1 * t) * Envelope.Rise(t, 0.6);
+            var phase = tone.Sine(hz * vibrato);
+            var body = phase + 0.18 * phase * phase * phase - 0.05;
+            var raw = noise.Next();
+            breath.Process(raw);
+            air.Process(raw);
+            var chiff = 0.5 * Math.Exp(-t / 0.06);
+            var sample = 0.7 * body + (0.12 + chiff) * breath.Band + 0.04 * air.Band;
+            output[n] = sample * Envelope.Swell(t, attack, hold, release);
+        }
+        return output;
+    }
+
+    /// <summary>A hand drum: a pitched skin that drops a little, with a slap of bright noise on the attack.</summary>
+    public static double[] HandDrum(double hz, double seconds, double decay, double slap, ulong seed)
+    {
+        var output = new double[AudioBuffer.Frames(seconds)];
+        var noise = new SeededNoise(seed);
+        var skin = new Oscillator();
+        var overtone = new Oscillator(0.25);
+        var crack = new StateVariableFilter(3500, 1.1);
+        for (var n = 0; n < output.Length; n++)
+        {
+            var t = (double)n / AudioBuffer.SampleRate;
+            var f = hz * (1 + 0.25 * Math.Exp(-t / 0.02));
+            var body = skin.Sine(f) + 0.3 * overtone.Sine(f * 1.59) * Math.Exp(-t / (decay * 0.4));
+            crack.Process(noise.Next());
+            output[n] = body * Envelope.Strike(t, 0.001, decay) + slap * crack.Band * Envelope.Strike(t, 0.0005, 0.012);
+        }
+        return output;
+    }
+
+    /// <summary>A shaker or a hat: a short burst of high noise, the detail that makes a rhythm sparkle.</summary>
+    public static double[] Shaker(double seconds, double attack, double decay, double lowCut, ulong seed)
+    {
+        var output = new double[AudioBuffer.Frames(seconds)];
+        var noise = new SeededNoise(seed);
+        var filter = new StateVariableFilter(lowCut, 0.7);
+        var top = new StateVariableFilter(15000, 0.7);
+        for (var n = 0; n < output.Length; n++)
+        {
+            var t = (double)n / AudioBuffer.SampleRate;
+            filter.Process(noise.Next());
+            top.Process(filter.High);
+            output[n] = top.Low * Envelope.Strike(t, attack, decay);
+        }
+        return output;
+    }
+
+    /// <summary>
+    /// Paper: bright noise broken into tiny grains of random loudness (fibres rubbing), shaped by a hump peaking at
+    /// <paramref name="peakAt"/>; what makes a swish sound like a card and not like wind.
+    /// </summary>
+    public static double[] Paper(double seconds, double lowCut, double grainsPerSecond, double peakAt, ulong seed)
+    {
+        var output = new double[AudioBuffer.Frames(seconds)];
+        var noise = new SeededNoise(seed);
+        var filter = new StateVariableFilter(lowCut, 0.7);
+        var top = new StateVariableFilter(14000, 0.7);
+        var grainLength = Math.Max(1, (int)(AudioBuffer.SampleRate / grainsPerSecond));
+        var level = 0.0;
+        var target = 0.0;
+        for (var n = 0; n < output.Length; n++)
+        {
+            if (n % grainLength == 0)
+                target = Math.Pow(noise.NextUnit(), 2.5);
+            // A short glide between grains keeps the crackle from clicking.
+            level += (target - level) * 0.02;
+            filter.Process(noise.Next());
+            top.Process(filter.High);
+            output[n] = top.Low * level * Envelope.Hump((double)n / output.Length, peakAt);
+        }
+        return output;
+    }
+
+    /// <summary>A metal clank: short inharmonic partials high up, as a latch or a bolt strikes steel.</summary>
+    public static double[] Clank(double hz, double seconds, double decay)
+    {
+        double[] ratios = [1, 1.63, 2.37, 3.11, 4.46, 5.9];
+        var output = new double[AudioBuffer.Frames(seconds)];
+        for (var p = 0; p < ratios.Length; p++)
+        {
+            var f = hz * ratios[p];
+            if (f > 16000) continue;
+            var w = 2 * Math.PI * f / AudioBuffer.SampleRate;
+            var tau = decay / (1 + 0.5 * p);
+            for (var n = 0; n < output.Length; n++)
+            {
+                var t = (double)n / AudioBuffer.SampleRate;
+                output[n] += Math.Sin(w * n + p) * Envelope.Strike(t, 0.0008, tau) / (1 + 0.4 * p);
+            }
         }
         return output;
     }

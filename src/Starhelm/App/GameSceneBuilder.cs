@@ -58,7 +58,7 @@ public static class GameSceneBuilder
             holder.AddComponent<IAPlayer>(p =>
             {
                 p.Configure(autoplay.CardsPerSecond, int.MaxValue, IAPlayer.PlayTimeType.Years, ignoreRarity: false,
-                    tryAvoidNextCard: false, tryBalanceResources: autoplay.BalanceResources);
+                    tryAvoidNextCard: false, tryBalanceResources: autoplay.BalanceResources, tryCarefulPlay: autoplay.Careful);
                 p.popups = new AutoPlayPopups();
             });
         }

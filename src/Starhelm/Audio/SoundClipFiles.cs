@@ -1,6 +1,6 @@
 namespace Starhelm.Audio;
 
-/// <summary>Where each clip of the sound manager is stored: "Audio/{file name}", the file named after the clip id.</summary>
+/// <summary>Where each clip of the sound manager is stored: "Audio/{file name}" (an .ogg file), the file named after the clip id.</summary>
 public static class SoundClipFiles
 {
     // The one clip kept under another name: the timeline's highlight tick.

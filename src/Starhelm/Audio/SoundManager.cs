@@ -8,9 +8,9 @@ using Starhelm.Rules.Screen;
 namespace Starhelm.Audio;
 
 /// <summary>
-/// The one owner of all sound: the music, five effect players across the stereo field, the interface player,
-/// the game's named clips and the two player settings. It lives for the whole run; a second manager brought in
-/// by a later scene removes itself.
+/// The one owner of all sound: the music (a theme and its tense layer, in step, and a player for stings that
+/// duck them), five effect players across the stereo field, the interface player, the game's named clips and the
+/// two player settings. It lives for the whole run; a second manager brought in by a later scene removes itself.
 /// </summary>
 public sealed class SoundManager : Component, ISoundEffects
 {
@@ -21,12 +21,21 @@ public sealed class SoundManager : Component, ISoundEffects
     private const float FadeSpeed = 5f;
     private const float FadeEpsilon = 0.05f;
 
+    /// <summary>How far a sting pushes the themes down (about −12 dB).</summary>
+    public const float DuckLevel = 0.25f;
+
+    /// <summary>Seconds for the tense layer to come in fully or to leave.</summary>
+    public const float TensionFadeSeconds = 2f;
+
+    private const float DuckDownSeconds = 0.25f;
+    private const float DuckUpSeconds = 1.2f;
+
     private static readonly FieldInfo[] ClipFields = typeof(SoundManager)
         .GetFields(BindingFlags.Public | BindingFlags.Instance)
         .Where(f => f.FieldType == typeof(AudioClip))
         .ToArray();
 
-    [ThreadStatic]
+    // The running manager; it lives in the engine that the platform context names, one for the process.
     private static SoundManager? instance;
 
     public AudioClip? gameMusicTheme;
@@ -47,6 +56,20 @@ public sealed class SoundManager : Component, ISoundEffects
     public AudioClip? timelineSpecial;
     public AudioClip? newCard;
 
+    // The soundtrack (the start screen's theme is gameMusicTheme): each place's theme with its tense layer, the
+    // journey, the menu and the timeline, and the two stings.
+    public AudioClip? shipTheme;
+    public AudioClip? shipTense;
+    public AudioClip? aurenTheme;
+    public AudioClip? aurenTense;
+    public AudioClip? miravelTheme;
+    public AudioClip? miravelTense;
+    public AudioClip? journeyTheme;
+    public AudioClip? menuTheme;
+    public AudioClip? timelineTheme;
+    public AudioClip? deathSting;
+    public AudioClip? newCaptainSting;
+
     public AudioPlayer? audioMusic;
     public AudioPlayer? audioUI;
     public AudioPlayer? audioFXLeftFar;
@@ -55,7 +78,15 @@ public sealed class SoundManager : Component, ISoundEffects
     public AudioPlayer? audioFXRight;
     public AudioPlayer? audioFXRightFar;
 
+    /// <summary>The tense layer: plays in step with the theme, heard as far as <see cref="Tension"/> says.</summary>
+    public AudioPlayer? audioMusicTense;
+
+    /// <summary>Stings, on top of the themes (which duck under them).</summary>
+    public AudioPlayer? audioSting;
+
     private FrameTask crossfadeTask;
+    private float tension;
+    private float duck = 1f;
     private float originalMusicVolume = 1f;
     private readonly float[] panStereoRanges = [-0.5f, -0.25f, 0f, 0.25f, 0.5f];
     private bool musicEnabled;
@@ -123,6 +154,20 @@ public sealed class SoundManager : Component, ISoundEffects
 
     /// <summary>True while a music change runs.</summary>
     public bool IsChangingMusic => crossfadeTask.IsRunning;
+
+    /// <summary>How much of the tense layer is wanted, 0 (calm) to 1; the layer follows over <see cref="TensionFadeSeconds"/>.</summary>
+    public float Tension { get; set; }
+
+    /// <summary>The tense layer's share right now, on its way to <see cref="Tension"/>.</summary>
+    public float CurrentTension => tension;
+
+    /// <summary>The themes' level under a sting: 1, or down to <see cref="DuckLevel"/> while one sounds.</summary>
+    public float Duck => duck;
+
+    // The theme's resting volume and the tense layer's, given the tension and any sting.
+    private float ThemeVolume => originalMusicVolume * duck;
+
+    private float TenseVolume => originalMusicVolume * duck * tension;
 
     protected override void Awake()
     {
@@ -251,69 +296,146 @@ public sealed class SoundManager : Component, ISoundEffects
     {
         if (!musicEnabled || audioMusic?.Clip == null)
             return;
-        audioMusic.Volume = originalMusicVolume;
+        audioMusic.Volume = ThemeVolume;
+        if (audioMusicTense != null)
+            audioMusicTense.Volume = TenseVolume;
         if (audioMusic.IsPaused)
+        {
             audioMusic.UnPause();
+            audioMusicTense?.UnPause();
+        }
         else if (!audioMusic.IsPlaying)
-            audioMusic.Play();
+        {
+            StartLayers();
+        }
+    }
+
+    // The tense layer starts on the same frame as its theme: their loops are cut to stay in step.
+    private void StartLayers()
+    {
+        audioMusic!.Play();
+        if (audioMusicTense?.Clip != null)
+            audioMusicTense.Play();
+        else
+            audioMusicTense?.Stop();
     }
 
     public void PauseMusic()
     {
         if (audioMusic is { IsPlaying: true })
             audioMusic.Pause();
+        if (audioMusicTense is { IsPlaying: true })
+            audioMusicTense.Pause();
+        if (audioSting is { IsPlaying: true })
+            audioSting.Stop();
     }
 
     public void StopMusic()
     {
         if (audioMusic != null && (audioMusic.IsPlaying || audioMusic.IsPaused))
             audioMusic.Stop();
+        if (audioMusicTense != null && (audioMusicTense.IsPlaying || audioMusicTense.IsPaused))
+            audioMusicTense.Stop();
     }
 
     /// <summary>Changes the music: a running theme fades out (after its last second when <paramref name="wait"/>) and the new one fades in.</summary>
-    public void PlayMusicClip(AudioClip? clip, bool wait = false)
+    public void PlayMusicClip(AudioClip? clip, bool wait = false) => PlayMusicClips(clip, null, wait);
+
+    /// <summary>
+    /// As <see cref="PlayMusicClip"/>, for a theme and its tense layer together: both fade out, both change on
+    /// one frame and both fade back in (the tense layer to its share of <see cref="Tension"/>).
+    /// </summary>
+    public void PlayMusicClips(AudioClip? theme, AudioClip? tense, bool wait = false)
     {
         if (audioMusic == null)
             return;
-        if (audioMusic.IsPlaying && audioMusic.Clip != clip)
+        if (audioMusic.IsPlaying && (audioMusic.Clip != theme || (audioMusicTense != null && audioMusicTense.Clip != tense)))
         {
             crossfadeTask.Stop();
-            crossfadeTask = StartTask(MusicCrossfade(clip, wait));
+            crossfadeTask = StartTask(MusicCrossfade(theme, tense, wait));
         }
         else
         {
-            audioMusic.Clip = clip;
+            audioMusic.Clip = theme;
+            if (audioMusicTense != null)
+                audioMusicTense.Clip = tense;
             PlayMusic();
         }
     }
 
-    private IEnumerator<object?> MusicCrossfade(AudioClip? clip, bool wait)
+    /// <summary>Plays a sting over the music, which ducks under it and comes back when it ends; nothing when music is off.</summary>
+    public void PlaySting(AudioClip? clip)
+    {
+        if (!musicEnabled || clip == null || audioSting == null)
+            return;
+        audioSting.PlayOneShot(clip);
+    }
+
+    private bool StingSounding => audioSting is { IsPlaying: true };
+
+    private IEnumerator<object?> MusicCrossfade(AudioClip? clip, AudioClip? tense, bool wait)
     {
         var music = audioMusic!;
+        var layer = audioMusicTense;
         if (wait && music.Clip != null)
         {
             while (music.Time < music.Clip.Length - 1f)
                 yield return null;
         }
-        while (music.Volume >= FadeEpsilon)
+        while (music.Volume >= FadeEpsilon || layer is { Volume: >= FadeEpsilon })
         {
             music.Volume = Lerp(music.Volume, 0f, FadeSpeed * DeltaTime);
+            if (layer != null)
+                layer.Volume = Lerp(layer.Volume, 0f, FadeSpeed * DeltaTime);
             yield return null;
         }
         music.Clip = clip;
+        if (layer != null)
+            layer.Clip = tense;
         if (!musicEnabled)
         {
-            music.Volume = originalMusicVolume;
+            music.Volume = ThemeVolume;
+            if (layer != null)
+                layer.Volume = TenseVolume;
             yield break;
         }
-        music.Play();
-        while (music.Volume < originalMusicVolume - FadeEpsilon)
+        if (clip == null)
         {
-            music.Volume = Lerp(music.Volume, originalMusicVolume, FadeSpeed * DeltaTime);
+            StopMusic();
+            yield break;
+        }
+        if (layer != null)
+            layer.Volume = 0f;
+        StartLayers();
+        while (music.Volume < ThemeVolume - FadeEpsilon)
+        {
+            music.Volume = Lerp(music.Volume, ThemeVolume, FadeSpeed * DeltaTime);
+            if (layer != null)
+                layer.Volume = Lerp(layer.Volume, TenseVolume, FadeSpeed * DeltaTime);
             yield return null;
         }
-        music.Volume = originalMusicVolume;
+        music.Volume = ThemeVolume;
+        if (layer != null)
+            layer.Volume = TenseVolume;
     }
+
+    /// <summary>Moves the tension and the duck towards where they are wanted and, between music changes, the volumes with them.</summary>
+    protected override void Update()
+    {
+        var wanted = Math.Clamp(Tension, 0f, 1f);
+        tension = Toward(tension, wanted, DeltaTime / TensionFadeSeconds);
+        var duckWanted = StingSounding ? DuckLevel : 1f;
+        duck = Toward(duck, duckWanted, DeltaTime * (1f - DuckLevel) / (duckWanted < duck ? DuckDownSeconds : DuckUpSeconds));
+        if (crossfadeTask.IsRunning || audioMusic == null)
+            return;
+        if (audioMusic.IsPlaying && audioMusic.Volume != ThemeVolume)
+            audioMusic.Volume = ThemeVolume;
+        if (audioMusicTense is { IsPlaying: true } && audioMusicTense.Volume != TenseVolume)
+            audioMusicTense.Volume = TenseVolume;
+    }
+
+    private static float Toward(float value, float target, float step) =>
+        value < target ? Math.Min(target, value + step) : Math.Max(target, value - step);
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 
@@ -351,8 +473,11 @@ public sealed class SoundManager : Component, ISoundEffects
 
     public void Pause()
     {
-        if (audioMusic is { IsPlaying: true })
-            audioMusic.Pause();
+        foreach (var player in new[] { audioMusic, audioMusicTense, audioSting })
+        {
+            if (player is { IsPlaying: true })
+                player.Pause();
+        }
         foreach (var player in EffectPlayers())
         {
             if (player.IsPlaying)
@@ -365,7 +490,11 @@ public sealed class SoundManager : Component, ISoundEffects
     public void Resume()
     {
         if (musicEnabled)
+        {
             audioMusic?.UnPause();
+            audioMusicTense?.UnPause();
+            audioSting?.UnPause();
+        }
         if (!fxEnabled)
             return;
         foreach (var player in EffectPlayers())

@@ -30,4 +30,8 @@ public enum Character
     Anna_Pink = 24,
     Injured_Pilot = 25,
     Astral_Djinn = 26,
+
+    // Characters an arc changes: Ysmene once crowned, Mint once grown.
+    Blue_Queen = 27,
+    Mint_Grown = 28,
 }

@@ -27,6 +27,13 @@ public sealed class IAPlayer : Component
     public bool ignoreRarity;
     public bool tryAvoidNextCard;
     public bool tryBalanceResources;
+
+    /// <summary>
+    /// Plays as a careful human reading the card would: it sees the answers, the gauges' hints and a death an answer
+    /// asks for, never the hidden follow-ups; it never takes a visibly fatal answer when the other is not, and
+    /// otherwise answers by taste (at random).
+    /// </summary>
+    public bool tryCarefulPlay;
     public int startingYear;
 
     /// <summary>The scene's popups; without them (a headless run) the player starts each new command itself.</summary>
@@ -59,11 +66,16 @@ public sealed class IAPlayer : Component
 
     public bool Finished { get; private set; }
 
+    /// <summary>Raised for every card just before its answer applies, with the side chosen.</summary>
+    public event Action<Card, SwipeDirection>? OnAnswer;
+
     /// <summary>Raised once when the play has ended.</summary>
     public event Action? OnFinished;
 
-    public void Configure(int cardsPerSecond, int timeToPlay, PlayTimeType playTimeType, bool ignoreRarity, bool tryAvoidNextCard, bool tryBalanceResources)
+    public void Configure(int cardsPerSecond, int timeToPlay, PlayTimeType playTimeType, bool ignoreRarity, bool tryAvoidNextCard, bool tryBalanceResources,
+        bool tryCarefulPlay = false)
     {
+        this.tryCarefulPlay = tryCarefulPlay;
         this.cardsPerSecond = cardsPerSecond;
         this.timeToPlay = timeToPlay;
         this.playTimeType = playTimeType;
@@ -173,7 +185,9 @@ public sealed class IAPlayer : Component
         lastCaptainName = GameController.CaptainName;
         lastCaptainCommandTime = GameController.CaptainCommandTime;
         deathNoted = false;
-        game.ApplyCardEffect(GetDirection(card));
+        var direction = GetDirection(card);
+        OnAnswer?.Invoke(card, direction);
+        game.ApplyCardEffect(direction);
     }
 
     private void NoteDeath()
@@ -198,9 +212,45 @@ public sealed class IAPlayer : Component
             return leftNext ? SwipeDirection.Right : SwipeDirection.Left;
         var left = Resources(card.leftActionEffects);
         var right = Resources(card.rightActionEffects);
+        if (tryCarefulPlay && CarefulChoice(card, left, right) is { } careful)
+            return careful;
         if (!tryBalanceResources || (left == null && right == null))
             return Platform.Random.Value() > 0.5f ? SwipeDirection.Right : SwipeDirection.Left;
         return WorstDeviation(left) >= WorstDeviation(right) ? SwipeDirection.Right : SwipeDirection.Left;
+    }
+
+    /// <summary>What the careful player would pick, or null when nothing it can see tells the answers apart.</summary>
+    private static SwipeDirection? CarefulChoice(Card card, List<Card.CardResourceEffect>? left, List<Card.CardResourceEffect>? right)
+    {
+        var leftFatal = card.leftActionEffects?.ContainsKey(Card.CardEffectType.InstantDeath) == true || ReachesBound(left);
+        var rightFatal = card.rightActionEffects?.ContainsKey(Card.CardEffectType.InstantDeath) == true || ReachesBound(right);
+        if (leftFatal == rightFatal)
+            return null;
+        return leftFatal ? SwipeDirection.Right : SwipeDirection.Left;
+    }
+
+    /// <summary>Whether the answer's shown changes would bring a gauge to 0 or 100 (hidden follow-ups are not shown).</summary>
+    private static bool ReachesBound(List<Card.CardResourceEffect>? changes)
+    {
+        if (changes == null)
+            return false;
+        foreach (var resource in Enum.GetValues<ResourceType>())
+        {
+            var amount = 0;
+            var changed = false;
+            foreach (var change in changes)
+            {
+                if (change.resourceType == resource)
+                {
+                    amount = change.amount; // the last entry for a resource counts
+                    changed = true;
+                }
+            }
+            var after = GameController.GetResourceAmount(resource) + amount;
+            if (changed && amount != 0 && (after <= 0 || after >= 100))
+                return true;
+        }
+        return false;
     }
 
     private static List<Card.CardResourceEffect>? Resources(OrderedDictionary<Card.CardEffectType, object?>? effects) =>

@@ -66,6 +66,9 @@ public sealed class CurrentCardDrawer : Component, ICardView
     // The first card of the run is logged once: the start benchmark times the way to it.
     private static int firstCardLogged;
 
+    // Each card shown is logged once when it first takes input: the window tests wait for that, not for a time.
+    private bool readyLogged = true;
+
     public bool OutAnimationInProgress => outAimInProgress;
 
     public bool InAnimationEnabled
@@ -296,6 +299,7 @@ public sealed class CurrentCardDrawer : Component, ICardView
             SetPicture(characterImage, card.CharacterTexture);
             SetPicture(contextImage, card.ContextTexture);
             cardFrame?.SceneObject.SetActive(true);
+            readyLogged = false;
             if (Interlocked.Exchange(ref firstCardLogged, 1) == 0)
                 Log.Info($"First card shown: {card.id}.");
         }
@@ -398,6 +402,11 @@ public sealed class CurrentCardDrawer : Component, ICardView
 
     protected override void Update()
     {
+        if (!readyLogged && AcceptsInput())
+        {
+            readyLogged = true;
+            Log.Info($"Card ready for input: {GameController.CurrentCard!.id}.");
+        }
         var input = Engine.Input;
         if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A))
             PressLean(SwipeDirection.Left);

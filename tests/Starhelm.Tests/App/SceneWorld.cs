@@ -35,6 +35,7 @@ public sealed class SceneWorld : IDisposable
         Log.AddSink(LogLines);
         SystemInitialization.InitializeGame(Recorder, new BuildSettings());
         Engine = new EngineCore { ScreenSize = new Vector2(540, 960) };
+        PlatformContext.Current.Engine = Engine;
         StartSceneBuilder.Register(Engine);
         GameSceneBuilder.Register(Engine);
         MenuSceneBuilder.Register(Engine);

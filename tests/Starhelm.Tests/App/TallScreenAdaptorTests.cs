@@ -1,6 +1,7 @@
 using Starhelm.Ui;
 using System.Numerics;
 using Starhelm.App;
+using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Tests.Ui;
@@ -52,6 +53,7 @@ public sealed class TallScreenAdaptorTests : IDisposable
     public void Tall_normal_tall_moves_scales_and_sizes_exactly_and_leaves_depth_and_plain_objects_alone()
     {
         var ui = new UiHarness(Normal.X, Normal.Y);
+        PlatformContext.Current.Engine = ui.Engine;
         var rect = ui.Rect("Rect", new Vector2(0.5f, 0.5f), new Vector2(200, 100), new Vector2(10, 20));
         rect.Transform.LocalPosition = new Vector3(0, 0, 7f);
         var plain = new SceneObject("Plain", ui.Root, rectTransform: false) { Transform = { LocalPosition = new Vector3(1, 2, 3) } };

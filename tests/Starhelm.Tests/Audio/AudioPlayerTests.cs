@@ -34,6 +34,28 @@ public sealed class AudioPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_clips_level_scales_it_on_every_player_and_stays_through_volume_changes()
+    {
+        var ui = new UiHarness();
+        var player = MakePlayer(ui);
+        player.Volume = 0.8f;
+        var tick = new AudioClip("tick", "", 0.1f) { Level = 0.5f };
+        player.PlayOneShot(tick, 0.5f);
+        player.Clip = new AudioClip("theme", "", 10f) { Level = 0.25f };
+        player.Play();
+        Assert.Equal([0.2f, 0.2f], device.Played.Select(v => v.Volume), new FloatTolerance());
+        player.Volume = 0.4f;
+        Assert.Equal([0.1f, 0.1f], device.Played.Select(v => v.Volume), new FloatTolerance());
+    }
+
+    private sealed class FloatTolerance : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => Math.Abs(a - b) < 1e-5f;
+
+        public int GetHashCode(float value) => 0;
+    }
+
+    [Fact]
     public void One_shots_overlap_and_end_with_their_clips()
     {
         var ui = new UiHarness();
@@ -128,24 +150,11 @@ public sealed class AudioPlayerTests : IDisposable
 
     private static void WriteWav(string path, int rate, int samples)
     {
-        using var w = new BinaryWriter(File.Create(path));
-        w.Write("RIFF"u8);
-        w.Write(36 + samples * 2);
-        w.Write("WAVE"u8);
-        w.Write("fmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        // An unknown chunk before the data is skipped.
-        w.Write("LIST"u8);
-        w.Write(4);
-        w.Write("INFO"u8);
-        w.Write("data"u8);
-        w.Write(samples * 2);
-        w.Write(new byte[samples * 2]);
+        var wav = WavWriter.Encode([new double[samples]], rate);
+        // An unknown chunk before the data is skipped: one is put between the format and the data.
+        byte[] list = [.. "LIST"u8, 4, 0, 0, 0, .. "INFO"u8];
+        var bytes = wav[..36].Concat(list).Concat(wav[36..]).ToArray();
+        BitConverter.GetBytes(bytes.Length - 8).CopyTo(bytes, 4);
+        File.WriteAllBytes(path, bytes);
     }
 }

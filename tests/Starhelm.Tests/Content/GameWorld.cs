@@ -64,7 +64,7 @@ public sealed class GameWorld : IDisposable
     /// <summary>Forgets every class-level state, as a new process would start.</summary>
     public static void ResetClassState()
     {
-        Starhelm.Engine.Engine.ResetCurrentForTests();
+        PlatformContext.Current.Engine = null;
         GameStateReset.ForTests();
     }
 

@@ -40,6 +40,7 @@ public sealed class PopupWorld : IDisposable
         SoundManagerTemplate.Register(Platform.Assets);
         register?.Invoke(Platform.Assets);
         Engine = new EngineCore { ScreenSize = new Vector2(540, 960) };
+        PlatformContext.Current.Engine = Engine;
         Engine.RegisterScene("test", _ => { });
         Engine.LoadScene("test");
         Manager = PopupManager.CreateIn(Engine.ActiveScene);

@@ -86,7 +86,7 @@ public sealed class MissingAssetsTests : IDisposable
         world.AnswerACard();
 
         Assert.Empty(world.Problems());
-        Assert.NotNull(AudioSystem.LoadClip("Audio/" + Directory.GetFiles(world.Asset("Audio"), "*.wav").Select(Path.GetFileNameWithoutExtension).First()));
+        Assert.NotNull(AudioSystem.LoadClip("Audio/" + Directory.GetFiles(world.Asset("Audio"), "*.ogg").Select(Path.GetFileNameWithoutExtension).First()));
         Assert.NotEqual("", world.Table.Card.characterNameText!.Value);
     }
 
@@ -95,7 +95,7 @@ public sealed class MissingAssetsTests : IDisposable
     {
         Starhelm.Tests.Content.GameWorld.CopyDirectory(Path.Combine(DamageWorld.ShippedAssets(), "Audio"), world.Asset("Audio"));
         world.ShipTablePictures();
-        File.Delete(world.Asset("Audio/cardRight.wav"));
+        File.Delete(world.Asset("Audio/cardRight.ogg"));
         world.SaveMidMission();
 
         // The sound manager asks for every clip when it is built; the cards then leave to the right without a sound.

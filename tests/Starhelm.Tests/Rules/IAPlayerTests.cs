@@ -56,6 +56,60 @@ public sealed class IAPlayerTests : IDisposable
         Assert.Equal(expected, player.GetDirection(probe));
     }
 
+    private static Effects Death() => new() { [Card.CardEffectType.InstantDeath] = "Death_A" };
+
+    private static Effects Hidden(int food) => new()
+    {
+        [Card.CardEffectType.ExtraInfo] = new List<Card.CardResourceEffect> { new(ResourceType.Food, food) },
+    };
+
+    public static TheoryData<string, int, SwipeDirection> CarefulChoices => new()
+    {
+        // A visibly fatal answer is never taken when the other is not.
+        { "left kills", 50, SwipeDirection.Right },
+        { "right kills", 50, SwipeDirection.Left },
+        // Food at 10: a drop of 10 empties it, one of 9 does not.
+        { "drop 10 / rise 5", 10, SwipeDirection.Right },
+        { "rise 5 / drop 10", 10, SwipeDirection.Left },
+        // Food at 95, the other bound.
+        { "rise 5 / drop 10", 95, SwipeDirection.Right },
+        // It cannot see a hidden follow-up: a hidden -40 beside a shown -10 at food 10 looks the safer.
+        { "hidden drop 40 / drop 10", 10, SwipeDirection.Left },
+    };
+
+    [Theory]
+    [InlineData(10, -9)]
+    [InlineData(60, -10)]
+    public void The_careful_player_answers_by_taste_when_neither_answer_looks_fatal(int food, int drop)
+    {
+        world.CreateController();
+        RulesWorld.SetGauges(food, 50, 50, 50);
+        var probe = Make(Gauges((ResourceType.Food, drop)), Gauges((ResourceType.Food, 5)));
+        var player = new SceneObject("player", world.Engine.ActiveScene).AddComponent<IAPlayer>(p =>
+            p.Configure(10, 10, IAPlayer.PlayTimeType.Years, false, false, false, tryCarefulPlay: true));
+        var sides = Enumerable.Range(0, 200).Select(_ => player.GetDirection(probe)).ToHashSet();
+        Assert.Equal(2, sides.Count);
+    }
+
+    [Theory]
+    [MemberData(nameof(CarefulChoices))]
+    public void The_careful_player_avoids_what_it_can_see(string card, int food, SwipeDirection expected)
+    {
+        world.CreateController();
+        RulesWorld.SetGauges(food, 50, 50, 50);
+        var probe = card switch
+        {
+            "left kills" => Make(Death(), Gauges((ResourceType.Food, -5))),
+            "right kills" => Make(Gauges((ResourceType.Food, -5)), Death()),
+            "drop 10 / rise 5" => Make(Gauges((ResourceType.Food, -10)), Gauges((ResourceType.Food, 5))),
+            "rise 5 / drop 10" => Make(Gauges((ResourceType.Food, 5)), Gauges((ResourceType.Food, -10))),
+            _ => Make(Hidden(-40), Gauges((ResourceType.Food, -10))),
+        };
+        var player = new SceneObject("player", world.Engine.ActiveScene).AddComponent<IAPlayer>(p =>
+            p.Configure(10, 10, IAPlayer.PlayTimeType.Years, false, false, false, tryCarefulPlay: true));
+        Assert.Equal(expected, player.GetDirection(probe));
+    }
+
     [Theory]
     [InlineData(IAPlayer.PlayTimeType.Years, 10)]
     [InlineData(IAPlayer.PlayTimeType.Captains, 3)]

@@ -34,6 +34,7 @@ public sealed class RulesWorld : IDisposable
         Log.IsDebugBuild = true;
         Log.AddSink(LogLines);
         Engine = new EngineCore();
+        PlatformContext.Current.Engine = Engine;
     }
 
     public EngineCore Engine { get; }

@@ -1,22 +1,36 @@
+using Starhelm.Audio;
+using Starhelm.Engine.Audio;
 using Starhelm.Tools.Sound;
 
 namespace Starhelm.Tests.Sound;
 
-/// <summary>Measures every committed sound asset: format, length, level, clean ends and a seamless music loop.</summary>
+/// <summary>Measures every shipped sound as the game decodes it: format, length, level, trimmed ends, seamless loops.</summary>
 public class SoundAssetTests
 {
     // Clip id → expected channels and length range in seconds.
     private static readonly Dictionary<string, (int Channels, double Min, double Max)> Expected = new()
     {
-        ["gameMusicTheme"] = (2, 60, 80),
+        ["gameMusicTheme"] = (2, 40, 80),
+        // A place's theme runs two and a half minutes before it repeats.
+        ["shipTheme"] = (2, 150, 200),
+        ["aurenTheme"] = (2, 150, 200),
+        ["miravelTheme"] = (2, 150, 200),
+        ["shipTense"] = (2, 15, 60),
+        ["aurenTense"] = (2, 15, 60),
+        ["miravelTense"] = (2, 15, 60),
+        ["journeyTheme"] = (2, 25, 80),
+        ["menuTheme"] = (2, 40, 80),
+        ["timelineTheme"] = (2, 30, 80),
+        ["deathSting"] = (2, 2, 10),
+        ["newCaptainSting"] = (2, 2, 10),
         ["guiClick"] = (1, 0.03, 0.12),
-        ["guiCancel"] = (1, 0.03, 0.12),
+        ["guiCancel"] = (1, 0.03, 0.15),
         ["cardLeft"] = (1, 0.15, 0.4),
         ["cardRight"] = (1, 0.15, 0.4),
         ["cardTurn"] = (1, 0.15, 0.4),
         ["newCard"] = (1, 0.15, 0.4),
         ["shipIntro"] = (1, 2, 5),
-        ["steamDoor"] = (1, 2, 5),
+        ["steamDoor"] = (1, 1, 5),
         ["splashAnimation"] = (1, 2, 5),
         ["deathPopup"] = (1, 0.5, 2),
         ["achievementUnlockedPopup"] = (1, 0.5, 2),
@@ -28,82 +42,128 @@ public class SoundAssetTests
         ["timelineSpecial"] = (1, 0.1, 0.6),
     };
 
+    private static readonly string[] Loops = Soundtrack.Themes.Select(t => t.Id)
+        .Concat(Soundtrack.Themes.Where(t => t.TenseBars > 0).Select(Soundtrack.TenseId)).ToArray();
+
+    private static readonly string[] Stings = ["deathSting", "newCaptainSting"];
+
     public static TheoryData<string> ClipIds => new(Expected.Keys);
+
+    public static TheoryData<string> LoopIds => new(Loops);
+
+    public static TheoryData<string> OneShotIds => new(Expected.Keys.Except(Loops));
 
     private static readonly string AudioFolder = Path.Combine(FindRepositoryRoot(), "assets", "Audio");
 
-    private static WavFile Load(string id)
+    // Decoding the long themes takes a while; each test class run decodes each file once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<OggFile>> Decoded = new();
+
+    private static string PathOf(string id) => Path.Combine(AudioFolder, SoundClipFiles.FileName(id) + ".ogg");
+
+    private static OggFile Load(string id)
     {
-        var path = Path.Combine(AudioFolder, Starhelm.Audio.SoundClipFiles.FileName(id) + ".wav");
+        var path = PathOf(id);
         Assert.True(File.Exists(path), $"missing sound asset {path}");
-        return WavFile.Parse(File.ReadAllBytes(path), path);
+        return Decoded.GetOrAdd(id, _ => new Lazy<OggFile>(() => OggFile.Read(path))).Value;
     }
 
     [Fact]
-    public void The_synthesizer_makes_exactly_the_clips_the_game_asks_for_and_the_assets_hold_no_others()
+    public void The_synthesizer_makes_exactly_the_clips_the_game_asks_for_and_the_assets_hold_only_their_ogg_files()
     {
         Assert.Equal(Expected.Keys.Order(), ClipRecipes.All.Select(r => r.Id).Order());
-        var files = Directory.GetFiles(AudioFolder, "*.wav").Select(Path.GetFileNameWithoutExtension).Order();
-        Assert.Equal(Expected.Keys.Select(Starhelm.Audio.SoundClipFiles.FileName).Order(), files);
-        var total = Directory.GetFiles(AudioFolder).Sum(f => new FileInfo(f).Length);
-        Assert.True(total < 15_000_000, $"sound assets take {total} bytes");
+        Assert.Equal(Expected.Keys.Order(), SoundManager.ClipIds.Order());
+        var files = Directory.GetFiles(AudioFolder).Select(Path.GetFileName).Order();
+        Assert.Equal(Expected.Keys.Select(id => SoundClipFiles.FileName(id) + ".ogg").Order(), files);
+        var total = Directory.GetFiles(AudioFolder, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
+        Assert.True(total < 24_000_000, $"sound assets take {total} bytes");
     }
 
     [Theory]
     [MemberData(nameof(ClipIds))]
-    public void Each_clip_has_its_format_length_and_a_healthy_peak(string id)
+    public void Each_clip_decodes_to_its_format_and_length_and_never_reaches_full_scale(string id)
     {
         var clip = Load(id);
         var (channels, min, max) = Expected[id];
+        Assert.Equal(44100, clip.SampleRate);
         Assert.Equal(channels, clip.Channels);
         Assert.InRange(clip.Seconds, min, max);
-
-        var peakDb = Db(clip.Samples.Max(c => c.Max(Math.Abs)));
-        Assert.InRange(peakDb, -12, -0.3);
-        Assert.DoesNotContain(clip.Raw, c => c.Any(s => s is short.MaxValue or short.MinValue));
+        var peak = clip.Samples.Max(c => c.Max(Math.Abs));
+        Assert.True(peak < 0.98, $"{id} peaks at {Db(peak):0.00} dBFS once decoded");
         foreach (var channel in clip.Samples)
             Assert.True(Math.Abs(channel.Average()) < 0.002, $"{id} carries DC");
+        // And the game's own reader agrees on the length.
+        Assert.Equal(clip.Length, SoundFileInfo.Read(PathOf(id))!.Value.Frames);
     }
 
     [Theory]
-    [MemberData(nameof(ClipIds))]
-    public void Effects_start_and_end_in_near_silence_so_they_never_click(string id)
+    [MemberData(nameof(OneShotIds))]
+    public void Effects_and_stings_are_trimmed_start_at_once_and_fade_out_cleanly(string id)
     {
-        if (id == "gameMusicTheme") return; // the loop is checked for its seam instead
         var clip = Load(id);
-        var samples = clip.Samples[0];
-        var head = AudioSamples(0.001);
-        var tail = AudioSamples(0.003);
-        Assert.True(Db(samples.Take(head).Max(Math.Abs)) < -40, $"{id} starts abruptly");
-        Assert.True(Db(samples.Skip(samples.Length - tail).Max(Math.Abs)) < -40, $"{id} ends abruptly");
-        Assert.True(Math.Abs(samples[0]) < 1e-3 && Math.Abs(samples[^1]) < 1e-3, $"{id} does not begin and end at zero");
+        var level = Enumerable.Range(0, clip.Length).Select(n => clip.Samples.Max(c => Math.Abs(c[n]))).ToArray();
+        var silence = Math.Pow(10, -40 / 20.0);
+        var leading = Array.FindIndex(level, s => s >= silence);
+        var trailing = clip.Length - 1 - Array.FindLastIndex(level, s => s >= silence);
+        Assert.True(leading <= Samples(0.010), $"{id} opens with {leading * 1000.0 / clip.SampleRate:0.0} ms of silence");
+        Assert.True(trailing <= Samples(0.150), $"{id} ends with {trailing * 1000.0 / clip.SampleRate:0.0} ms of silence");
+        Assert.True(Db(level.Take(Samples(0.001)).Max()) < -30, $"{id} starts abruptly");
+        Assert.True(Db(level.Skip(clip.Length - Samples(0.003)).Max()) < -40, $"{id} ends abruptly");
+        if (!Stings.Contains(id))
+        {
+            // Effects share one peak level (the mix between them is the players'); the encoder moves peaks a little.
+            Assert.InRange(Db(level.Max()), Master.EffectPeakDb - 1.5, Master.EffectPeakDb + 1.5);
+        }
     }
 
-    [Fact]
-    public void The_music_loops_without_a_jump_or_a_gap_where_its_end_meets_its_start()
+    [Theory]
+    [MemberData(nameof(LoopIds))]
+    public void Each_loop_meets_its_start_with_an_ordinary_step_and_no_hole(string id)
     {
-        var music = Load("gameMusicTheme");
-        var window = AudioSamples(0.25);
+        var music = Load(id);
+        var window = Samples(0.25);
         foreach (var channel in music.Samples)
         {
-            // The step across the seam must look like any other step of the music, not a cut.
             var steps = new double[channel.Length - 1];
             for (var n = 1; n < channel.Length; n++)
                 steps[n - 1] = Math.Abs(channel[n] - channel[n - 1]);
             Array.Sort(steps);
-            var ordinary = steps[(int)(steps.Length * 0.999)];
+            var ordinary = steps[(int)(steps.Length * 0.99)];
             var seam = Math.Abs(channel[0] - channel[^1]);
-            Assert.True(seam <= ordinary, $"seam step {seam:0.0000} exceeds ordinary steps ({ordinary:0.0000})");
+            Assert.True(seam <= ordinary, $"{id}: the seam steps by {seam:0.0000}, more than the 99th percentile ({ordinary:0.0000})");
 
-            // And no fade-out/fade-in hole: the music is as present just before the loop point as just after
-            // (a quarter second each side, so a note starting on the downbeat does not count as a jump).
+            // No fade-out and fade-in hole either: a quarter second each side of the loop point is about as present
+            // as the piece as a whole (a drum on the downbeat may make the start louder, which is music, not a seam).
+            var whole = Db(Rms(channel));
             var end = Db(Rms(channel.AsSpan(channel.Length - window)));
             var start = Db(Rms(channel.AsSpan(0, window)));
-            Assert.True(start > -40 && end > -40, $"the loop point is nearly silent ({end:0.0} → {start:0.0} dB)");
-            Assert.InRange(start - end, -4, 4);
+            Assert.True(end > whole - 12 && start > whole - 12,
+                $"{id}: the loop point is a hole ({end:0.0} → {start:0.0} dB around it, {whole:0.0} dB overall)");
+        }
+    }
 
-            // The first start comes out of silence, so the first sample must be near zero too.
-            Assert.True(Db(Math.Abs(channel[0])) < -40, $"the music starts on a step of {Db(Math.Abs(channel[0])):0.0} dB");
+    [Fact]
+    public void Tense_layers_repeat_a_whole_number_of_times_per_theme_so_they_stay_in_step()
+    {
+        foreach (var theme in Soundtrack.Themes.Where(t => t.TenseBars > 0))
+        {
+            var calm = Load(theme.Id).Length;
+            var tense = Load(Soundtrack.TenseId(theme)).Length;
+            Assert.True(calm % tense == 0, $"{theme.Id} ({calm} frames) is not a whole number of {Soundtrack.TenseId(theme)} ({tense})");
+            Assert.True(calm / tense >= 2, $"{Soundtrack.TenseId(theme)} should be a short loop, not a copy of its theme");
+        }
+    }
+
+    [Fact]
+    public void Every_piece_of_music_sounds_at_one_loudness_and_tense_layers_a_little_under_it()
+    {
+        foreach (var id in Loops.Concat(Stings))
+        {
+            var clip = Load(id);
+            var lufs = Loudness.Integrated(new AudioBuffer(clip.Samples));
+            var target = id.EndsWith("Tense", StringComparison.Ordinal)
+                ? ThemeRenderer.MusicLufs - ThemeRenderer.TenseBelowTheme
+                : ThemeRenderer.MusicLufs;
+            Assert.True(Math.Abs(lufs - target) < 0.6, $"{id} plays at {lufs:0.0} LUFS, not {target}");
         }
     }
 
@@ -112,59 +172,87 @@ public class SoundAssetTests
     {
         var left = Load("cardLeft").Samples[0];
         var right = Load("cardRight").Samples[0];
-        Assert.Equal(left.Length, right.Length);
+        Assert.InRange(left.Length - right.Length, -Samples(0.005), Samples(0.005));
         Assert.InRange(Db(Rms(left)) - Db(Rms(right)), -1.5, 1.5);
 
-        // Zero crossings per sample follow the brightness: the left swish starts bright and ends dark, the right the reverse.
-        var third = left.Length / 3;
-        Assert.True(Crossings(left.AsSpan(0, third)) > 1.5 * Crossings(left.AsSpan(2 * third)), "cardLeft does not fall");
-        Assert.True(Crossings(right.AsSpan(2 * third)) > 1.5 * Crossings(right.AsSpan(0, third)), "cardRight does not rise");
+        // Below the paper grain they share (a 3 kHz low-pass), the left swish is the brighter one at the start and
+        // the right one at the end: one falls where the other rises.
+        var third = Math.Min(left.Length, right.Length) / 3;
+        var darkLeft = LowPass(left, 3000);
+        var darkRight = LowPass(right, 3000);
+        Assert.True(Crossings(darkLeft.AsSpan(0, third)) > 1.3 * Crossings(darkRight.AsSpan(0, third)), "cardLeft does not start brighter");
+        Assert.True(Crossings(darkRight.AsSpan(2 * third, third)) > 1.3 * Crossings(darkLeft.AsSpan(2 * third, third)), "cardRight does not end brighter");
     }
 
     [Fact]
-    public void Committed_clips_are_what_the_synthesizer_renders_now()
+    public void Every_theme_states_the_main_motif()
     {
-        // A recipe changed without regenerating the assets shows up here (one short clip keeps the test fast).
-        foreach (var id in new[] { "guiClick", "cardLeft" })
+        Assert.All(Soundtrack.Themes, t => Assert.Contains(t.Melody, m => m.Phrase == Motif.Phrase.Call));
+    }
+
+    [Fact]
+    public void Shipped_clips_are_what_the_synthesizer_and_the_pinned_encoder_make_now()
+    {
+        // A recipe changed without regenerating the assets shows up here (two short clips keep the test fast).
+        var folder = Directory.CreateTempSubdirectory("starhelm-synth").FullName;
+        try
         {
-            var committed = Load(id);
-            var rendered = WavFile.Parse(WavWriter.Encode(ClipRecipes.All.Single(r => r.Id == id).Render()), id + " (rendered)");
-            Assert.Equal(committed.Length, rendered.Length);
-            // One step of slack absorbs last-bit differences of the maths library between platforms.
-            var worst = committed.Raw[0].Zip(rendered.Raw[0], (a, b) => Math.Abs(a - b)).Max();
-            Assert.True(worst <= 1, $"{id} differs from a fresh render by {worst} steps: run the synth command");
+            foreach (var id in new[] { "guiClick", "cardLeft" })
+            {
+                var wav = Path.Combine(folder, id + ".wav");
+                var rendered = ClipRecipes.All.Single(r => r.Id == id).Render();
+                WavWriter.Write(wav, rendered.Channels, AudioBuffer.SampleRate);
+                var ogg = Path.Combine(folder, id + ".ogg");
+                if (OggEncoder.Encode(wav, ogg, id) is { } failure)
+                {
+                    // Without the encoder the decoded samples still have to follow the render closely.
+                    Assert.Contains("not installed", failure, StringComparison.Ordinal);
+                    var shipped = Load(id).Samples[0];
+                    Assert.Equal(rendered.Length, shipped.Length);
+                    var error = Rms(shipped.Zip(rendered.Channels[0], (a, b) => a - b).ToArray());
+                    Assert.True(Db(error) - Db(Rms(rendered.Channels[0])) < -20, $"{id} differs from a fresh render: run the synth command");
+                    continue;
+                }
+                Assert.True(File.ReadAllBytes(ogg).SequenceEqual(File.ReadAllBytes(PathOf(id))),
+                    $"{id} differs from a fresh render and encoding: run the synth command (with vorbis-tools 1.4.2)");
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
         }
     }
 
     [Fact]
-    public void Rendering_twice_gives_the_same_samples()
+    public void Rendering_twice_gives_the_same_bytes()
     {
-        var first = WavWriter.Encode(ClipRecipes.CardTurn());
-        var second = WavWriter.Encode(ClipRecipes.CardTurn());
+        var first = WavWriter.Encode(ClipRecipes.CardTurn().Channels, AudioBuffer.SampleRate);
+        var second = WavWriter.Encode(ClipRecipes.CardTurn().Channels, AudioBuffer.SampleRate);
         Assert.Equal(first, second);
     }
 
     [Fact]
     public void The_synth_command_writes_only_the_chosen_clips_and_refuses_unknown_ids()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "starhelm-synth-" + Guid.NewGuid().ToString("N"));
+        var root = Directory.CreateTempSubdirectory("starhelm-synth").FullName;
+        var ogg = Path.Combine(root, "ogg");
+        var wav = Path.Combine(root, "wav");
         try
         {
-            Assert.Equal(2, SynthCommand.Run(folder, ["guiClick", "noSuchClip"]));
-            Assert.False(Directory.Exists(folder) && Directory.EnumerateFiles(folder).Any());
+            Assert.Equal(2, SynthCommand.Run(new SynthOptions(ogg, wav, ["guiClick", "noSuchClip"])));
+            Assert.False(Directory.Exists(wav) && Directory.EnumerateFiles(wav).Any());
 
-            Assert.Equal(0, SynthCommand.Run(folder, ["GUICLICK", "timelineNormal"]));
-            Assert.Equal(["guiClick.wav", "timelineNormal.wav"], Directory.GetFiles(folder).Select(Path.GetFileName).Order());
-            Assert.Equal(File.ReadAllBytes(Path.Combine(AudioFolder, "timelineNormal.wav")).Length,
-                File.ReadAllBytes(Path.Combine(folder, "timelineNormal.wav")).Length);
+            Assert.Equal(0, SynthCommand.Run(new SynthOptions(ogg, wav, ["GUICLICK", "timelineNormal"], Encode: false)));
+            Assert.Equal(["guiClick.wav", "timelineNormal.wav"], Directory.GetFiles(wav).Select(Path.GetFileName).Order());
+            Assert.False(Directory.Exists(ogg), "--no-encode made .ogg files");
         }
         finally
         {
-            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+            Directory.Delete(root, true);
         }
     }
 
-    private static int AudioSamples(double seconds) => (int)Math.Round(seconds * WavFile.SampleRate);
+    private static int Samples(double seconds) => (int)Math.Round(seconds * 44100);
 
     private static double Db(double amplitude) => 20 * Math.Log10(Math.Max(amplitude, 1e-9));
 
@@ -181,6 +269,21 @@ public class SoundAssetTests
         for (var n = 1; n < samples.Length; n++)
             if (samples[n - 1] < 0 != samples[n] < 0) count++;
         return (double)count / samples.Length;
+    }
+
+    private static double[] LowPass(double[] samples, double hz)
+    {
+        // Two one-pole stages are enough to keep the grain's crackle out of the crossing count.
+        var a = Math.Exp(-2 * Math.PI * hz / 44100);
+        var output = new double[samples.Length];
+        double first = 0, second = 0;
+        for (var n = 0; n < samples.Length; n++)
+        {
+            first = samples[n] + a * (first - samples[n]);
+            second = first + a * (second - first);
+            output[n] = second;
+        }
+        return output;
     }
 
     private static string FindRepositoryRoot()

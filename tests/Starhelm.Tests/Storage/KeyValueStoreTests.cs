@@ -5,6 +5,8 @@ using Starhelm.Engine.Storage;
 
 namespace Starhelm.Tests.Storage;
 
+// One test listens to the log, whose sinks live in the process-wide platform context that other tests replace.
+[Collection("GlobalState")]
 public class KeyValueStoreTests
 {
     [Fact]

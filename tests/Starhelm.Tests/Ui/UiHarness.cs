@@ -14,8 +14,8 @@ internal sealed class UiHarness
 
     public UiHarness(float screenWidth = 540, float screenHeight = 960)
     {
-        Engine = new EngineType { ScreenSize = new Vector2(screenWidth, screenHeight) };
-        EngineType.RethrowComponentErrors = true;
+        // This engine's own switch: harness tests run beside others and must not flip the process's.
+        Engine = new EngineType { ScreenSize = new Vector2(screenWidth, screenHeight), RethrowsComponentErrors = true };
         Engine.RegisterScene("test", _ => { });
         Engine.LoadScene("test");
         Root = new SceneObject("Canvas", Engine.ActiveScene, rectTransform: true);
