@@ -27,6 +27,13 @@ public static class GameCharacters
         all.UnionWith(Codepoints(Composed));
         foreach (var table in Tables(assetsDirectory))
             all.UnionWith(OfTable(table));
+        // The credits' notices name their authors as they write themselves (Wiesław Šoltés).
+        var credits = Path.Combine(assetsDirectory, "Credits");
+        if (Directory.Exists(credits))
+        {
+            foreach (var notice in Directory.EnumerateFiles(credits, "*.txt").Order(StringComparer.Ordinal))
+                all.UnionWith(Codepoints(File.ReadAllText(notice)));
+        }
         // The galleries show sample sentences written in code.
         if (sourceDirectory != null && Directory.Exists(sourceDirectory))
         {

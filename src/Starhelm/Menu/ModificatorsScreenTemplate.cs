@@ -83,7 +83,7 @@ public static class ModificatorsScreenTemplate
             Gold, TextAnchor.MiddleCenter);
         state.Wrap = false;
         state.BestFit = true;
-        state.MinSize = 28;
+        state.MinSize = 34;
         var description = Body(panel.AddPlacedChild("Description", new Vector2(0.5f, 1f), new Vector2(860, 190), new Vector2(0, -84),
             new Vector2(0.5f, 1f)), "", 40, Ink, TextAnchor.UpperCenter);
         var hint = Body(panel.AddPlacedChild("UnlockHint", new Vector2(0.5f, 1f), new Vector2(860, 110), new Vector2(0, -290),

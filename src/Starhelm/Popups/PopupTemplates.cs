@@ -200,11 +200,11 @@ public static class PopupTemplates
         var top = new Vector2(0.5f, 1f);
         Button(panel, "AboutButton", "about", top, size, new Vector2(0, -440), popup.ShowAboutInfo, iconPath: "UI/Buttons/InfoIcon");
         // The stand-in keeps achievements on this computer; the caption says so, above its two buttons.
-        var caption = Label(Row(panel, "GameServicesCaption", 584, 52, 760), "", 32, Teal);
+        var caption = Label(Row(panel, "GameServicesCaption", 580, 56, 800), "", 36, Teal);
         caption.Wrap = false;
         caption.BestFit = true;
-        caption.MinSize = 22;
-        LocalizeAsWritten(caption, SettingsPopup.ServicesCaptionKey, 22);
+        caption.MinSize = 34;
+        LocalizeAsWritten(caption, SettingsPopup.ServicesCaptionKey, 34);
         var login = Button(panel, "PlayGamesButton", SettingsPopup.SignInKey, top, size, new Vector2(0, -640), popup.PlayGamesButtonClicked,
             ButtonStyle.Primary, "UI/Buttons/LoginIcon");
         popup.playGamesButton = login.SceneObject;
