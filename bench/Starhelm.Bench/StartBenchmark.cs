@@ -9,7 +9,7 @@ namespace Starhelm.Bench;
 /// frame with a fresh save, and from a click on the start control to the first card on the table for a
 /// player who has seen the intro (a fresh save plays the ship intro first, which is a scene of its own).
 /// </summary>
-public sealed class StartBenchmark : IBenchmark
+public sealed class StartBenchmark : IWindowBenchmark
 {
     private const int Runs = 7;
     private const double FirstFrameGoalMs = 800;

@@ -300,8 +300,9 @@ public sealed class CurrentCardDrawer : Component, ICardView
             SetPicture(contextImage, card.ContextTexture);
             cardFrame?.SceneObject.SetActive(true);
             readyLogged = false;
+            // Logged when a presented frame draws the card with its face pictures ready, not when it is set.
             if (Interlocked.Exchange(ref firstCardLogged, 1) == 0)
-                Log.Info($"First card shown: {card.id}.");
+                Engine.RunWhenPresented(() => Log.Info($"First card shown: {card.id}."), card.CharacterTexture, card.ContextTexture);
         }
         else
         {
