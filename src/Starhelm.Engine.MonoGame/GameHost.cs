@@ -33,6 +33,7 @@ public sealed class GameHost : Game
     private Rectangle windowedBounds;
     private Point lastSize;
     private static Task<FontLibrary>? warmFonts;
+    private static Task<IAudioDevice>? warmAudio;
     private readonly FrameTimes? frameTimes = FrameTimes.FromEnvironment();
 
     /// <summary>
@@ -49,6 +50,8 @@ public sealed class GameHost : Game
             return new FontLibrary(latin, cjk, cjkNow);
         });
         SpriteTextures.BeginWarmUp();
+        // Opening the sound output (or finding there is none) takes a good part of the start; it needs no window.
+        warmAudio = Task.Run(MonoGameAudioDevice.Open);
     }
 
     private static bool SimplifiedChinese => Platform.DeviceLanguage.StartsWith("Chinese", StringComparison.Ordinal);
@@ -107,13 +110,29 @@ public sealed class GameHost : Game
         engine.FontMetrics = fonts;
         renderer = new Renderer(GraphicsDevice, fonts);
         engine.PictureReady = renderer.HasTexture;
-        var device = MonoGameAudioDevice.Open();
+        var device = TakeWarmAudio() ?? MonoGameAudioDevice.Open();
         audio = device as MonoGameAudioDevice;
         AudioSystem.Device = device;
         Log.Info($"Sound: {device.Name}.");
         Events = new EventSystem(engine);
         UpdateScreenSize();
         Ready?.Invoke(this);
+    }
+
+    private static IAudioDevice? TakeWarmAudio()
+    {
+        var pending = Interlocked.Exchange(ref warmAudio, null);
+        if (pending == null)
+            return null;
+        try
+        {
+            return pending.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"Opening the sound output ahead failed ({e.Message}); it is opened again now.");
+            return null;
+        }
     }
 
     // The fonts the warm-up read, when it ran for the language still in use.
