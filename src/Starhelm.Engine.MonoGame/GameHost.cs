@@ -42,6 +42,7 @@ public sealed class GameHost : Game
     /// </summary>
     public static void BeginWarmUp()
     {
+        NativeHeap.LimitArenas();
         var simplifiedChinese = SimplifiedChinese;
         var cjkNow = CjkLanguage;
         warmFonts = Task.Run(() =>

@@ -23,7 +23,7 @@ internal sealed class SpriteTextures : IDisposable
     // Textures drawn in neither the current frame nor as upcoming are let go, least recently used first,
     // beyond this many bytes: a long play shows every portrait and setting, and each would otherwise stay for
     // good. Their parsed pictures stay, so bringing one back is a rasterization on a worker.
-    private const long TextureBudget = 24L * 1024 * 1024;
+    private const long TextureBudget = 16L * 1024 * 1024;
 
     // Uploads of pictures that are not drawn yet are spread over frames, a few at a time.
     private const int AheadUploadsPerFrame = 2;
