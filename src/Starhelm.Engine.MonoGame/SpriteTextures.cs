@@ -475,7 +475,10 @@ internal sealed class SpriteTextures : IDisposable
         queue.CompleteAdding();
         foreach (var job in inFlight)
         {
-            Finish(job);
+            // What no worker took is not drawn any more; what one is drawing is waited for.
+            if (Interlocked.Exchange(ref job.Taken, 1) == 0)
+                job.Done.Set();
+            job.Done.Wait();
             job.Result?.Dispose();
         }
         inFlight.Clear();
