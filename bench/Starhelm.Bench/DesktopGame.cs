@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using System.Text.RegularExpressions;
 using Starhelm.WindowSupport;
 
@@ -30,18 +29,32 @@ public sealed class DesktopGame : IDisposable
 
     public bool HasExited => process.HasExited;
 
-    /// <summary>The built game next to this benchmark's own build (same configuration).</summary>
-    public static string AppPath()
+    /// <summary>Time since the game was started.</summary>
+    public TimeSpan Elapsed => clock.Elapsed;
+
+    /// <summary>How many logged lines so far match <paramref name="pattern"/>.</summary>
+    public int Count(string pattern)
     {
-        var repo = Path.GetDirectoryName(BenchWorld.AssetsDir)!;
-        var configuration = typeof(DesktopGame).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Release";
-        var path = Path.Combine(repo, "src", "Starhelm.Desktop", "bin", configuration, "net10.0", "Starhelm.Desktop.dll");
-        if (!File.Exists(path))
-            throw new InvalidOperationException($"The desktop game is not built at {path} (dotnet build -c {configuration} src/Starhelm.Desktop).");
-        return path;
+        var regex = new Regex(pattern);
+        lock (lines)
+            return lines.Count(l => regex.IsMatch(l.Line));
     }
 
-    public static DesktopGame Start(XDisplay display, string dataDir, params string[] args)
+    /// <summary>The logged lines so far that match <paramref name="pattern"/>.</summary>
+    public List<string> Lines(string pattern)
+    {
+        var regex = new Regex(pattern);
+        lock (lines)
+            return lines.Where(l => regex.IsMatch(l.Line)).Select(l => l.Line).ToList();
+    }
+
+    /// <summary>The published Release build of the game (see <see cref="PublishedGame"/>).</summary>
+    public static string AppPath() => Path.Combine(PublishedGame.Folder(), "Starhelm.Desktop.dll");
+
+    public static DesktopGame Start(XDisplay display, string dataDir, params string[] args) => Start(display, dataDir, null, args);
+
+    /// <summary>Starts the game; <paramref name="frameTimes"/>, when given, is the file it writes each frame's times to.</summary>
+    public static DesktopGame Start(XDisplay display, string dataDir, string? frameTimes, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(AppPath());
@@ -50,6 +63,8 @@ public sealed class DesktopGame : IDisposable
         foreach (var a in args)
             info.ArgumentList.Add(a);
         info.Environment["DISPLAY"] = display.Name;
+        if (frameTimes != null)
+            info.Environment["STARHELM_FRAME_TIMES"] = frameTimes;
         var clock = Stopwatch.StartNew();
         var process = Process.Start(info)!;
         var game = new DesktopGame(process, display, clock);

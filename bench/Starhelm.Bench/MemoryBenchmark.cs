@@ -1,23 +1,35 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 
 namespace Starhelm.Bench;
 
 /// <summary>
-/// The real game in its window from a fresh save, started the player's way (the start screen, a click on its
-/// start control, the ship intro), then playing by itself at a fast pace (the app's --autoplay) for a minute:
-/// the peak working set the kernel recorded for it (VmHWM in /proc/PID/status).
+/// The published game in its window from a fresh save, started the player's way (the start screen, a click on
+/// its start control, the ship intro), then playing by itself at a fast pace (the app's --autoplay) for a few
+/// minutes (30 with `--long`), with a trip through the menu half-way: the peak working set the kernel recorded
+/// for it (VmHWM in /proc/PID/status), the GL driver's share of the resident memory, and where the game's own
+/// large blocks go (textures, glyph atlases, decoded sound, managed heap) as the game reports them.
 /// </summary>
-public sealed class MemoryBenchmark : IBenchmark
+public sealed partial class MemoryBenchmark : IWindowBenchmark
 {
-    private const double GoalMb = 250;
+    /// <summary>Set (to anything) by the `--long` option: the play lasts <see cref="LongPlayTime"/>.</summary>
+    public const string LongVariable = "STARHELM_BENCH_LONG";
+
+    private const double GoalMb = 200;
     private const int CardsPerSecond = 20;
-    private static readonly TimeSpan PlayTime = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan PlayTime = TimeSpan.FromMinutes(3);
+    private static readonly TimeSpan LongPlayTime = TimeSpan.FromMinutes(30);
+
+    private static TimeSpan Play => Environment.GetEnvironmentVariable(LongVariable) is { Length: > 0 } ? LongPlayTime : PlayTime;
 
     public string Name => "Memory";
 
-    public string Description => $"peak working set of the game in its window, playing by itself at {CardsPerSecond} cards a second for {PlayTime.TotalSeconds:0} s";
+    public string Description => $"peak working set of the game in its window, playing by itself at {CardsPerSecond} cards a second for {PlayTime.TotalMinutes:0} minutes ({LongPlayTime.TotalMinutes:0} with --long), through the menu half-way";
 
-    private static string Goal => string.Create(CultureInfo.InvariantCulture, $"peak working set at most {GoalMb:0} MB");
+    private static string Goal => string.Create(CultureInfo.InvariantCulture, $"peak working set at most {GoalMb:0} MB (the GL driver's share included)");
+
+    [GeneratedRegex(@"Memory in use: textures ([\d.]+) MB, glyph atlases ([\d.]+) MB, audio buffers ([\d.]+) MB, managed heap ([\d.]+) MB")]
+    private static partial Regex MemoryLine();
 
     public BenchResult Run()
     {
@@ -25,38 +37,44 @@ public sealed class MemoryBenchmark : IBenchmark
             return new BenchResult("not run", Goal, BenchOutcome.Missed, "the window cannot be opened: " + why);
         using var display = BenchDisplay.Open();
         var folder = BenchWorld.TempFolder("memory");
+        var play = Play;
         try
         {
             long peak;
             long resident;
-            long glDriver;
-            var samples = new List<long>();
-            using (var game = DesktopGame.Start(display, folder, "--seed", "1", "--autoplay",
+            long glDriver = 0;
+            bool menuVisited;
+            List<string> reports;
+            List<string> places;
+            using (var game = DesktopGame.Start(display, folder, Path.Combine(folder, "frames.txt"), "--seed", "1", "--autoplay",
                        "--autoplay-cps", CardsPerSecond.ToString(CultureInfo.InvariantCulture)))
             {
-                game.WaitFor(@"First frame of scene ""Start"" drawn", TimeSpan.FromSeconds(60));
                 game.PressStart();
-                game.WaitFor(@"First frame of scene ""Game"" drawn", TimeSpan.FromSeconds(60));
-                var until = DateTime.UtcNow + PlayTime;
-                while (DateTime.UtcNow < until && !game.HasExited)
+                var (_, gameAt) = game.WaitFor(@"First frame of scene ""Game"" drawn", TimeSpan.FromSeconds(60));
+                var half = gameAt + play / 2;
+                while (game.Elapsed < half && !game.HasExited)
+                    Thread.Sleep(250);
+                menuVisited = WindowBenchmark.TripThroughTheMenu(game);
+                var until = gameAt + play;
+                while (game.Elapsed < until && !game.HasExited)
                 {
                     Thread.Sleep(1000);
-                    samples.Add(game.Status("VmRSS"));
+                    // Under Xvfb the GL driver is Mesa's software one, which brings a compiler of its own.
+                    glDriver = Math.Max(glDriver, game.ResidentIn("libLLVM", "_dri.so", "libgallium"));
                 }
                 if (game.HasExited)
                     return new BenchResult("the game ended early", Goal, BenchOutcome.Missed, game.Tail());
                 peak = game.Status("VmHWM");
                 resident = game.Status("VmRSS");
-                // Under Xvfb the GL driver is Mesa's software one, which brings a compiler of its own.
-                glDriver = game.ResidentIn("libLLVM", "_dri.so", "libgallium");
+                reports = game.Lines("Memory in use");
+                places = game.Lines(@"\[Game\] Scene built");
             }
-            var cards = CardsPlayed(folder);
-            var quarter = samples.Count / 4;
-            var afterWarmUp = quarter > 0 ? samples[quarter] : resident;
+            var analytics = WindowBenchmark.Analytics(folder);
+            var cards = WindowBenchmark.Count(analytics, "\"name\":\"cardPlayed\"");
             var figure = string.Create(CultureInfo.InvariantCulture,
-                $"peak working set {Mb(peak):0.0} MB; resident {Mb(afterWarmUp):0.0} MB after {quarter} s, {Mb(resident):0.0} MB at the end, of which {Mb(glDriver):0.0} MB the GL driver's code; {cards} cards answered in {PlayTime.TotalSeconds:0} s");
+                $"peak working set {Mb(peak):0.0} MB; resident {Mb(resident):0.0} MB at the end, of which {Mb(glDriver):0.0} MB the GL driver's code; at most {Largest(reports)}; {cards} cards answered in {play.TotalMinutes:0} min, the game scene built {places.Count} times, menu {(menuVisited ? "visited" : "NOT reached")}");
             // A game that answered nothing measured nothing.
-            var met = peak > 0 && cards > 0 && Mb(peak) <= GoalMb;
+            var met = peak > 0 && cards > 0 && menuVisited && Mb(peak) <= GoalMb;
             return new BenchResult(figure, Goal, met ? BenchOutcome.Met : BenchOutcome.Missed, cards > 0 ? null : "the automatic player answered no card");
         }
         finally
@@ -65,14 +83,21 @@ public sealed class MemoryBenchmark : IBenchmark
         }
     }
 
-    private static double Mb(long bytes) => bytes / 1048576.0;
-
-    // The game records each answer as a "cardPlayed" analytics event.
-    private static int CardsPlayed(string folder)
+    // The largest of each block the game reported over the play.
+    private static string Largest(List<string> reports)
     {
-        var path = Path.Combine(folder, "analytics.jsonl");
-        if (!File.Exists(path))
-            return 0;
-        return File.ReadLines(path).Count(line => line.Contains("\"name\":\"cardPlayed\"", StringComparison.Ordinal));
+        var most = new double[4];
+        foreach (var line in reports)
+        {
+            var m = MemoryLine().Match(line);
+            if (!m.Success)
+                continue;
+            for (var i = 0; i < most.Length; i++)
+                most[i] = Math.Max(most[i], double.Parse(m.Groups[i + 1].Value, CultureInfo.InvariantCulture));
+        }
+        return string.Create(CultureInfo.InvariantCulture,
+            $"textures {most[0]:0.0} MB, glyph atlases {most[1]:0.0} MB, audio buffers {most[2]:0.0} MB, managed heap {most[3]:0.0} MB");
     }
+
+    private static double Mb(long bytes) => bytes / 1048576.0;
 }

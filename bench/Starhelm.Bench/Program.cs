@@ -20,6 +20,7 @@ public static class Program
         new TimelineStripBenchmark(),
         new SimulatorBenchmark(),
         new MemoryBenchmark(),
+        new WindowBenchmark(),
     ];
 
     public static int Main(string[] args)
@@ -38,6 +39,12 @@ public static class Program
         var chosen = new List<IBenchmark>();
         foreach (var name in args)
         {
+            // The Memory benchmark's 30-minute play; the children read it from their environment.
+            if (name == "--long")
+            {
+                Environment.SetEnvironmentVariable(MemoryBenchmark.LongVariable, "1");
+                continue;
+            }
             var benchmark = Find(name);
             if (benchmark == null)
             {
@@ -48,6 +55,9 @@ public static class Program
         }
         if (chosen.Count == 0)
             chosen.AddRange(All);
+        // The window benchmarks run the published game; it is published once, before them.
+        if (chosen.Any(b => b is IWindowBenchmark) && BenchDisplay.Missing() == null)
+            PublishedGame.Folder();
         var failed = 0;
         foreach (var benchmark in chosen)
         {

@@ -5,14 +5,15 @@ using Starhelm.Engine.Storage;
 namespace Starhelm.Bench;
 
 /// <summary>
-/// The real window under X with the Release build: from process start to the start screen's first drawn
-/// frame with a fresh save, and from a click on the start control to the first card on the table for a
-/// player who has seen the intro (a fresh save plays the ship intro first, which is a scene of its own).
+/// The published Release game (ReadyToRun) in a real window under X: from process start to the start screen's
+/// first presented frame with a fresh save, and from a click on the start control to the first presented frame
+/// that draws the first card with its face pictures ready, for a player who has seen the intro (a fresh save
+/// plays the ship intro first, which is a scene of its own).
 /// </summary>
-public sealed class StartBenchmark : IBenchmark
+public sealed class StartBenchmark : IWindowBenchmark
 {
     private const int Runs = 7;
-    private const double FirstFrameGoalMs = 800;
+    private const double FirstFrameGoalMs = 500;
 
     // The start screen's exit (SystemInitialization.effectOutDelay) and what the game scene may add to it.
     private const double ExitAnimationMs = 2000;
@@ -22,7 +23,7 @@ public sealed class StartBenchmark : IBenchmark
 
     public string Name => "Start";
 
-    public string Description => "process start to the start screen's first frame (fresh save); start control to the first card";
+    public string Description => "process start to the start screen's first frame (fresh save); start control to the first frame showing the first card with its pictures";
 
     private static string Goal => string.Create(CultureInfo.InvariantCulture,
         $"first frame median at most {FirstFrameGoalMs:0} ms; start control to the first card median at most {CardGoalMs:0} ms (the {ExitAnimationMs / 1000:0} s exit plus 0.3 s)");

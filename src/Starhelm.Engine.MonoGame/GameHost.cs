@@ -33,6 +33,8 @@ public sealed class GameHost : Game
     private Rectangle windowedBounds;
     private Point lastSize;
     private static Task<FontLibrary>? warmFonts;
+    private static Task<IAudioDevice>? warmAudio;
+    private readonly FrameTimes? frameTimes = FrameTimes.FromEnvironment();
 
     /// <summary>
     /// Starts the slow parts of the first frame on other threads (finding and reading the fonts, loading the
@@ -40,6 +42,7 @@ public sealed class GameHost : Game
     /// </summary>
     public static void BeginWarmUp()
     {
+        NativeHeap.LimitArenas();
         var simplifiedChinese = SimplifiedChinese;
         var cjkNow = CjkLanguage;
         warmFonts = Task.Run(() =>
@@ -48,6 +51,8 @@ public sealed class GameHost : Game
             return new FontLibrary(latin, cjk, cjkNow);
         });
         SpriteTextures.BeginWarmUp();
+        // Opening the sound output (or finding there is none) takes a good part of the start; it needs no window.
+        warmAudio = Task.Run(MonoGameAudioDevice.Open);
     }
 
     private static bool SimplifiedChinese => Platform.DeviceLanguage.StartsWith("Chinese", StringComparison.Ordinal);
@@ -105,13 +110,30 @@ public sealed class GameHost : Game
         }
         engine.FontMetrics = fonts;
         renderer = new Renderer(GraphicsDevice, fonts);
-        var device = MonoGameAudioDevice.Open();
+        engine.PictureReady = renderer.HasTexture;
+        var device = TakeWarmAudio() ?? MonoGameAudioDevice.Open();
         audio = device as MonoGameAudioDevice;
         AudioSystem.Device = device;
         Log.Info($"Sound: {device.Name}.");
         Events = new EventSystem(engine);
         UpdateScreenSize();
         Ready?.Invoke(this);
+    }
+
+    private static IAudioDevice? TakeWarmAudio()
+    {
+        var pending = Interlocked.Exchange(ref warmAudio, null);
+        if (pending == null)
+            return null;
+        try
+        {
+            return pending.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"Opening the sound output ahead failed ({e.Message}); it is opened again now.");
+            return null;
+        }
     }
 
     // The fonts the warm-up read, when it ran for the language still in use.
@@ -193,6 +215,7 @@ public sealed class GameHost : Game
 
     protected override void Update(GameTime gameTime)
     {
+        frameTimes?.BeginWork();
         var rate = Math.Clamp(engine.TargetFrameRate <= 0 ? 60 : engine.TargetFrameRate, 10, 240);
         if (rate != appliedFrameRate)
         {
@@ -216,7 +239,9 @@ public sealed class GameHost : Game
     {
         if (renderer == null)
             return;
-        renderer.Draw(engine.DrawList, CanvasFit.Of(engine), firstFrame: lastDrawnScene == null);
+        frameTimes?.BeginDraw();
+        // A scene's first frame waits for every picture it places: it never appears without its art.
+        renderer.Draw(engine.DrawList, CanvasFit.Of(engine), firstFrame: !ReferenceEquals(lastDrawnScene, engine.DrawnScene));
         renderer.Present();
         base.Draw(gameTime);
         if (!loggedReady)
@@ -229,6 +254,7 @@ public sealed class GameHost : Game
         {
             // How long the player waits for each screen; the start benchmark reads this line.
             lastDrawnScene = engine.DrawnScene;
+            frameTimes?.SceneChanged();
             Log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"First frame of scene \"{engine.DrawnScene.Name}\" drawn, {SinceProcessStart().TotalMilliseconds:0} ms after the process started."));
             // What reading the scene's content left behind goes now, while the player looks at a still screen,
@@ -243,6 +269,28 @@ public sealed class GameHost : Game
         }
         if (screenshotRequests.Count > 0)
             WriteScreenshots();
+    }
+
+    protected override void EndDraw()
+    {
+        frameTimes?.BeginPresent();
+        base.EndDraw();
+        frameTimes?.Presented(engine.DrawnScene.Name);
+        engine.FramePresented();
+        if (frameTimes != null && Environment.TickCount64 - lastMemoryReport >= 5000)
+            ReportMemory();
+    }
+
+    private long lastMemoryReport;
+
+    // Where the large blocks go; the benchmarks read this line (only logged while frame times are recorded).
+    private void ReportMemory()
+    {
+        lastMemoryReport = Environment.TickCount64;
+        const double mb = 1048576.0;
+        var gc = GC.GetGCMemoryInfo();
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Memory in use: textures {renderer!.TextureBytes / mb:0.0} MB, glyph atlases {renderer.GlyphAtlasBytes / mb:0.0} MB, audio buffers {(audio?.BufferBytes ?? 0) / mb:0.0} MB, managed heap {gc.HeapSizeBytes / mb:0.0} MB (committed {gc.TotalCommittedBytes / mb:0.0} MB)."));
     }
 
     private static TimeSpan SinceProcessStart()
@@ -296,6 +344,7 @@ public sealed class GameHost : Game
         renderer?.Dispose();
         fonts?.Dispose();
         audio?.Dispose();
+        frameTimes?.Dispose();
         base.UnloadContent();
     }
 }

@@ -29,6 +29,9 @@ internal sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
 
     public string Name => "OpenAL";
 
+    /// <summary>Bytes of decoded sound held for short clips (long ones stream from disk).</summary>
+    public long BufferBytes { get; private set; }
+
     /// <summary>The real device, or the silent one with a single warning when the machine has no sound output.</summary>
     public static IAudioDevice Open()
     {
@@ -71,6 +74,7 @@ internal sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
             Buffer.BlockCopy(samples, 0, bytes, 0, bytes.Length);
             var effect = new SoundEffect(bytes, decoder.SampleRate, decoder.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
             effects.Add(effect);
+            BufferBytes += bytes.Length;
             clip.DeviceData = effect;
             return true;
         }

@@ -38,6 +38,9 @@ internal sealed class Renderer : IDisposable
     private RenderTarget2D? target;
     private SMatrix canvasToScreen;
     private float canvasScale = 1f;
+    private long drawnFrames;
+    private long blurFrame = -2;
+    private float lastBlurRadius = -1f;
 
     public Renderer(GraphicsDevice device, FontLibrary fonts)
     {
@@ -54,18 +57,22 @@ internal sealed class Renderer : IDisposable
     /// <summary>What the last frame drew, the size of the window.</summary>
     public RenderTarget2D? Target => target;
 
-    /// <summary>Draws a frame; <paramref name="firstFrame"/> says it is the window's first, whose pictures are rasterized side by side.</summary>
+    /// <summary>
+    /// Draws a frame; <paramref name="firstFrame"/> says it is a scene's first, which waits until every picture
+    /// it places (drawn or upcoming) is ready, so a scene never appears without its art.
+    /// </summary>
     public void Draw(DrawList list, CanvasFit fit, bool firstFrame = false)
     {
         var width = Math.Max(1, (int)fit.ScreenSize.X);
         var height = Math.Max(1, (int)fit.ScreenSize.Y);
         EnsureTarget(width, height);
+        drawnFrames++;
         device.SetRenderTarget(target);
         device.Clear(Background);
         canvasScale = fit.Scale;
         canvasToScreen = SMatrix.CreateTranslation(-list.CameraOffset) * fit.CanvasToScreenMatrix;
         var commands = list.Commands;
-        PreparePictures(commands, firstFrame);
+        PreparePictures(commands, list.Upcoming, firstFrame);
         batch.Begin(width, height);
         clips.Clear();
         for (var i = 0; i < commands.Length; i++)
@@ -95,6 +102,31 @@ internal sealed class Renderer : IDisposable
         textures.Trim();
         device.SetRenderTarget(null);
     }
+
+    /// <summary>Bytes of the sprites' textures and of the frame's own render targets.</summary>
+    public long TextureBytes
+    {
+        get
+        {
+            long bytes = textures.TextureBytes;
+            if (target != null)
+                bytes += target.Width * (long)target.Height * 4;
+            foreach (var level in blurLevels)
+            {
+                if (level != null)
+                    bytes += level.Width * (long)level.Height * 4;
+            }
+            if (blurScratch != null)
+                bytes += blurScratch.Width * (long)blurScratch.Height * 4;
+            return bytes;
+        }
+    }
+
+    /// <summary>Bytes of the glyph atlases the fonts have filled so far.</summary>
+    public long GlyphAtlasBytes => fonts.GetFont(16f)?.FontSystem.Atlases.Sum(a => a.Width * (long)a.Height * 4) ?? 0;
+
+    /// <summary>Whether the sprite has a texture to draw (or is known to draw nothing).</summary>
+    public bool HasTexture(Sprite sprite) => textures.HasTexture(sprite);
 
     /// <summary>Shows the last frame in the window.</summary>
     public void Present()
@@ -128,10 +160,18 @@ internal sealed class Renderer : IDisposable
         return new XColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
     }
 
-    // Pictures new to this frame are read and rasterized before drawing; the first frame's side by side.
-    private void PreparePictures(ReadOnlySpan<DrawCommand> commands, bool firstFrame)
+    // Every picture the frame draws or places is started on the workers before drawing; what they finished is
+    // uploaded. Drawn ones are queued before upcoming ones.
+    private void PreparePictures(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<DrawCommand> upcoming, bool firstFrame)
     {
         textures.BeginFrame();
+        WantAll(commands);
+        WantAll(upcoming);
+        textures.UploadFinished(waitForAll: firstFrame);
+    }
+
+    private void WantAll(ReadOnlySpan<DrawCommand> commands)
+    {
         for (var i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
@@ -141,7 +181,6 @@ internal sealed class Renderer : IDisposable
             var (pixelWidth, pixelHeight) = PixelSize(c, world);
             textures.Want(c.Sprite, pixelWidth, pixelHeight);
         }
-        textures.PrepareWanted(shareAmongWorkers: firstFrame);
     }
 
     // How many screen pixels the whole picture would cover, drawn as this quad.
@@ -325,7 +364,28 @@ internal sealed class Renderer : IDisposable
             return;
         batch.Flush();
         var levels = Math.Clamp((int)MathF.Ceiling(c.BlurRadius / 2f), 1, 4) + 1;
-        Texture2D source = target;
+        // A backdrop whose blur has settled is kept: behind a popup the scene holds still, and blurring the
+        // whole frame again costs a software renderer more than a frame.
+        var settled = blurScratch != null && blurLevels[levels - 1] != null && c.BlurRadius == lastBlurRadius && blurFrame == drawnFrames - 1;
+        lastBlurRadius = c.BlurRadius;
+        blurFrame = drawnFrames;
+        if (!settled)
+            BlurFrame(levels, width, height);
+        var smallest = blurLevels[levels - 1]!;
+        device.SetRenderTarget(target);
+        var area = ToScreen(QuadBounds(c));
+        area = Rectangle.Intersect(area, clips.Count > 0 ? clips[^1] : new Rectangle(0, 0, width, height));
+        var alpha = Math.Clamp(c.BlurRadius / 2f, 0f, 1f);
+        device.ScissorRectangle = area;
+        spriteBatch.Begin(SpriteSortMode.Immediate, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, blurScissor);
+        spriteBatch.Draw(smallest, new Rectangle(0, 0, width, height), XColor.White * alpha);
+        spriteBatch.End();
+        batch.SetClip(clips.Count > 0 ? clips[^1] : null);
+    }
+
+    private void BlurFrame(int levels, int width, int height)
+    {
+        Texture2D source = target!;
         for (var i = 0; i < levels; i++)
         {
             var w = Math.Max(1, width >> (i + 1));
@@ -352,15 +412,6 @@ internal sealed class Renderer : IDisposable
         // Two passes of a small box filter smooth the blocks that downsampling leaves.
         BoxPass(smallest, blurScratch);
         BoxPass(blurScratch, smallest);
-        device.SetRenderTarget(target);
-        var area = ToScreen(QuadBounds(c));
-        area = Rectangle.Intersect(area, clips.Count > 0 ? clips[^1] : new Rectangle(0, 0, width, height));
-        var alpha = Math.Clamp(c.BlurRadius / 2f, 0f, 1f);
-        device.ScissorRectangle = area;
-        spriteBatch.Begin(SpriteSortMode.Immediate, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, blurScissor);
-        spriteBatch.Draw(smallest, new Rectangle(0, 0, width, height), XColor.White * alpha);
-        spriteBatch.End();
-        batch.SetClip(clips.Count > 0 ? clips[^1] : null);
     }
 
     private void BoxPass(RenderTarget2D from, RenderTarget2D to)

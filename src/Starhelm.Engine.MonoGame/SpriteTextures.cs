@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Microsoft.Xna.Framework.Graphics;
 using SkiaSharp;
 using Starhelm.Engine.Core;
@@ -7,109 +8,253 @@ using Sprite = Starhelm.Engine.Rendering.Sprite;
 namespace Starhelm.Engine.MonoGame;
 
 /// <summary>
-/// Textures for sprites: a PNG decoded once; an SVG rasterized at the size it is drawn, rounded up to a quarter
-/// octave so a growing picture does not rasterize every frame, and cached per size. A picture that cannot be
-/// read is reported once and then draws nothing.
+/// Textures for sprites. A PNG is decoded once; an SVG is parsed once per run (its recorded picture is small
+/// and kept) and rasterized at the size it is drawn, rounded up to a quarter octave so a growing picture does
+/// not rasterize every frame. Reading and rasterizing happen on a few worker threads: pictures about to be
+/// shown (the hidden face of a turning card, a faded-out group) are started ahead, and only a picture drawn
+/// before its worker finished makes the drawing thread wait. A picture that cannot be read is reported once
+/// and then draws nothing.
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
     private const int MaxSide = 4096;
     private const int MaxSizesPerPicture = 4;
 
-    // The key under which a PNG's decoded bitmap waits for its upload.
-    private const int PlainBitmap = 0;
-    private long uses;
+    // Textures drawn in neither the current frame nor as upcoming are let go, least recently used first,
+    // beyond this many bytes: a long play shows every portrait and setting, and each would otherwise stay for
+    // good. Their parsed pictures stay, so bringing one back is a rasterization on a worker.
+    private const long TextureBudget = 16L * 1024 * 1024;
 
-    // Pictures not drawn in the current frame are let go, least recently drawn first, beyond this many bytes
-    // of textures: a long play shows every portrait and setting, and each would otherwise stay for good.
-    private const long TextureBudget = 12L * 1024 * 1024;
-    private long textureBytes;
-    private long frameStart;
+    // Uploads of pictures that are not drawn yet are spread over frames, a few at a time.
+    private const int AheadUploadsPerFrame = 2;
+
+    private static readonly int WorkerCount = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
+
     private readonly GraphicsDevice device;
     private readonly List<Entry> entries = [];
+    private readonly List<Job> inFlight = [];
+    private readonly BlockingCollection<Job> queue = [];
+    private readonly Thread[] workers;
+    private long uses;
+    private long frameStart;
+    private long textureBytes;
 
-    public SpriteTextures(GraphicsDevice device) => this.device = device;
+    public SpriteTextures(GraphicsDevice device)
+    {
+        this.device = device;
+        // A few long-lived threads rather than the pool: each thread that rasterizes grows a native heap of its
+        // own and keeps it, so their number is bounded.
+        workers = new Thread[WorkerCount];
+        for (var i = 0; i < workers.Length; i++)
+        {
+            workers[i] = new Thread(Work) { IsBackground = true, Name = "Picture worker " + (i + 1) };
+            workers[i].Start();
+        }
+    }
 
-    private readonly List<Entry> wanted = [];
+    /// <summary>Rasterizations waiting for a worker or running, for the Memory benchmark's report.</summary>
+    public int PendingCount => inFlight.Count;
 
-    // A few workers share the window's first frame, which the player waits for; later pictures come a few at
-    // a time, and every thread that draws keeps a native heap of its own grown for good, so the drawing
-    // thread does them.
-    private static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
+    /// <summary>Bytes of the textures held now.</summary>
+    public long TextureBytes => textureBytes;
 
     private sealed class Entry(Sprite sprite)
     {
         public readonly Sprite Sprite = sprite;
-        public bool Loaded;
-        public bool Failed;
+
+        // Parsed (or decoded) once; touched only by the job that holds the entry's lock.
+        public readonly Lock Reading = new();
+        public bool Read;
+        public volatile bool Failed;
         public SKPicture? Picture;
         public Texture2D? Bitmap;
         public readonly Dictionary<int, (Texture2D Texture, long LastUse)> BySize = [];
-
-        // Rasterized on a worker thread, waiting to be uploaded by the drawing thread (null: it failed).
-        public readonly Dictionary<int, SKBitmap?> Prepared = [];
-        public readonly List<int> WantedSizes = [];
+        public readonly Dictionary<int, Job> Jobs = [];
     }
 
+    private sealed class Job(Entry entry, int bucket)
+    {
+        public readonly Entry Entry = entry;
+        public readonly int Bucket = bucket;
+        public readonly ManualResetEventSlim Done = new();
+        public SKBitmap? Result;
+        public long LastWanted;
+
+        // 0 waiting, 1 taken by a thread.
+        public int Taken;
+    }
+
+    /// <summary>Called before a frame's pictures are asked for; what the frame does not use may be let go after it.</summary>
+    public void BeginFrame() => frameStart = uses + 1;
+
     /// <summary>
-    /// Notes that <paramref name="sprite"/> is about to be drawn about this big; <see cref="PrepareWanted"/> then
-    /// reads and rasterizes every such picture that has no texture yet, on worker threads.
+    /// Notes that <paramref name="sprite"/> is drawn, or soon will be, about this big: a picture without a
+    /// texture for that size is started on a worker.
     /// </summary>
     public void Want(Sprite sprite, float pixelWidth, float pixelHeight)
     {
         var entry = EntryOf(sprite);
         if (entry.Failed || entry.Bitmap != null)
             return;
-        if (entry.Loaded && !sprite.IsVector)
+        var bucket = sprite.IsVector ? Bucket(Scale(sprite, pixelWidth, pixelHeight)) : PlainBitmap;
+        uses++;
+        if (entry.BySize.TryGetValue(bucket, out var cached))
+        {
+            entry.BySize[bucket] = (cached.Texture, uses);
             return;
-        var bucket = Bucket(MathF.Max(pixelWidth / MathF.Max(1, sprite.Width), pixelHeight / MathF.Max(1, sprite.Height)));
-        if (entry.BySize.ContainsKey(bucket) || entry.Prepared.ContainsKey(bucket) || entry.WantedSizes.Contains(bucket))
+        }
+        if (entry.Jobs.TryGetValue(bucket, out var running))
+        {
+            running.LastWanted = uses;
             return;
-        if (entry.WantedSizes.Count == 0)
-            wanted.Add(entry);
-        entry.WantedSizes.Add(bucket);
+        }
+        var job = new Job(entry, bucket) { LastWanted = uses };
+        entry.Jobs[bucket] = job;
+        inFlight.Add(job);
+        queue.Add(job);
     }
 
-    /// <summary>Called before a frame's pictures are asked for; what the frame does not draw may be let go after it.</summary>
-    public void BeginFrame() => frameStart = uses + 1;
+    // The key of a PNG's single texture.
+    private const int PlainBitmap = 0;
 
-    /// <summary>Lets go of the least recently drawn pictures not drawn in this frame while over the budget.</summary>
+    /// <summary>
+    /// Uploads what the workers finished. With <paramref name="waitForAll"/> (a scene's first frame) it first
+    /// waits for every picture asked for, so the scene never shows without its art.
+    /// </summary>
+    public void UploadFinished(bool waitForAll)
+    {
+        var aheadUploads = 0;
+        for (var i = inFlight.Count - 1; i >= 0; i--)
+        {
+            var job = inFlight[i];
+            if (waitForAll)
+                Finish(job);
+            else if (!job.Done.IsSet)
+                continue;
+            else if (job.LastWanted < frameStart && aheadUploads++ >= AheadUploadsPerFrame)
+                continue;
+            inFlight.RemoveAt(i);
+            Adopt(job);
+        }
+    }
+
+    // Runs the job here when no worker took it yet; otherwise waits for the worker.
+    private static void Finish(Job job)
+    {
+        if (Interlocked.Exchange(ref job.Taken, 1) == 0)
+            Run(job);
+        job.Done.Wait();
+    }
+
+    private void Adopt(Job job)
+    {
+        var entry = job.Entry;
+        entry.Jobs.Remove(job.Bucket);
+        var bitmap = job.Result;
+        job.Done.Dispose();
+        if (bitmap == null)
+        {
+            entry.Failed = true;
+            return;
+        }
+        Texture2D texture;
+        using (bitmap)
+            texture = Upload(bitmap);
+        if (job.Bucket == PlainBitmap)
+        {
+            entry.Bitmap = texture;
+            return;
+        }
+        // A few sizes per picture are kept (a resized window or a zooming card); the least recently drawn goes.
+        if (entry.BySize.Count >= MaxSizesPerPicture)
+        {
+            var oldest = entry.BySize.MinBy(kv => kv.Value.LastUse);
+            Release(oldest.Value.Texture);
+            entry.BySize.Remove(oldest.Key);
+        }
+        entry.BySize[job.Bucket] = (texture, job.LastWanted);
+        textureBytes += Bytes(texture);
+    }
+
+    /// <summary>The texture for drawing <paramref name="sprite"/> about <paramref name="pixelWidth"/>×<paramref name="pixelHeight"/> pixels, or null.</summary>
+    public Texture2D? Get(Sprite sprite, float pixelWidth, float pixelHeight)
+    {
+        var entry = EntryOf(sprite);
+        if (entry.Failed)
+            return null;
+        if (entry.Bitmap != null)
+            return entry.Bitmap;
+        var bucket = sprite.IsVector ? Bucket(Scale(sprite, pixelWidth, pixelHeight)) : PlainBitmap;
+        if (!entry.BySize.ContainsKey(bucket))
+        {
+            if (!entry.Jobs.ContainsKey(bucket))
+                Want(sprite, pixelWidth, pixelHeight);
+            // Another size of the picture is drawn scaled while this one is rasterized on a worker (a card that
+            // zooms); a picture with no texture yet makes the frame wait rather than show a hole.
+            if (Nearest(entry, bucket) is { } other)
+                bucket = other;
+            else if (entry.Jobs.TryGetValue(bucket, out var job))
+            {
+                Finish(job);
+                inFlight.Remove(job);
+                Adopt(job);
+            }
+            if (entry.Failed)
+                return null;
+            if (entry.Bitmap != null)
+                return entry.Bitmap;
+        }
+        if (!entry.BySize.TryGetValue(bucket, out var cached))
+            return null;
+        uses++;
+        entry.BySize[bucket] = (cached.Texture, uses);
+        return cached.Texture;
+    }
+
+    private static int? Nearest(Entry entry, int bucket)
+    {
+        int? best = null;
+        foreach (var size in entry.BySize.Keys)
+        {
+            if (best == null || Math.Abs(size - bucket) < Math.Abs(best.Value - bucket))
+                best = size;
+        }
+        return best;
+    }
+
+    /// <summary>Whether <paramref name="sprite"/> has a texture at some size, or is known to draw nothing.</summary>
+    public bool HasTexture(Sprite sprite) =>
+        sprite.BackendData is Entry entry && (entry.Failed || entry.Bitmap != null || entry.BySize.Count > 0);
+
+    /// <summary>Lets go of the least recently used textures not used in this frame while over the budget.</summary>
     public void Trim()
     {
         var released = false;
         while (textureBytes > TextureBudget)
         {
             Entry? oldest = null;
+            var oldestBucket = 0;
             var oldestUse = frameStart;
             foreach (var e in entries)
             {
-                foreach (var size in e.BySize.Values)
+                foreach (var (bucket, size) in e.BySize)
                 {
                     if (size.LastUse < oldestUse)
                     {
                         oldest = e;
+                        oldestBucket = bucket;
                         oldestUse = size.LastUse;
                     }
                 }
             }
             if (oldest == null)
                 break;
-            Forget(oldest);
+            Release(oldest.BySize[oldestBucket].Texture);
+            oldest.BySize.Remove(oldestBucket);
             released = true;
         }
         if (released)
             NativeHeap.Trim();
-    }
-
-    // Back to unread: drawn again, it is read and rasterized anew.
-    private void Forget(Entry entry)
-    {
-        foreach (var size in entry.BySize.Values)
-            Release(size.Texture);
-        entry.BySize.Clear();
-        entry.Picture?.Dispose();
-        entry.Picture = null;
-        entry.Loaded = false;
     }
 
     private void Release(Texture2D texture)
@@ -120,35 +265,8 @@ internal sealed class SpriteTextures : IDisposable
 
     private static long Bytes(Texture2D texture) => texture.Width * (long)texture.Height * 4;
 
-    public void PrepareWanted(bool shareAmongWorkers)
-    {
-        if (wanted.Count == 0)
-            return;
-        AwaitWarmUp();
-        if (!shareAmongWorkers || wanted.Count == 1)
-        {
-            foreach (var entry in wanted)
-                Prepare(entry);
-        }
-        else
-        {
-            Parallel.ForEach(wanted, Workers, Prepare);
-        }
-        wanted.Clear();
-    }
-
-    // Each picture is read and drawn by one worker only; the drawing thread waits for them all.
-    private void Prepare(Entry entry)
-    {
-        if (!entry.Loaded)
-            Load(entry.Sprite, entry);
-        if (entry.Picture != null && !entry.Failed)
-        {
-            foreach (var bucket in entry.WantedSizes)
-                entry.Prepared[bucket] = RasterizeBitmap(entry.Sprite, entry.Picture, bucket / 64f);
-        }
-        entry.WantedSizes.Clear();
-    }
+    private static float Scale(Sprite sprite, float pixelWidth, float pixelHeight) =>
+        MathF.Max(pixelWidth / MathF.Max(1, sprite.Width), pixelHeight / MathF.Max(1, sprite.Height));
 
     private Entry EntryOf(Sprite sprite)
     {
@@ -160,51 +278,6 @@ internal sealed class SpriteTextures : IDisposable
         return entry;
     }
 
-    /// <summary>The texture for drawing <paramref name="sprite"/> about <paramref name="pixelWidth"/>×<paramref name="pixelHeight"/> pixels, or null.</summary>
-    public Texture2D? Get(Sprite sprite, float pixelWidth, float pixelHeight)
-    {
-        var entry = EntryOf(sprite);
-        if (!entry.Loaded)
-        {
-            AwaitWarmUp();
-            Load(sprite, entry);
-        }
-        if (entry.Failed)
-            return null;
-        if (entry.Bitmap == null && entry.Prepared.Remove(PlainBitmap, out var decoded))
-        {
-            entry.Bitmap = UploadPrepared(decoded);
-            if (entry.Bitmap == null)
-                entry.Failed = true;
-        }
-        if (entry.Bitmap != null)
-            return entry.Bitmap;
-        var scale = MathF.Max(pixelWidth / MathF.Max(1, sprite.Width), pixelHeight / MathF.Max(1, sprite.Height));
-        var bucket = Bucket(scale);
-        uses++;
-        if (entry.BySize.TryGetValue(bucket, out var cached))
-        {
-            entry.BySize[bucket] = (cached.Texture, uses);
-            return cached.Texture;
-        }
-        var texture = entry.Prepared.Remove(bucket, out var prepared) ? UploadPrepared(prepared) : Rasterize(sprite, entry.Picture!, bucket / 64f);
-        if (texture == null)
-        {
-            entry.Failed = true;
-            return null;
-        }
-        // A few sizes per picture are kept (a resized window or a zooming card); the least recently drawn goes.
-        if (entry.BySize.Count >= MaxSizesPerPicture)
-        {
-            var oldest = entry.BySize.MinBy(kv => kv.Value.LastUse);
-            Release(oldest.Value.Texture);
-            entry.BySize.Remove(oldest.Key);
-        }
-        entry.BySize[bucket] = (texture, uses);
-        textureBytes += Bytes(texture);
-        return texture;
-    }
-
     // Scales in 64ths, rounded up to the next quarter octave.
     private static int Bucket(float scale)
     {
@@ -212,51 +285,88 @@ internal sealed class SpriteTextures : IDisposable
         return Math.Max(1, (int)MathF.Round(MathF.Pow(2f, steps / 4f) * 64f));
     }
 
-    private void Load(Sprite sprite, Entry entry)
+    private void Work()
     {
-        entry.Loaded = true;
         try
         {
-            if (sprite.IsVector)
+            foreach (var job in queue.GetConsumingEnumerable())
             {
-                var svg = new SKSvg();
-                entry.Picture = svg.Load(sprite.FilePath);
-                if (entry.Picture == null)
-                    Fail(sprite, entry, "the SVG has nothing to draw");
+                if (Interlocked.Exchange(ref job.Taken, 1) == 0)
+                    Run(job);
             }
-            else
+        }
+        catch (ObjectDisposedException)
+        {
+            // The window closed.
+        }
+    }
+
+    private static void Run(Job job)
+    {
+        try
+        {
+            AwaitWarmUp();
+            job.Result = Produce(job.Entry, job.Bucket);
+        }
+        finally
+        {
+            job.Done.Set();
+        }
+    }
+
+    private static SKBitmap? Produce(Entry entry, int bucket)
+    {
+        var sprite = entry.Sprite;
+        lock (entry.Reading)
+        {
+            if (!sprite.IsVector)
+                return Decode(entry);
+            if (!entry.Read)
             {
-                var decoded = SKBitmap.Decode(sprite.FilePath);
-                if (decoded == null)
-                {
-                    Fail(sprite, entry, "it is not a picture SkiaSharp can decode");
-                    return;
-                }
-                // Decoded on a worker, uploaded later by the drawing thread.
-                entry.Prepared[PlainBitmap] = decoded;
+                entry.Read = true;
+                entry.Picture = Parse(entry);
             }
+        }
+        return entry.Picture == null ? null : RasterizeBitmap(sprite, entry.Picture, bucket / 64f);
+    }
+
+    private static SKPicture? Parse(Entry entry)
+    {
+        var sprite = entry.Sprite;
+        try
+        {
+            var svg = new SKSvg();
+            var picture = svg.Load(sprite.FilePath);
+            if (picture == null)
+                Fail(sprite, "the SVG has nothing to draw");
+            return picture;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Fail(sprite, entry, e.Message);
+            Fail(sprite, e.Message);
+            return null;
         }
     }
 
-    private static void Fail(Sprite sprite, Entry entry, string why)
+    private static SKBitmap? Decode(Entry entry)
     {
-        entry.Failed = true;
-        Log.Warning($"The picture {sprite.FilePath} (asset \"{sprite.AssetPath}\") is not drawn: {why}.");
-    }
-
-    private Texture2D? Rasterize(Sprite sprite, SKPicture picture, float scale) => UploadPrepared(RasterizeBitmap(sprite, picture, scale));
-
-    private Texture2D? UploadPrepared(SKBitmap? bitmap)
-    {
-        if (bitmap == null)
+        var sprite = entry.Sprite;
+        try
+        {
+            var decoded = SKBitmap.Decode(sprite.FilePath);
+            if (decoded == null)
+                Fail(sprite, "it is not a picture SkiaSharp can decode");
+            return decoded;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Fail(sprite, e.Message);
             return null;
-        using (bitmap)
-            return Upload(bitmap);
+        }
     }
+
+    private static void Fail(Sprite sprite, string why) =>
+        Log.Warning($"The picture {sprite.FilePath} (asset \"{sprite.AssetPath}\") is not drawn: {why}.");
 
     // Needs no graphics device, so any thread may do it.
     private static SKBitmap? RasterizeBitmap(Sprite sprite, SKPicture picture, float scale)
@@ -325,7 +435,7 @@ internal sealed class SpriteTextures : IDisposable
     // The SVG library fills its own caches on first use; pictures are read side by side only after that.
     private static void AwaitWarmUp()
     {
-        var pending = warmingUp;
+        var pending = Volatile.Read(ref warmingUp);
         if (pending == null)
             return;
         try
@@ -336,7 +446,7 @@ internal sealed class SpriteTextures : IDisposable
         {
             // Reported by the warm-up itself.
         }
-        warmingUp = null;
+        Volatile.Write(ref warmingUp, null);
     }
 
     private static void WarmUp()
@@ -362,15 +472,24 @@ internal sealed class SpriteTextures : IDisposable
 
     public void Dispose()
     {
+        queue.CompleteAdding();
+        foreach (var job in inFlight)
+        {
+            // What no worker took is not drawn any more; what one is drawing is waited for.
+            if (Interlocked.Exchange(ref job.Taken, 1) == 0)
+                job.Done.Set();
+            job.Done.Wait();
+            job.Result?.Dispose();
+        }
+        inFlight.Clear();
         foreach (var e in entries)
         {
             e.Bitmap?.Dispose();
             e.Picture?.Dispose();
-            foreach (var b in e.Prepared.Values)
-                b?.Dispose();
             foreach (var t in e.BySize.Values)
                 t.Texture.Dispose();
         }
         entries.Clear();
+        queue.Dispose();
     }
 }

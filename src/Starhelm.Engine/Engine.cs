@@ -132,6 +132,44 @@ public sealed class Engine
     /// <summary>Runs an action at the start of the next frame, before any update (platform callbacks arrive so).</summary>
     public void RunOnNextFrame(Action action) => nextFrame.Add(action);
 
+    private readonly List<(Action Action, Sprite?[] Pictures)> whenPresented = [];
+
+    /// <summary>
+    /// Set by a window host that presents frames: it then tells which pictures have textures, and
+    /// <see cref="RunWhenPresented"/> waits for the window. Without one (headless) such actions run at once.
+    /// </summary>
+    public Func<Sprite, bool>? PictureReady { get; set; }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once a presented frame that was built after this call had every one of
+    /// <paramref name="pictures"/> ready to draw: what the player sees, not what the scene was told.
+    /// </summary>
+    public void RunWhenPresented(Action action, params Sprite?[] pictures)
+    {
+        if (PictureReady == null)
+        {
+            action();
+            return;
+        }
+        whenPresented.Add((action, pictures));
+    }
+
+    /// <summary>The host presented a frame: actions whose pictures were all ready run now.</summary>
+    public void FramePresented()
+    {
+        var ready = PictureReady;
+        if (ready == null)
+            return;
+        for (var i = 0; i < whenPresented.Count; i++)
+        {
+            var (action, pictures) = whenPresented[i];
+            if (!Array.TrueForAll(pictures, p => p == null || ready(p)))
+                continue;
+            whenPresented.RemoveAt(i--);
+            action();
+        }
+    }
+
     /// <summary>Registers how a scene is built; <see cref="LoadScene"/> finds it by name.</summary>
     public void RegisterScene(string name, Action<Scene> builder) => sceneBuilders[name] = builder;
 

@@ -9,6 +9,7 @@ namespace Starhelm.Engine.Rendering;
 public sealed class DrawList
 {
     private DrawCommand[] commands = new DrawCommand[256];
+    private DrawCommand[] upcoming = new DrawCommand[32];
 
     public int Count { get; private set; }
 
@@ -19,11 +20,21 @@ public sealed class DrawList
 
     public ReadOnlySpan<DrawCommand> Commands => commands.AsSpan(0, Count);
 
+    /// <summary>
+    /// Pictures placed in the scene but not drawn this frame (the hidden face of a turning card, a group faded
+    /// out): the window prepares them ahead so they are ready when they show.
+    /// </summary>
+    public ReadOnlySpan<DrawCommand> Upcoming => upcoming.AsSpan(0, UpcomingCount);
+
+    public int UpcomingCount { get; private set; }
+
     public void Clear()
     {
         // Drop references so sprites and payloads of old frames can be collected.
         Array.Clear(commands, 0, Count);
+        Array.Clear(upcoming, 0, UpcomingCount);
         Count = 0;
+        UpcomingCount = 0;
         CameraOffset = Vector2.Zero;
     }
 
@@ -38,6 +49,22 @@ public sealed class DrawList
         command.Uv = new Vector4(0, 0, 1, 1);
         command.Fill = 1f;
         return ref command;
+    }
+
+    /// <summary>Notes a picture that is placed but not drawn this frame (see <see cref="Upcoming"/>).</summary>
+    public void AddUpcoming(in Matrix3x2 matrix, Vector2 size, Sprite sprite)
+    {
+        if (UpcomingCount == upcoming.Length)
+            Array.Resize(ref upcoming, upcoming.Length * 2);
+        ref var command = ref upcoming[UpcomingCount++];
+        command = default;
+        command.Kind = DrawKind.Quad;
+        command.Matrix = matrix;
+        command.Size = size;
+        command.Sprite = sprite;
+        command.Color = Color.White;
+        command.Uv = new Vector4(0, 0, 1, 1);
+        command.Fill = 1f;
     }
 
     public void AddQuad(in Matrix3x2 matrix, Vector2 size, Sprite? sprite, Color color, string? tag = null)

@@ -35,16 +35,24 @@ public abstract class Graphic : Component, IDrawable
 
     public void Draw(DrawList list)
     {
-        if (RectTransform is not { } rt || !FaceShown)
+        if (RectTransform is not { } rt)
             return;
         var color = Color * Tint;
         color = color with { A = color.A * ContentGroup.AlphaOf(SceneObject) };
-        if (color.A <= 0f)
+        if (!FaceShown || color.A <= 0f)
+        {
+            OnDrawHidden(list, rt);
             return;
+        }
         OnDraw(list, rt, color);
     }
 
     protected abstract void OnDraw(DrawList list, RectTransform rect, Color color);
+
+    /// <summary>Placed but not shown this frame: a picture may note itself as upcoming.</summary>
+    protected virtual void OnDrawHidden(DrawList list, RectTransform rect)
+    {
+    }
 
     /// <summary>True when the canvas point falls on this graphic.</summary>
     public virtual bool HitTest(Vector2 canvasPoint) => RectTransform is { } rt && FaceShown && rt.Contains(canvasPoint);

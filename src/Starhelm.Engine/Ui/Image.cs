@@ -75,6 +75,12 @@ public sealed class Image : Graphic
         return (matrix, uv);
     }
 
+    protected override void OnDrawHidden(DrawList list, RectTransform rect)
+    {
+        if (Sprite != null && Type != ImageType.Sliced)
+            list.AddUpcoming(Quad(rect).Matrix, rect.Size, Sprite);
+    }
+
     protected override void OnDraw(DrawList list, RectTransform rt, Color color)
     {
         var blur = Material?.GetFloat(Material.BlurRadius) ?? 0f;

@@ -259,6 +259,8 @@ public static class CardTableBuilder
         holder.ScaleOnTall(TallCardScale);
         holder.OffsetOnTall(0f, -30f);
         var cardObject = holder.AddPlacedChild("Card", new Vector2(0.5f, 0.5f), new Vector2(CardSize, CardSize), Vector2.Zero);
+        // The card waits on its back until its first content flips it over: its empty face never shows.
+        cardObject.Transform.RotationY = 180f;
         var back = cardObject.AddStretchedChild("Back").AddImage(Color.White, assets.LoadSprite("UI/Card/CardBack"));
         back.Face = FaceVisibility.BackOnly;
         var body = cardObject.AddStretchedChild("Background", 14, 14, 14, 14).AddImage(Theme.CardBody);

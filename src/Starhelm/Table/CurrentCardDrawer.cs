@@ -300,8 +300,9 @@ public sealed class CurrentCardDrawer : Component, ICardView
             SetPicture(contextImage, card.ContextTexture);
             cardFrame?.SceneObject.SetActive(true);
             readyLogged = false;
+            // Logged when a presented frame draws the card with its face pictures ready, not when it is set.
             if (Interlocked.Exchange(ref firstCardLogged, 1) == 0)
-                Log.Info($"First card shown: {card.id}.");
+                Engine.RunWhenPresented(() => Log.Info($"First card shown: {card.id}."), card.CharacterTexture, card.ContextTexture);
         }
         else
         {
@@ -402,6 +403,7 @@ public sealed class CurrentCardDrawer : Component, ICardView
 
     protected override void Update()
     {
+        PlaceNextPictures();
         if (!readyLogged && AcceptsInput())
         {
             readyLogged = true;
@@ -464,6 +466,18 @@ public sealed class CurrentCardDrawer : Component, ICardView
     {
         if (label != null)
             label.Value = value;
+    }
+
+    // While the card lies on its back, the pictures of the card about to flip in are placed on its hidden face:
+    // the window rasterizes them ahead, so they are ready when the face turns up.
+    private void PlaceNextPictures()
+    {
+        if (outAimInProgress || !Transform.ShowsBack || GameController.CurrentCard is not { } card)
+            return;
+        if (characterImage != null && characterImage.Sprite == null)
+            SetPicture(characterImage, card.CharacterTexture);
+        if (contextImage != null && contextImage.Sprite == null)
+            SetPicture(contextImage, card.ContextTexture);
     }
 
     private static void SetPicture(Image? image, Engine.Rendering.Sprite? sprite)

@@ -1,0 +1,4 @@
+namespace Starhelm.Bench;
+
+/// <summary>A benchmark that runs the published game in a real window.</summary>
+public interface IWindowBenchmark : IBenchmark;
