@@ -39,6 +39,8 @@ public sealed class CommandLine
 
     public bool ShowHelp { get; private set; }
 
+    public bool ShowVersion { get; private set; }
+
     public const string Usage = """
         Usage: Starhelm [options]
           --data-dir DIR                 where saves, the log and screenshots go
@@ -54,6 +56,7 @@ public sealed class CommandLine
           --no-analytics                 record no analytics events (otherwise appended to analytics.jsonl)
           --screenshot-after SECONDS PATH   write a screenshot after that much play time
           --quit-after-screenshot        then close
+          --version                      print the game's version
           --help                         this text
         """;
 
@@ -133,6 +136,9 @@ public sealed class CommandLine
                     break;
                 case "--quit-after-screenshot":
                     result.QuitAfterScreenshot = true;
+                    break;
+                case "--version":
+                    result.ShowVersion = true;
                     break;
                 case "--help" or "-h":
                     result.ShowHelp = true;
