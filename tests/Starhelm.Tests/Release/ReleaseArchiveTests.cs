@@ -24,7 +24,7 @@ public sealed partial class ReleaseArchiveTests : IClassFixture<ReleaseArchives>
     private static string Top(string rid) => $"Starhelm-{ReleaseBuilder.Version}-{rid}";
 
     [ReleaseFact]
-    public void TheLinuxArchiveKeepsItsExecutableBitsAndStartsFromAFolderWithASpaceWithoutDotnet()
+    public void TheLinuxArchiveKeepsItsExecutableBitsAndStartsFromAReadOnlyFolderWithASpaceWithoutDotnet()
     {
         var archive = archives.Archive("linux-x64");
         var modes = new Dictionary<string, UnixFileMode>();
@@ -52,12 +52,22 @@ public sealed partial class ReleaseArchiveTests : IClassFixture<ReleaseArchives>
         Assert.Equal(0, version.ExitCode);
         Assert.Equal($"Starhelm {ReleaseBuilder.Version}", version.Output.Trim());
 
-        using var display = VirtualDisplay.Start();
+        // The install folder is read-only to the player: as root (CI), the game runs as nobody.
+        Assert.Equal(0, Run("chmod", ["-R", "a-w", games], folder.Path, []).ExitCode);
         var data = Path.Combine(folder.Path, "data");
-        var shot = Path.Combine(folder.Path, "first.png");
-        var game = Run(executable, ["--data-dir", data, "--no-analytics", "--screenshot-after", "2", shot, "--quit-after-screenshot"],
-            folder.Path, new() { ["DISPLAY"] = display.Name });
+        Directory.CreateDirectory(data);
+        var asRoot = Environment.UserName == "root" && File.Exists("/usr/bin/setpriv");
+        if (asRoot)
+            Assert.Equal(0, Run("chown", ["nobody", data], folder.Path, []).ExitCode);
+        using var display = VirtualDisplay.Start();
+        var shot = Path.Combine(data, "first.png");
+        string[] arguments = ["--data-dir", data, "--no-analytics", "--screenshot-after", "2", shot, "--quit-after-screenshot"];
+        var game = asRoot
+            ? Run("/usr/bin/setpriv", ["--reuid=nobody", "--regid=nogroup", "--clear-groups", executable, .. arguments], data, new() { ["DISPLAY"] = display.Name })
+            : Run(executable, arguments, data, new() { ["DISPLAY"] = display.Name });
+        Run("chmod", ["-R", "u+w", games], folder.Path, []);
         Assert.True(game.ExitCode == 0, game.Output);
+        Assert.DoesNotContain("[error]", game.Output, StringComparison.Ordinal);
         Assert.True(new FileInfo(shot).Length > 1000, game.Output);
         Assert.StartsWith($"Starhelm {ReleaseBuilder.Version} starting", File.ReadLines(Path.Combine(data, "starhelm.log")).First().Split("] ", 2)[1]);
     }
