@@ -5,6 +5,7 @@ using Starhelm.Engine.MonoGame;
 using Starhelm.Engine.Services;
 using Starhelm.Engine.Storage;
 using Starhelm.Rules;
+using Starhelm.Util;
 using System.Runtime.InteropServices;
 
 namespace Starhelm.Desktop;

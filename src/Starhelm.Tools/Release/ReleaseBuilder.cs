@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Formats.Tar;
 using System.Globalization;
 using System.IO.Compression;
-using Starhelm.App;
+using Starhelm.Util;
 
 namespace Starhelm.Tools.Release;
 
@@ -91,13 +91,21 @@ public sealed class ReleaseBuilder
         if (platform.Kind == ArchiveKind.WindowsZip)
             arguments = [.. arguments, $"-p:ApplicationIcon={ico}"];
         progress.WriteLine($"{platform.Rid}: dotnet {string.Join(' ', arguments)}");
-        var start = new ProcessStartInfo(DotnetHost()) { WorkingDirectory = repoRoot, UseShellExecute = false };
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            WorkingDirectory = repoRoot,
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
         foreach (var argument in arguments)
             start.ArgumentList.Add(argument);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet could not be started.");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
         process.WaitForExit();
         if (process.ExitCode != 0)
-            throw new InvalidOperationException($"Publishing {platform.Rid} failed (dotnet exited with {process.ExitCode}).");
+            throw new InvalidOperationException($"Publishing {platform.Rid} failed (dotnet exited with {process.ExitCode}):\n{output.Result}{errors.Result}");
         if (!Directory.Exists(Path.Combine(publish, "assets")))
             throw new InvalidOperationException($"The {platform.Rid} publish folder has no assets folder.");
     }

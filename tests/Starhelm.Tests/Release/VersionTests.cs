@@ -1,5 +1,5 @@
 using System.Xml.Linq;
-using Starhelm.App;
+using Starhelm.Util;
 using Starhelm.Tools.Release;
 
 namespace Starhelm.Tests.Release;

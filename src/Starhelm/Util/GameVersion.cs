@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Starhelm.App;
+namespace Starhelm.Util;
 
 /// <summary>The game's version, set once in the build and read from the assembly.</summary>
 public static class GameVersion
