@@ -16,8 +16,9 @@ done
 mkdir -p "$share/icons/hicolor/scalable/apps"
 cp "$here/icons/Starhelm.svg" "$share/icons/hicolor/scalable/apps/$id.svg"
 cp "$here/$id.metainfo.xml" "$share/metainfo/$id.metainfo.xml"
-# Desktop entries quote an argument in double quotes and escape ", `, $ and \ inside it.
-exec_path=$(printf '%s' "$here/Starhelm.Desktop" | sed -e 's/[\\"`$]/\\&/g')
+# A desktop entry's Exec quotes the path in double quotes, escapes ", `, $ and \ inside it with a backslash
+# (itself doubled, as every backslash of the file is) and doubles %.
+exec_path=$(printf '%s' "$here/Starhelm.Desktop" | sed -e 's/[\\"`$]/\\\\&/g' -e 's/%/%%/g')
 grep -v '^Exec=' "$here/$id.desktop" > "$share/applications/$id.desktop"
 printf 'Exec="%s"\n' "$exec_path" >> "$share/applications/$id.desktop"
 chmod 644 "$share/applications/$id.desktop"
