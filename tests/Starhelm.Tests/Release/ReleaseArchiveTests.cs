@@ -156,6 +156,8 @@ public sealed partial class ReleaseArchiveTests : IClassFixture<ReleaseArchives>
             var header = ReadAll(executable);
             Assert.Equal(0xFEEDFACFu, BinaryPrimitives.ReadUInt32LittleEndian(header)); // 64-bit Mach-O
             Assert.Equal(cpuType, BinaryPrimitives.ReadInt32LittleEndian(header.AsSpan(4)));
+            // Apple silicon runs no unsigned code: the launcher carries its ad-hoc signature.
+            Assert.Contains(LoadCommands(header), command => command == 0x1D);
             foreach (var file in new[] { "libSkiaSharp.dylib", "libHarfBuzzSharp.dylib", "libSDL2-2.0.0.dylib", "assets/CardsJsonDefinitions.json" })
                 Assert.Contains("Starhelm.app/Contents/MacOS/" + file, names);
             AssertOneSkiaSharpVersion(ReadText(zip.GetEntry("Starhelm.app/Contents/MacOS/Starhelm.Desktop.deps.json")!));
@@ -200,6 +202,19 @@ public sealed partial class ReleaseArchiveTests : IClassFixture<ReleaseArchives>
             values[items[i].Value] = items[i + 1].Value;
         }
         return values;
+    }
+
+    private static List<uint> LoadCommands(byte[] machO)
+    {
+        var commands = new List<uint>();
+        var count = BinaryPrimitives.ReadUInt32LittleEndian(machO.AsSpan(16));
+        var offset = 32;
+        for (var i = 0; i < count; i++)
+        {
+            commands.Add(BinaryPrimitives.ReadUInt32LittleEndian(machO.AsSpan(offset)));
+            offset += (int)BinaryPrimitives.ReadUInt32LittleEndian(machO.AsSpan(offset + 4));
+        }
+        return commands;
     }
 
     private static IEnumerable<byte[]> IcoImages(byte[] ico)
