@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Formats.Tar;
 using System.Globalization;
 using System.IO.Compression;
+using System.Xml.Linq;
 using Starhelm.Util;
 
 namespace Starhelm.Tools.Release;
@@ -10,6 +11,8 @@ namespace Starhelm.Tools.Release;
 public sealed class ReleaseBuilder
 {
     public const string AppId = "io.github.starhelm.Starhelm";
+
+    public const string NoticesFileName = "THIRD-PARTY-NOTICES.txt";
 
     private const UnixFileMode Executable = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
         | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
@@ -56,6 +59,8 @@ public sealed class ReleaseBuilder
 
         var publish = Path.Combine(work, "publish");
         Publish(platform, publish, ico);
+
+        File.WriteAllText(Path.Combine(publish, NoticesFileName), Template(NoticesFileName));
 
         var archive = Path.Combine(outputFolder, platform.ArchiveName(Version));
         File.Delete(archive);
@@ -115,7 +120,11 @@ public sealed class ReleaseBuilder
     private string Template(string relativePath) =>
         File.ReadAllText(Path.Combine(repoRoot, "packaging", relativePath))
             .Replace("@VERSION@", Version, StringComparison.Ordinal)
+            .Replace("@SKIA@", SkiaSharpVersion(), StringComparison.Ordinal)
             .Replace("@DATE@", DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), StringComparison.Ordinal);
+
+    private string SkiaSharpVersion() =>
+        XDocument.Load(Path.Combine(repoRoot, "Directory.Packages.props")).Descendants("SkiaSharpVersion").Single().Value;
 
     private void AddLinuxIntegration(string publish)
     {

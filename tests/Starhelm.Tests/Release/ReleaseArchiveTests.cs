@@ -41,6 +41,7 @@ public sealed partial class ReleaseArchiveTests : IClassFixture<ReleaseArchives>
         Assert.Equal(ExecutableMode, modes[$"{top}/install.sh"]);
         Assert.Equal(PlainMode, modes[$"{top}/libSkiaSharp.so"]);
         Assert.Contains($"{top}/assets/CardsJsonDefinitions.json", modes.Keys);
+        Assert.Contains($"{top}/{ReleaseBuilder.NoticesFileName}", modes.Keys);
 
         using var folder = new TempFolder();
         var games = Path.Combine(folder.Path, "My Games");
@@ -120,7 +121,7 @@ public sealed partial class ReleaseArchiveTests : IClassFixture<ReleaseArchives>
         using var zip = ZipFile.OpenRead(archives.Archive("win-x64"));
         var top = Top("win-x64");
         var names = zip.Entries.Select(entry => entry.FullName).ToHashSet();
-        foreach (var file in new[] { "Starhelm.Desktop.exe", "libSkiaSharp.dll", "libHarfBuzzSharp.dll", "SDL2.dll", "e_sqlite3.dll", "assets/CardsJsonDefinitions.json" })
+        foreach (var file in new[] { "Starhelm.Desktop.exe", "libSkiaSharp.dll", "libHarfBuzzSharp.dll", "SDL2.dll", "e_sqlite3.dll", "assets/CardsJsonDefinitions.json", ReleaseBuilder.NoticesFileName })
             Assert.Contains($"{top}/{file}", names);
 
         var exe = ReadAll(zip.GetEntry($"{top}/Starhelm.Desktop.exe")!);
@@ -158,7 +159,7 @@ public sealed partial class ReleaseArchiveTests : IClassFixture<ReleaseArchives>
             Assert.Equal(cpuType, BinaryPrimitives.ReadInt32LittleEndian(header.AsSpan(4)));
             // Apple silicon runs no unsigned code: the launcher carries its ad-hoc signature.
             Assert.Contains(LoadCommands(header), command => command == 0x1D);
-            foreach (var file in new[] { "libSkiaSharp.dylib", "libHarfBuzzSharp.dylib", "libSDL2-2.0.0.dylib", "assets/CardsJsonDefinitions.json" })
+            foreach (var file in new[] { "libSkiaSharp.dylib", "libHarfBuzzSharp.dylib", "libSDL2-2.0.0.dylib", "assets/CardsJsonDefinitions.json", ReleaseBuilder.NoticesFileName })
                 Assert.Contains("Starhelm.app/Contents/MacOS/" + file, names);
             AssertOneSkiaSharpVersion(ReadText(zip.GetEntry("Starhelm.app/Contents/MacOS/Starhelm.Desktop.deps.json")!));
         }
