@@ -111,6 +111,9 @@ public sealed class ReleaseBuilder
         process.WaitForExit();
         if (process.ExitCode != 0)
             throw new InvalidOperationException($"Publishing {platform.Rid} failed (dotnet exited with {process.ExitCode}):\n{output.Result}{errors.Result}");
+        // Native packages bring their debug symbols (SkiaSharp's alone is 88 MB); a player has no use for them.
+        foreach (var symbols in Directory.EnumerateFiles(publish, "*.pdb", SearchOption.AllDirectories))
+            File.Delete(symbols);
         if (!Directory.Exists(Path.Combine(publish, "assets")))
             throw new InvalidOperationException($"The {platform.Rid} publish folder has no assets folder.");
     }

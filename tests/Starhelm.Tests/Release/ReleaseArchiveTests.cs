@@ -124,9 +124,13 @@ public sealed partial class ReleaseArchiveTests : IClassFixture<ReleaseArchives>
         foreach (var file in new[] { "Starhelm.Desktop.exe", "libSkiaSharp.dll", "libHarfBuzzSharp.dll", "SDL2.dll", "e_sqlite3.dll", "assets/CardsJsonDefinitions.json", ReleaseBuilder.NoticesFileName })
             Assert.Contains($"{top}/{file}", names);
 
+        Assert.DoesNotContain(names, name => name.EndsWith(".pdb", StringComparison.Ordinal));
+
         var exe = ReadAll(zip.GetEntry($"{top}/Starhelm.Desktop.exe")!);
         Assert.Equal((byte)'M', exe[0]);
         Assert.Equal((byte)'Z', exe[1]);
+        var peHeader = BinaryPrimitives.ReadInt32LittleEndian(exe.AsSpan(0x3C));
+        Assert.Equal(2, BinaryPrimitives.ReadUInt16LittleEndian(exe.AsSpan(peHeader + 0x5C))); // a window program, no console
         // The icon resource keeps each PNG image as it is: the largest one is found whole inside the program.
         using var icons = new TempFolder();
         new IconSet(Path.Combine(ReleaseArchives.RepoRoot, "packaging", "Starhelm.svg")).WriteIco(icons.File("Starhelm.ico"));
