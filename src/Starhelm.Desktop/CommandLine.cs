@@ -41,14 +41,17 @@ public sealed class CommandLine
 
     public bool ShowVersion { get; private set; }
 
-    public const string Usage = """
+    /// <summary>The help text, with the scenes of <see cref="SceneCatalog"/>.</summary>
+    public static string Usage => UsageOptions.TrimEnd() + Environment.NewLine + "Scenes (--scene NAME):" + Environment.NewLine + SceneCatalog.HelpLines("  ");
+
+    private const string UsageOptions = """
         Usage: Starhelm [options]
           --data-dir DIR                 where saves, the log and screenshots go
           --window WxH                   window size in pixels (default 540x960)
           --fullscreen                   start in full screen
           --lang CODE                    en, es, fr, de, pt, it, zh or ja (default: the system's language)
           --seed N                       seed the random draws
-          --scene NAME                   start in this scene (Start, Game, Menu, or a gallery: gallery, table, popups, timeline, collections)
+          --scene NAME                   start in this scene (the list below)
           --autoplay                     let the automatic player play
           --autoplay-cps N               cards it answers per second (default 4)
           --autoplay-balance             it keeps the gauges near the middle instead of answering at random

@@ -1,5 +1,4 @@
 using Starhelm.App;
-using Starhelm.Desktop.Gallery;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.MonoGame;
 using Starhelm.Engine.Services;
@@ -60,19 +59,12 @@ public static class Program
             GameSceneBuilder.Autoplay = new AutoplaySettings(options.AutoplayCardsPerSecond, options.AutoplayBalance, options.AutoplayCareful);
 
         var engine = new Engine.Engine();
-        StartSceneBuilder.Register(engine);
-        GameSceneBuilder.Register(engine);
-        MenuSceneBuilder.Register(engine);
-        GalleryScene.Register(engine, options.Language ?? "en");
-        PopupGalleryScene.Register(engine);
-        TableGalleryScene.Register(engine);
-        TimelineGalleryScene.Register(engine);
-        CollectionsGalleryScene.Register(engine);
-        LanguagesScene.Register(engine);
+        SceneCatalog.RegisterAll(engine, options.Language ?? "en");
         var scene = options.Scene ?? DefaultScene;
-        if (!engine.HasScene(scene))
+        if (!SceneCatalog.Has(scene) || !engine.HasScene(scene))
         {
-            Console.Error.WriteLine($"There is no scene named \"{scene}\".");
+            // Logged, so the log file says why the window never opened; the console sink shows it too.
+            Log.Error($"There is no scene named \"{scene}\"; the scenes are: {string.Join(", ", SceneCatalog.Names)}.");
             return 2;
         }
 

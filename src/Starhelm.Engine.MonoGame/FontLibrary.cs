@@ -1,4 +1,6 @@
 using FontStashSharp;
+using FontStashSharp.Interfaces;
+using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Ui;
 
@@ -12,6 +14,16 @@ namespace Starhelm.Engine.MonoGame;
 internal sealed class FontLibrary : IFontMetrics, IDisposable
 {
     private const float ReferenceSize = 64f;
+
+    /// <summary>
+    /// How much larger the CJK face draws than its nominal size. The rasterizer sizes each face by its ascent plus
+    /// descent, and Noto Sans CJK's are taller than Noto Sans's (1.448 against 1.362 em), so at one size its em
+    /// came out 6% smaller and Chinese and Japanese read smaller than Latin beside them; the faces are designed
+    /// to match at equal em.
+    /// </summary>
+    public const float CjkScale = 1.448f / 1.362f;
+
+    private readonly ScaledFontLoader loader = new();
     private readonly Dictionary<int, float> advances = [];
     private readonly FontSystem? fonts;
     private readonly DynamicSpriteFont? reference;
@@ -23,13 +35,13 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
 
     public FontLibrary(FontFile? latinFile, FontFile? cjkFile, bool readCjkNow = true)
     {
-        var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 })
+        var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024, FontLoader = loader })
         {
             // Pen positions come from our own layout; kerning would move glyphs away from what was measured.
             UseKernings = false,
         };
         var loaded = new List<string>();
-        var latinLoaded = latinFile is { } latin && AddFont(system, latin);
+        var latinLoaded = latinFile is { } latin && AddFont(system, latin, 1f);
         if (latinLoaded)
             loaded.Add(latinFile.ToString()!);
         if (cjkFile is { } cjk)
@@ -37,7 +49,7 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
             // Without a usable Latin font the CJK one draws everything, so it cannot wait.
             if (readCjkNow || !latinLoaded)
             {
-                if (AddFont(system, cjk))
+                if (AddFont(system, cjk, latinLoaded ? CjkScale : 1f))
                     loaded.Add(cjk.ToString());
             }
             else
@@ -60,13 +72,14 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
         referenceLineHeight = reference.LineHeight;
     }
 
-    private static bool AddFont(FontSystem system, FontFile file)
+    private bool AddFont(FontSystem system, FontFile file, float scale)
     {
         try
         {
             var data = File.ReadAllBytes(file.Path);
             if (FontCollection.IsCollection(data))
                 data = FontCollection.Face(data, file.Face);
+            loader.NextScale = scale;
             system.AddFont(data);
             return true;
         }
@@ -88,7 +101,7 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
         if (pendingCjk is not { } file || codepoint < FirstCjkCodepoint || fonts == null)
             return;
         pendingCjk = null;
-        if (AddFont(fonts, file))
+        if (AddFont(fonts, file, CjkScale))
             Log.Info($"Font read for Chinese and Japanese text: {file}");
     }
 
@@ -115,4 +128,38 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
     public float LineHeight(float size) => reference == null ? size * 1.25f : referenceLineHeight * size / ReferenceSize;
 
     public void Dispose() => fonts?.Dispose();
+
+    /// <summary>Reads fonts with the usual rasterizer, the next one drawn at <see cref="NextScale"/> of the asked size.</summary>
+    private sealed class ScaledFontLoader : IFontLoader
+    {
+        private readonly StbTrueTypeSharpLoader inner = new(new StbTrueTypeSharpSettings());
+
+        public float NextScale { get; set; } = 1f;
+
+        public IFontSource Load(byte[] data)
+        {
+            var source = inner.Load(data);
+            return NextScale == 1f ? source : new ScaledFontSource(source, NextScale);
+        }
+    }
+
+    // Glyphs grow about the shared baseline; the line metrics stay those of the asked size so lines keep their spacing.
+    private sealed class ScaledFontSource(IFontSource inner, float scale) : IFontSource
+    {
+        public int? GetGlyphId(int codepoint) => inner.GetGlyphId(codepoint);
+
+        public void GetMetricsForSize(float fontSize, out int ascent, out int descent, out int lineHeight) =>
+            inner.GetMetricsForSize(fontSize, out ascent, out descent, out lineHeight);
+
+        public void GetGlyphMetrics(int glyphId, float fontSize, out int advance, out int x0, out int y0, out int x1, out int y1) =>
+            inner.GetGlyphMetrics(glyphId, fontSize * scale, out advance, out x0, out y0, out x1, out y1);
+
+        public int GetGlyphKernAdvance(int previousGlyphId, int glyphId, float fontSize) =>
+            inner.GetGlyphKernAdvance(previousGlyphId, glyphId, fontSize * scale);
+
+        public void RasterizeGlyphBitmap(int glyphId, float fontSize, byte[] buffer, int startIndex, int outWidth, int outHeight, int outStride) =>
+            inner.RasterizeGlyphBitmap(glyphId, fontSize * scale, buffer, startIndex, outWidth, outHeight, outStride);
+
+        public void Dispose() => inner.Dispose();
+    }
 }

@@ -1,10 +1,12 @@
 using System.Diagnostics;
+using Starhelm.Engine.Core;
 
 namespace Starhelm.Engine.MonoGame;
 
 /// <summary>
-/// Finds the system fonts text is drawn with: first one for Latin scripts, then one for Chinese and Japanese.
-/// Asks fontconfig where there is one, then looks in the usual font folders.
+/// Finds the fonts text is drawn with: first one for Latin scripts, then one for Chinese and Japanese. The
+/// game ships its own (assets/Fonts) so it looks the same everywhere; the system's fonts are the fallback,
+/// found through fontconfig where there is one, then in the usual font folders.
 /// </summary>
 internal static class FontLocator
 {
@@ -13,14 +15,19 @@ internal static class FontLocator
     private static readonly string[] LatinFiles = ["NotoSans-Regular.ttf", "DejaVuSans.ttf", "LiberationSans-Regular.ttf", "Arial.ttf", "arial.ttf", "Helvetica.ttc"];
     private static readonly string[] CjkFiles = ["NotoSansCJK-Regular.ttc", "NotoSansCJKjp-Regular.otf", "NotoSansCJKsc-Regular.otf", "DroidSansFallbackFull.ttf", "DroidSansFallback.ttf", "wqy-microhei.ttc", "msgothic.ttc", "msyh.ttc", "Hiragino Sans GB.ttc"];
 
-    /// <summary>Font folders to search instead of the system's (separated like PATH); fontconfig is then not asked.</summary>
+    /// <summary>The game's own fonts, in the "Fonts" folder of the assets.</summary>
+    public const string ShippedLatin = "NotoSans-Regular.ttf";
+    public const string ShippedChinese = "NotoSansCJKsc-Regular.otf";
+    public const string ShippedJapanese = "NotoSansCJKjp-Regular.otf";
+
+    /// <summary>Font folders to search instead of the shipped and system fonts (separated like PATH); fontconfig is then not asked.</summary>
     public const string FoldersVariable = "STARHELM_FONT_DIRS";
 
     /// <summary>
     /// The Latin font and the CJK font (either may be null). Chinese readers get the simplified-Chinese face
     /// of a CJK collection, everyone else the Japanese one: the same characters are drawn differently.
     /// </summary>
-    public static (FontFile? Latin, FontFile? Cjk) Locate(bool simplifiedChinese = false)
+    public static (FontFile? Latin, FontFile? Cjk) Locate(bool simplifiedChinese = false, string? shippedFolder = null)
     {
         var only = Environment.GetEnvironmentVariable(FoldersVariable);
         if (only != null)
@@ -28,12 +35,25 @@ internal static class FontLocator
             var chosen = only.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries).Where(Directory.Exists).ToArray();
             return (AsFont(Scan(chosen, LatinFiles)), AsFont(Scan(chosen, CjkFiles)));
         }
+        shippedFolder ??= Path.Combine(Platform.Assets.Root, "Fonts");
+        var shippedLatin = Shipped(shippedFolder, ShippedLatin);
+        var shippedCjk = Shipped(shippedFolder, simplifiedChinese ? ShippedChinese : ShippedJapanese) ?? Shipped(shippedFolder, simplifiedChinese ? ShippedJapanese : ShippedChinese);
+        if (shippedLatin != null && shippedCjk != null)
+            return (shippedLatin, shippedCjk);
         var folders = FontFolders();
-        var latin = FromFontconfig(LatinFamilies, wantCjk: false) ?? AsFont(Scan(folders, LatinFiles));
+        var latin = shippedLatin ?? FromFontconfig(LatinFamilies, wantCjk: false) ?? AsFont(Scan(folders, LatinFiles));
         // Noto Sans CJK matches the Latin Noto Sans.
         var families = simplifiedChinese ? ["Noto Sans CJK SC", .. CjkFamilies] : CjkFamilies;
-        var cjk = FromFontconfig(families, wantCjk: true) ?? AsFont(Scan(folders, CjkFiles));
+        var cjk = shippedCjk ?? FromFontconfig(families, wantCjk: true) ?? AsFont(Scan(folders, CjkFiles));
+        if (latin != shippedLatin || cjk != shippedCjk)
+            Log.Warning($"The game's own fonts are missing from {shippedFolder}; the system's fonts are used instead, so texts may look different.");
         return (latin, cjk);
+    }
+
+    private static FontFile? Shipped(string folder, string name)
+    {
+        var path = Path.Combine(folder, name);
+        return File.Exists(path) ? new FontFile(path) : null;
     }
 
     private static IEnumerable<string> FontFolders()

@@ -132,7 +132,38 @@ internal sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
     /// A clip read from disk as it plays. MonoGame asks for more on the main thread (its frame dispatcher); a few
     /// buffers of a fifth of a second each are kept queued so a slow frame does not starve the sound.
     /// </summary>
-    private sealed class StreamVoice : IAudioVoice
+    /// <summary>Volume, playing rate and pan of one MonoGame sound instance, as every voice sets them.</summary>
+    private abstract class InstanceVoice(SoundEffectInstance instance)
+    {
+        private float pitch = 1f;
+
+        protected SoundEffectInstance Instance => instance;
+
+        public float Volume
+        {
+            get => instance.Volume;
+            set => instance.Volume = Math.Clamp(value, 0f, 1f);
+        }
+
+        /// <summary>A playing rate; MonoGame takes octaves from −1 to 1.</summary>
+        public float Pitch
+        {
+            get => pitch;
+            set
+            {
+                pitch = value;
+                instance.Pitch = Math.Clamp(MathF.Log2(MathF.Max(0.01f, value)), -1f, 1f);
+            }
+        }
+
+        public float Pan
+        {
+            get => instance.Pan;
+            set => instance.Pan = Math.Clamp(value, -1f, 1f);
+        }
+    }
+
+    private sealed class StreamVoice : InstanceVoice, IAudioVoice
     {
         private const float BufferSeconds = 0.2f;
         private const int QueuedBuffers = 3;
@@ -144,17 +175,17 @@ internal sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         private readonly DynamicSoundEffectInstance instance;
         private readonly short[] samples;
         private readonly byte[] bytes;
-        private float pitch = 1f;
         private bool ended;
         private bool stopped;
 
         public StreamVoice(MonoGameAudioDevice device, AudioClip clip, PcmDecoder decoder, bool loop)
+            : base(new DynamicSoundEffectInstance(decoder.SampleRate, decoder.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono))
         {
             this.device = device;
             this.clip = clip;
             this.decoder = decoder;
             this.loop = loop;
-            instance = new DynamicSoundEffectInstance(decoder.SampleRate, decoder.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+            instance = (DynamicSoundEffectInstance)Instance;
             samples = new short[(int)(decoder.SampleRate * BufferSeconds) * decoder.Channels];
             bytes = new byte[samples.Length * 2];
             instance.BufferNeeded += (_, _) => Fill();
@@ -204,28 +235,6 @@ internal sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
             }
         }
 
-        public float Volume
-        {
-            get => instance.Volume;
-            set => instance.Volume = Math.Clamp(value, 0f, 1f);
-        }
-
-        public float Pitch
-        {
-            get => pitch;
-            set
-            {
-                pitch = value;
-                instance.Pitch = Math.Clamp(MathF.Log2(MathF.Max(0.01f, value)), -1f, 1f);
-            }
-        }
-
-        public float Pan
-        {
-            get => instance.Pan;
-            set => instance.Pan = Math.Clamp(value, -1f, 1f);
-        }
-
         public bool IsAlive => !stopped && !(ended && instance.PendingBufferCount == 0);
 
         public void Pause()
@@ -252,9 +261,8 @@ internal sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         }
     }
 
-    private sealed class Voice(MonoGameAudioDevice device, SoundEffect effect, SoundEffectInstance instance) : IAudioVoice
+    private sealed class Voice(MonoGameAudioDevice device, SoundEffect effect, SoundEffectInstance sound) : InstanceVoice(sound), IAudioVoice
     {
-        private float pitch = 1f;
         private bool stopped;
 
         public void Start(float volume, float pitch, float pan, bool loop)
@@ -263,47 +271,24 @@ internal sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
             Volume = volume;
             Pitch = pitch;
             Pan = pan;
-            instance.IsLooped = loop;
-            instance.Play();
+            Instance.IsLooped = loop;
+            Instance.Play();
         }
 
-        public void DisposeInstance() => instance.Dispose();
+        public void DisposeInstance() => Instance.Dispose();
 
-        public float Volume
-        {
-            get => instance.Volume;
-            set => instance.Volume = Math.Clamp(value, 0f, 1f);
-        }
-
-        /// <summary>A playing rate; MonoGame takes octaves from −1 to 1.</summary>
-        public float Pitch
-        {
-            get => pitch;
-            set
-            {
-                pitch = value;
-                instance.Pitch = Math.Clamp(MathF.Log2(MathF.Max(0.01f, value)), -1f, 1f);
-            }
-        }
-
-        public float Pan
-        {
-            get => instance.Pan;
-            set => instance.Pan = Math.Clamp(value, -1f, 1f);
-        }
-
-        public bool IsAlive => !stopped && instance.State != SoundState.Stopped;
+        public bool IsAlive => !stopped && Instance.State != SoundState.Stopped;
 
         public void Pause()
         {
-            if (instance.State == SoundState.Playing)
-                instance.Pause();
+            if (Instance.State == SoundState.Playing)
+                Instance.Pause();
         }
 
         public void Resume()
         {
-            if (instance.State == SoundState.Paused)
-                instance.Resume();
+            if (Instance.State == SoundState.Paused)
+                Instance.Resume();
         }
 
         public void Stop()
@@ -311,7 +296,7 @@ internal sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
             if (stopped)
                 return;
             stopped = true;
-            instance.Stop();
+            Instance.Stop();
             if (!device.stoppedVoices.TryGetValue(effect, out var spare))
                 device.stoppedVoices[effect] = spare = new Stack<Voice>();
             spare.Push(this);

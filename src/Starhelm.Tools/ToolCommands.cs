@@ -13,6 +13,7 @@ public static class ToolCommands
         yield return Simulate.SimulateCommand.Create();
         yield return Diagnostics.StoreWriterCommand.Create();
         yield return Sound.SynthCommand.Create();
+        yield return Fonts.FontsCommand.Create();
         yield return Release.ReleaseCommand.Create();
         yield return Release.IconCommand.Create();
     }

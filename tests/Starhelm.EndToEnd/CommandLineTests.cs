@@ -30,4 +30,18 @@ public sealed class CommandLineTests
         Assert.Null(CommandLine.Parse([option, value], out var error));
         Assert.Contains(message, error);
     }
+
+    [Fact]
+    public void The_help_lists_exactly_the_scenes_that_can_be_started()
+    {
+        var engine = new Engine.Engine();
+        SceneCatalog.RegisterAll(engine, "en");
+        var listed = CommandLine.Usage.Split('\n').SkipWhile(line => !line.StartsWith("Scenes", StringComparison.Ordinal)).Skip(1)
+            .Select(line => line.Trim().Split(' ')[0]).Where(name => name.Length > 0).ToList();
+        Assert.Equal(SceneCatalog.Names, listed);
+        Assert.Contains("ui-kit", listed);
+        Assert.Contains("languages", listed);
+        Assert.DoesNotContain("gallery", listed);
+        Assert.All(listed, name => Assert.True(engine.HasScene(name), name));
+    }
 }

@@ -31,6 +31,28 @@ public sealed class FontTests
             Assert.True(!g.Visible || g.X + g.Advance <= 400.5f, $"'{char.ConvertFromUtf32(g.Codepoint)}' runs past the edge");
     }
 
+    [Fact]
+    public void The_shipped_fonts_come_first_and_the_system_fonts_stand_in_for_missing_ones()
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "assets", "Fonts");
+        var (latin, cjk) = FontLocator.Locate(simplifiedChinese: false, shippedFolder: shipped);
+        Assert.Equal(Path.Combine(shipped, FontLocator.ShippedLatin), latin?.Path);
+        Assert.Equal(Path.Combine(shipped, FontLocator.ShippedJapanese), cjk?.Path);
+        Assert.Equal(Path.Combine(shipped, FontLocator.ShippedChinese), FontLocator.Locate(simplifiedChinese: true, shippedFolder: shipped).Cjk?.Path);
+
+        var empty = Directory.CreateTempSubdirectory("starhelm-noshipped-").FullName;
+        try
+        {
+            var (systemLatin, systemCjk) = FontLocator.Locate(shippedFolder: empty);
+            Assert.True(systemLatin != null && systemCjk != null, "no system fonts to fall back on: install fonts-noto-core and fonts-noto-cjk");
+            Assert.DoesNotContain(empty, systemLatin!.Value.Path, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(empty, true);
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(2)]

@@ -139,49 +139,150 @@ public sealed class TextLayout
         for (var i = 0; i < glyphCount; i++)
             glyphs[i].Advance = glyphs[i].Codepoint == '\n' ? 0 : metrics.Advance(glyphs[i].Codepoint, size);
 
-        var start = 0;
-        while (start <= glyphCount)
+        var paragraphStart = 0;
+        while (true)
+        {
+            var paragraphEnd = paragraphStart;
+            while (paragraphEnd < glyphCount && glyphs[paragraphEnd].Codepoint != '\n')
+                paragraphEnd++;
+            BreakParagraph(paragraphStart, paragraphEnd, settings.Wrap, boxWidth);
+            if (paragraphEnd >= glyphCount)
+                break;
+            paragraphStart = paragraphEnd + 1;
+        }
+        ContentWidth = MaxLineWidth();
+        ContentHeight = lineCount * LineAdvance;
+    }
+
+    /// <summary>
+    /// Breaks one paragraph (no forced breaks inside). When greedy breaking leaves a last line of one word (in
+    /// CJK, under three characters), the same number of lines is chosen again so that their lengths are as even
+    /// as possible without that orphan; where no such choice exists (a word wider than the line), greedy stays.
+    /// </summary>
+    private void BreakParagraph(int start, int end, bool wrap, float boxWidth)
+    {
+        var first = lineCount;
+        BreakGreedy(start, end, wrap, boxWidth);
+        var count = lineCount - first;
+        if (wrap && count >= 2 && IsOrphan(lines[lineCount - 1].Start, lines[lineCount - 1].End))
+            BreakBalanced(start, end, count, boxWidth, first);
+    }
+
+    private void BreakBalanced(int start, int end, int count, float limit, int first)
+    {
+        // Where a line may start: the paragraph's start and every break opportunity.
+        var starts = new List<int> { start };
+        for (var i = start + 1; i < end; i++)
+        {
+            if (CanBreakBefore(i))
+                starts.Add(i);
+        }
+        var m = starts.Count;
+        var prefix = new float[end - start + 1];
+        for (var i = start; i < end; i++)
+            prefix[i - start + 1] = prefix[i - start] + glyphs[i].Advance;
+        float Width(int from, int to)
+        {
+            while (to > from && glyphs[to - 1].Codepoint == ' ')
+                to--;
+            return prefix[to - start] - prefix[from - start];
+        }
+        // best[l, a]: the least cost of setting the text from starts[a] to the end in l lines; next[l, a] the following line's start.
+        var best = new float[count + 1, m + 1];
+        var next = new int[count + 1, m + 1];
+        for (var l = 0; l <= count; l++)
+        {
+            for (var a = 0; a <= m; a++)
+                best[l, a] = float.PositiveInfinity;
+        }
+        for (var a = 0; a < m; a++)
+        {
+            var width = Width(starts[a], end);
+            if (width <= limit + 0.01f && !IsOrphan(starts[a], end))
+                best[1, a] = (limit - width) * (limit - width);
+        }
+        for (var l = 2; l <= count; l++)
+        {
+            for (var a = 0; a < m; a++)
+            {
+                for (var b = a + 1; b < m; b++)
+                {
+                    var width = Width(starts[a], starts[b]);
+                    if (width > limit + 0.01f)
+                        break;
+                    var cost = (limit - width) * (limit - width) + best[l - 1, b];
+                    if (cost < best[l, a])
+                    {
+                        best[l, a] = cost;
+                        next[l, a] = b;
+                    }
+                }
+            }
+        }
+        if (float.IsPositiveInfinity(best[count, 0]))
+            return;
+        lineCount = first;
+        var at = 0;
+        for (var l = count; l > 1; l--)
+        {
+            AddLine(starts[at], starts[next[l, at]]);
+            at = next[l, at];
+        }
+        AddLine(starts[at], end);
+    }
+
+    private void BreakGreedy(int paragraphStart, int paragraphEnd, bool wrap, float limit)
+    {
+        var start = paragraphStart;
+        while (true)
         {
             var width = 0f;
             var breakAt = -1;
             var end = start;
-            var forced = false;
-            for (; end < glyphCount; end++)
+            for (; end < paragraphEnd; end++)
             {
                 var c = glyphs[end].Codepoint;
-                if (c == '\n')
-                {
-                    forced = true;
-                    break;
-                }
                 if (end > start && CanBreakBefore(end))
                     breakAt = end;
-                if (settings.Wrap && c != ' ' && width + glyphs[end].Advance > boxWidth + 0.01f && end > start)
+                if (wrap && c != ' ' && width + glyphs[end].Advance > limit + 0.01f && end > start)
                 {
-                    end = breakAt > start ? breakAt : end;
+                    if (breakAt > start)
+                        end = breakAt;
+                    else if (end - 1 > start && NoLineStart(glyphs[end].Codepoint))
+                        end--; // a word wider than the line: still never start a line with closing punctuation
                     break;
                 }
                 width += glyphs[end].Advance;
             }
             AddLine(start, end);
-            if (end >= glyphCount)
-                break;
-            start = forced ? end + 1 : end;
-            if (!forced)
-            {
-                // The spaces where a line was broken are not carried to the next line.
-                while (start < glyphCount && glyphs[start].Codepoint == ' ')
-                    start++;
-            }
-            if (start >= glyphCount)
-            {
-                if (forced)
-                    AddLine(start, start);
-                break;
-            }
+            if (end >= paragraphEnd)
+                return;
+            // The spaces where a line was broken are not carried to the next line.
+            start = end;
+            while (start < paragraphEnd && glyphs[start].Codepoint == ' ')
+                start++;
+            if (start >= paragraphEnd)
+                return;
         }
-        ContentWidth = MaxLineWidth();
-        ContentHeight = lineCount * LineAdvance;
+    }
+
+    // A last line that reads as left over: a single word, or in Chinese and Japanese fewer than three characters.
+    private bool IsOrphan(int start, int end)
+    {
+        var characters = 0;
+        var wide = false;
+        var breakInside = false;
+        for (var i = start; i < end; i++)
+        {
+            var c = glyphs[i].Codepoint;
+            if (c == ' ')
+                continue;
+            characters++;
+            wide |= ApproximateFontMetrics.IsWide(c);
+            if (i > start && CanBreakBefore(i))
+                breakInside = true;
+        }
+        return characters > 0 && (!breakInside || (wide && characters < 3));
     }
 
     private void AddLine(int start, int end)
@@ -219,7 +320,7 @@ public sealed class TextLayout
     }
 
     // Closing punctuation and small kana never begin a line; opening brackets never end one.
-    private static bool NoLineStart(int c) => "、。，．！？：；）」』】〉》〕ー…ぁぃぅぇぉっゃゅょァィゥェォッャュョ!?,.:;)]}%".Contains((char)c);
+    private static bool NoLineStart(int c) => "、。，．！？：；）」』】〉》〕ー…・ぁぃぅぇぉっゃゅょァィゥェォッャュョ!?,.:;)]}%".Contains((char)c);
 
     private static bool NoLineEnd(int c) => "（「『【〈《〔([{".Contains((char)c);
 

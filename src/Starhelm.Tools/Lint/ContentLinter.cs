@@ -96,6 +96,7 @@ public sealed class ContentLinter
         foreach (var error in ContentErrors.All)
             report.Add(FileOf(error.asset), error.recordId.Length == 0 ? "" : $"record \"{error.recordId}\"", $"key \"{error.key}\": {error.problem}");
         CheckDeckAssets();
+        CheckRarities(cards);
 
         var cardIds = cards.Select(c => c.id).ToHashSet(StringComparer.Ordinal);
         var deathIds = deaths.Select(d => d.id).ToHashSet(StringComparer.Ordinal);
@@ -108,6 +109,7 @@ public sealed class ContentLinter
         CheckRandomDeaths(deaths);
         CheckRescues(modificators);
         var translations = CheckTranslations(cards, deaths, modificators, achievements, events);
+        CheckPauseTokens(translations);
         CheckPictures(cards, deaths, modificators, achievements);
         CheckDocuments(events);
 
@@ -134,6 +136,13 @@ public sealed class ContentLinter
                 return asset + extension;
         }
         return asset + ".json";
+    }
+
+    // The draw weighs a card by its rarity as written; outside 1-3 it is over- or under-weighted (0 or less: never drawn).
+    private void CheckRarities(List<Card> cards)
+    {
+        foreach (var card in cards.Where(c => (int)c.rarity is < 1 or > 3))
+            report.Warn(FileOf(SerializableData.DefinitionAssetOf(typeof(Card))), $"card \"{card.id}\"", $"rarity {(int)card.rarity} is outside 1-3 (3 common, 2 planet, 1 rare); the draw weighs it by {(int)card.rarity} as written");
     }
 
     private void CheckDeckAssets()
@@ -386,6 +395,16 @@ public sealed class ContentLinter
                 report.Add("docs/story.md", "", $"the founding moment \"{moment.Name}\" is not described");
             foreach (var id in moment.Ids.Where(id => eventIds.Contains(id) && !storyText.Contains($"`{id}`", StringComparison.Ordinal)))
                 report.Add("docs/story.md", "", $"the founding moment \"{moment.Name}\" does not name its event `{id}`");
+        }
+    }
+
+    // A pause token the typewriter cannot read is shown to the player as typed characters.
+    private void CheckPauseTokens(TranslationTables tables)
+    {
+        foreach (var (file, key, language, text) in tables.Cells())
+        {
+            foreach (var token in Starhelm.Table.TypewriterMarkup.MalformedPauses(text))
+                report.Add(file, $"key \"{key}\"", $"{language}: \"{token}\" is not a pause token ([stop_SECONDS], e.g. [stop_0.5]) and would be shown as text");
         }
     }
 

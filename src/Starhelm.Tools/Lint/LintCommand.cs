@@ -19,6 +19,8 @@ public static class LintCommand
         var report = new ContentLinter(directory).Run();
         foreach (var problem in report.Problems)
             output.WriteLine(problem);
+        foreach (var warning in report.Warnings)
+            output.WriteLine("warning: " + warning);
         if (!report.Passed)
             output.WriteLine($"{report.Problems.Count} problem(s) in {directory}");
         output.WriteLine(report.Summary);

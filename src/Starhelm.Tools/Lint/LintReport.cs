@@ -7,6 +7,9 @@ public sealed class LintReport
 {
     public List<LintProblem> Problems { get; } = [];
 
+    /// <summary>What works but is probably not meant; listed without failing the lint.</summary>
+    public List<LintProblem> Warnings { get; } = [];
+
     public int Cards { get; set; }
 
     public int Deaths { get; set; }
@@ -34,6 +37,8 @@ public sealed class LintReport
     public bool Passed => Problems.Count == 0;
 
     public void Add(string file, string record, string message) => Problems.Add(new LintProblem(file, record, message));
+
+    public void Warn(string file, string record, string message) => Warnings.Add(new LintProblem(file, record, message));
 
     public string Summary => string.Format(CultureInfo.InvariantCulture,
         "cards {0}, deaths {1}, modificators {2}, achievements {3}, events {4}, characters {5}/{6}, contexts {7}/{8}, keys {9}, languages complete {10}/{11}",

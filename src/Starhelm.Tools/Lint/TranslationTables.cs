@@ -65,4 +65,14 @@ internal sealed class TranslationTables
     }
 
     public bool IsComplete(string key) => MissingLanguages(key).Count == 0;
+
+    /// <summary>Every text cell as written: file, key, language column name and text.</summary>
+    public IEnumerable<(string File, string Key, string Language, string Text)> Cells()
+    {
+        foreach (var (key, (file, fields)) in rows)
+        {
+            for (var column = 1; column < fields.Count; column++)
+                yield return (file, key, header != null && column < header.Count ? header[column] : $"column {column}", fields[column]);
+        }
+    }
 }

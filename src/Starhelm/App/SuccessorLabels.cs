@@ -1,6 +1,7 @@
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Rules;
+using Starhelm.Timeline;
 using L10n = Starhelm.Localization.Localization;
 
 namespace Starhelm.App;
@@ -43,6 +44,6 @@ public sealed class SuccessorLabels : Component
         if (nameLabel != null)
             nameLabel.Value = texts.Get("captain_name_template").Replace("{0}", name, StringComparison.Ordinal).ToUpperInvariant();
         if (saluteLabel != null)
-            saluteLabel.Value = texts.Get("new_captain_ready").Replace("{0}", name, StringComparison.Ordinal);
+            saluteLabel.Value = SuccessionLine.For(name, GameController.CaptainNumber - 1);
     }
 }

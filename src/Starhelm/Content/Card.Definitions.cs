@@ -105,13 +105,20 @@ public partial class Card
             var type = name.ToEnum<CardEffectType>();
             if (type.ToString() != name)
                 Log.Warning($"[Content] \"{name}\" is not an effect name; it is read as {type}.");
+            if (type is CardEffectType.OpensSubset or CardEffectType.ClosesSubset or CardEffectType.ChangesLocation)
+            {
+                // A value that is not a name stores no effect: read as the first enumeration value it would fly
+                // the mission to the ship or open the generic subset.
+                if (ReadText(name, value, report) is not { } valueName)
+                    continue;
+                result[type] = type == CardEffectType.ChangesLocation ? valueName.ToEnum<Location>() : valueName.ToEnum<CardSubset>();
+                continue;
+            }
             result[type] = type switch
             {
                 CardEffectType.Resources or CardEffectType.ExtraInfo => ReadEffectList(name, value, report),
                 CardEffectType.UnlocksEvents or CardEffectType.ClosesEvents => ReadTexts(name, value, report) ?? [],
                 CardEffectType.NotIncreasesTime or CardEffectType.PlaysNewCardsAnimation => "",
-                CardEffectType.OpensSubset or CardEffectType.ClosesSubset => ReadText(name, value, report)?.ToEnum<CardSubset>() ?? CardSubset.Generic,
-                CardEffectType.ChangesLocation => ReadText(name, value, report)?.ToEnum<Location>() ?? Location.Ship,
                 _ => ReadText(name, value, report),
             };
         }

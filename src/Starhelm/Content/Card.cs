@@ -99,10 +99,9 @@ public partial class Card : RandomDeckElement
             context = contextName.ToEnum<Context>();
         if (TryGetRequired(data, "rarity", out var rarityValue))
         {
-            if (DefinitionValues.TryReadJsonInteger(rarityValue, out var r) && Enum.IsDefined((CardRarity)r))
+            // Stored as written: the draw weighs by the number itself; the lint warns about values outside 1-3.
+            if (DefinitionValues.TryReadJsonInteger(rarityValue, out var r))
                 rarity = (CardRarity)r;
-            else if (rarityValue is long)
-                ReportContentError("rarity", $"{rarityValue} is not a rarity (3 common, 2 planet, 1 rare)");
             else
                 ReportContentError("rarity", "expected a whole number, found " + DefinitionValues.Describe(rarityValue));
         }

@@ -24,7 +24,8 @@ public class CardsDeck : RandomDeck<Card>
         var candidates = onTable == null
             ? elementsList
             : elementsList.Where(card => !ReferenceEquals(card, onTable) && card.character != onTable.character);
-        return candidates.RandomWeighted(card => (rarityEnabled ? (int)card.rarity : 1) * SurfaceWeight(card));
+        // A rarity is kept as written; one of 0 or less weighs nothing instead of a negative weight that would win every draw.
+        return candidates.RandomWeighted(card => (rarityEnabled ? Math.Max(0, (int)card.rarity) : 1) * SurfaceWeight(card));
     }
 
     protected override bool CheckBasicRestrictions(Card card)

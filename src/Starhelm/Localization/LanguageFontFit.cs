@@ -49,18 +49,18 @@ public sealed class LanguageFontFit : Component
 
     /// <summary>
     /// What most fixed labels want: best fit down to <paramref name="minSize"/> in the long-word languages, and in
-    /// Chinese and Japanese the size scaled by <paramref name="cjkScale"/> (their glyphs fill the whole em) and
-    /// best fit down to the same floor.
+    /// Chinese and Japanese the size scaled by <paramref name="cjkScale"/> and best fit down to the same floor; the
+    /// floor is never under the game's smallest text. The CJK face is already matched to the Latin one's em.
     /// </summary>
-    public LanguageFontFit Standard(float minSize, float cjkScale = 0.9f) =>
+    public LanguageFontFit Standard(float minSize, float cjkScale = 1f) =>
         For(LongWords, r =>
         {
             r.bestFit = true;
-            r.minSize = minSize;
+            r.minSize = TextSizes.AtLeastMinimum(minSize);
         }).For(Cjk, r =>
         {
             r.bestFit = true;
-            r.minSize = minSize;
+            r.minSize = TextSizes.AtLeastMinimum(minSize);
             r.sizeScale = cjkScale;
         });
 

@@ -231,8 +231,10 @@ public sealed class Localization : Singleton<Localization>
 
     private static List<string> Reorder(List<string> record, int[] columns)
     {
+        // The header names only the languages the table has: a language without a column is then not found,
+        // so choosing it falls back to English and Language says English, as the texts are.
         if (record.Count > 0 && record[0] == "KEY")
-            return ["KEY", .. SupportedLanguages.Select(l => l.ToString())];
+            return ["KEY", .. SupportedLanguages.Select((l, i) => columns[i] < 0 ? "" : l.ToString())];
         var english = Math.Max(1, columns[(int)SupportedLanguage.English]);
         var result = new List<string>(columns.Length + 1) { record[0] };
         foreach (var column in columns)

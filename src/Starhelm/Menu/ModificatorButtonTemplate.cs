@@ -1,3 +1,4 @@
+using Starhelm.Localization;
 using System.Numerics;
 using Starhelm.Audio;
 using Starhelm.Engine.Rendering;
@@ -23,7 +24,8 @@ public static class ModificatorButtonTemplate
             i.Color = Tile;
             i.RaycastTarget = true;
         });
-        var button = Build(cell, back, 190f, 26f, withHighlight: false, withActiveMark: true);
+        // A smaller slot than the strip's leaves the name two lines at the smallest text size.
+        var button = Build(cell, back, 150f, TextSizes.Minimum + 1, withHighlight: false, withActiveMark: true);
         button.id = id;
         button.button!.OnClick.AddListener(button.ShowActivableModificatorInfo);
         return button;
@@ -76,19 +78,19 @@ public static class ModificatorButtonTemplate
         var badgeSize = slotSize * 0.5f;
         var badge = slot.AddPlacedChild("NewBadge", new Vector2(1f, 1f), new Vector2(badgeSize, badgeSize), Vector2.Zero, new Vector2(1f, 1f));
         Picture(badge, Sprite("UI/Badges/NewRibbon"));
-        var nameHeight = nameSize * 2.7f;
+        var nameHeight = TextSizes.AtLeastMinimum(nameSize) * 2.7f;
         // Right under the slot, whatever the cell's height.
         var name = Label(cell.AddPlacedChild("Name", new Vector2(0.5f, 1f), new Vector2(slotSize * 1.25f, nameHeight),
             new Vector2(0, -slotSize * 1.07f - 10f),
             new Vector2(0.5f, 1f)), "",
             nameSize, Ink, TextAnchor.MiddleCenter);
         name.BestFit = true;
-        name.MinSize = nameSize * 0.6f;
+        name.MinSize = TextSizes.AtLeastMinimum(nameSize * 0.6f);
         var lockedName = Label(cell.AddPlacedChild("LockedName", new Vector2(0.5f, 1f), new Vector2(slotSize * 1.25f, nameHeight),
-            new Vector2(0, -slotSize * 1.07f - 10f), new Vector2(0.5f, 1f)), "", nameSize * 0.8f, Steel, TextAnchor.MiddleCenter);
+            new Vector2(0, -slotSize * 1.07f - 10f), new Vector2(0.5f, 1f)), "", TextSizes.AtLeastMinimum(nameSize * 0.8f), Steel, TextAnchor.MiddleCenter);
         lockedName.BestFit = true;
-        lockedName.MinSize = nameSize * 0.5f;
-        LocalizeInCapitals(lockedName, "undiscovered", nameSize * 0.5f);
+        lockedName.MinSize = TextSizes.Minimum;
+        LocalizeInCapitals(lockedName, "undiscovered", TextSizes.Minimum);
         cell.AddComponent<UIButtonSound>();
         return cell.AddComponent<ModificatorButton>(b =>
         {

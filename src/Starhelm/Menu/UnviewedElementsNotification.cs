@@ -1,3 +1,4 @@
+using Starhelm.Localization;
 using System.Globalization;
 using System.Numerics;
 using Starhelm.Content;
@@ -44,7 +45,7 @@ public sealed class UnviewedElementsNotification : Component
         var number = Label(badge.AddStretchedChild("Number", 8, 10, 8, 8), "", 36, Ink, TextAnchor.MiddleCenter);
         number.Wrap = false;
         number.BestFit = true;
-        number.MinSize = 18;
+        number.MinSize = TextSizes.Minimum;
         return badge.AddComponent<UnviewedElementsNotification>(n =>
         {
             n.numberText = number;

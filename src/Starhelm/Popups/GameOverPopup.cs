@@ -49,13 +49,24 @@ public sealed class GameOverPopup : Popup
         if (deathName != null)
             deathName.Value = death?.Name.ToUpper(CultureInfo.CurrentCulture) ?? "";
         if (deathNumber != null)
-            deathNumber.Value = death == null ? "" : DeathNumber(GameController.DeathsDeck?.GetElementIndex(death) ?? -1);
+            deathNumber.Value = death == null ? "" : DeathNumber(GameController.DeathsDeck?.GetElementIndex(death) ?? -1, GameController.DeathsDeck?.Count ?? 0);
         if (deathCause != null)
             deathCause.Value = cause is { } c ? CauseText(c) : "";
     }
 
-    /// <summary>"#01" for the first death of the collection; at least two digits.</summary>
-    public static string DeathNumber(int index) => "#" + (index + 1).ToString("00", CultureInfo.InvariantCulture);
+    /// <summary>"Death #1 of 45" for the first death of a collection of 45, in the player's language.</summary>
+    public static string DeathNumber(int index, int total)
+    {
+        try
+        {
+            return string.Format(CultureInfo.CurrentCulture, L10n.Current.Get("death_number_of"), index + 1, total);
+        }
+        catch (FormatException)
+        {
+            // A translation with broken placeholders still shows the number.
+            return "#" + (index + 1).ToString(CultureInfo.CurrentCulture);
+        }
+    }
 
     /// <summary>What ended the captain, in words: the gauge and which way it went, old age, or an answer.</summary>
     public static string CauseText(DeathCause cause)

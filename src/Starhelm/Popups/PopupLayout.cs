@@ -1,4 +1,5 @@
 using System.Numerics;
+using Starhelm.Localization;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
@@ -70,7 +71,7 @@ public static class PopupLayout
         var text = Label(plate.AddStretchedChild("Title", 70, 14, 70, 18), title, 50, Theme.Ink, TextAnchor.MiddleCenter);
         text.Wrap = false;
         text.BestFit = true;
-        text.MinSize = 26;
+        text.MinSize = TextSizes.Minimum;
         text.MaxSize = 50;
         return text;
     }

@@ -1,3 +1,4 @@
+using Starhelm.Localization;
 using System.Numerics;
 using Starhelm.Engine.Animation;
 using Starhelm.Engine.Assets;
@@ -231,9 +232,9 @@ public static class PopupTemplates
         });
         // The words sit just left of the track (which carries its own on and off marks) and cross-fade.
         var onLabel = Label(o.AddPlacedChild("OnLabel", new Vector2(0f, 0.5f), new Vector2(140, 60), new Vector2(-18, 0), new Vector2(1f, 0.5f)),
-            "", 30, Teal, TextAnchor.MiddleRight);
+            "", TextSizes.Minimum + 1, Teal, TextAnchor.MiddleRight);
         var offLabel = Label(o.AddPlacedChild("OffLabel", new Vector2(0f, 0.5f), new Vector2(140, 60), new Vector2(-18, 0), new Vector2(1f, 0.5f)),
-            "", 30, Steel, TextAnchor.MiddleRight);
+            "", TextSizes.Minimum + 1, Steel, TextAnchor.MiddleRight);
         onLabel.Wrap = offLabel.Wrap = false;
         LocalizeInCapitals(onLabel, "on", 18);
         LocalizeInCapitals(offLabel, "off", 18);

@@ -75,17 +75,17 @@ public static class CardTableBuilder
         var lines = contents.AddPlacedChild("CaptainLines", new Vector2(0.5f, 1f), new Vector2(1000, 120), new Vector2(0, -285),
             new Vector2(0.5f, 1f));
         lines.AddPlacedChild("YearCaption", new Vector2(0f, 1f), new Vector2(300, 40), new Vector2(0, 0), new Vector2(0f, 1f))
-            .AddText("", 30, Theme.HudCaption, TextAnchor.MiddleCenter).Caption("year");
+            .AddText("", TextSizes.Minimum + 1, Theme.HudCaption, TextAnchor.MiddleCenter).Caption("year");
         var year = HudLabelAt(lines.AddPlacedChild("Year", new Vector2(0f, 1f), new Vector2(300, 70), new Vector2(150, -75),
             new Vector2(0.5f, 0.5f)), 56, Theme.HudInk);
         var captain = HudLabelAt(lines.AddPlacedChild("CaptainName", new Vector2(0.5f, 1f), new Vector2(400, 90), new Vector2(0, -55),
             new Vector2(0.5f, 0.5f)), 44, Theme.Teal);
         captain.templateKey = "captain_name_template";
         captain.label!.BestFit = true;
-        captain.label.MinSize = 26;
+        captain.label.MinSize = TextSizes.Minimum;
         captain.label.MaxSize = 44;
         lines.AddPlacedChild("CommandCaption", new Vector2(1f, 1f), new Vector2(300, 40), new Vector2(0, 0), new Vector2(1f, 1f))
-            .AddText("", 30, Theme.HudCaption, TextAnchor.MiddleCenter).Caption("years_in_command");
+            .AddText("", TextSizes.Minimum + 1, Theme.HudCaption, TextAnchor.MiddleCenter).Caption("years_in_command");
         var command = HudLabelAt(lines.AddPlacedChild("CommandTime", new Vector2(1f, 1f), new Vector2(300, 70), new Vector2(-150, -75),
             new Vector2(0.5f, 0.5f)), 56, Theme.HudInk);
         lines.OffsetOnTall(0f, 60f);
@@ -104,7 +104,7 @@ public static class CardTableBuilder
             new Vector2(0.5f, 1f));
         var text = textObject.AddText("", 44, Theme.HudInk, TextAnchor.MiddleCenter);
         text.BestFit = true;
-        text.MinSize = 28;
+        text.MinSize = TextSizes.Minimum;
         text.MaxSize = 44;
         text.LineSpacing = 1.15f;
         text.FitFonts(f => f.Standard(28));
@@ -303,7 +303,7 @@ public static class CardTableBuilder
         plate.Face = FaceVisibility.FrontOnly;
         var label = o.AddStretchedChild("Text", 44, 14, 44, 18).AddText("", 40, Theme.HudInk, TextAnchor.MiddleCenter);
         label.BestFit = true;
-        label.MinSize = 22;
+        label.MinSize = TextSizes.Minimum;
         label.MaxSize = 40;
         label.Face = FaceVisibility.FrontOnly;
         var holder = o.AddComponent<ResponseHolder>(h =>

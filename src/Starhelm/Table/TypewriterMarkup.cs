@@ -31,7 +31,27 @@ public static partial class TypewriterMarkup
         return builder.ToString();
     }
 
-    public static bool IsPause(string part) => part.StartsWith(STOP_TOKEN, StringComparison.Ordinal);
+    /// <summary>
+    /// Whether a part is a pause token. Only a whole match counts: a part that merely starts like one
+    /// ("[stop_5.]B", no digit after the point) is text and is typed out as it stands.
+    /// </summary>
+    public static bool IsPause(string part) =>
+        part.StartsWith(STOP_TOKEN, StringComparison.Ordinal) && WholePausePattern().IsMatch(part);
+
+    /// <summary>Pieces of a text that look like a pause token but are not one, so they would be shown as typed.</summary>
+    public static IEnumerable<string> MalformedPauses(string text)
+    {
+        foreach (var part in Parts(text))
+        {
+            if (IsPause(part))
+                continue;
+            for (var at = part.IndexOf(STOP_TOKEN, StringComparison.Ordinal); at >= 0; at = part.IndexOf(STOP_TOKEN, at + 1, StringComparison.Ordinal))
+            {
+                var end = part.IndexOf(']', at);
+                yield return end < 0 ? part[at..] : part[at..(end + 1)];
+            }
+        }
+    }
 
     /// <summary>The seconds of a pause token (0 when it carries no readable number).</summary>
     public static float PauseSeconds(string part)
@@ -42,6 +62,9 @@ public static partial class TypewriterMarkup
 
     [GeneratedRegex(STOP_REGEXP)]
     private static partial Regex StopPattern();
+
+    [GeneratedRegex("^" + STOP_REGEXP + "$")]
+    private static partial Regex WholePausePattern();
 
     [GeneratedRegex(FLOAT_REGEXP)]
     private static partial Regex FloatPattern();

@@ -310,6 +310,20 @@ public partial class TimelineScreen : MenuScreen
     private static bool IsActivableModificator(string? id) =>
         id != null && GameController.ModificatorsDeck?.GetElement(id) is { isActivable: true };
 
+    // The captain's place among the captains of the history; an entry not in it reads as a later captain.
+    private static int CaptainOrdinal(TimelineEvent entry)
+    {
+        var ordinal = 0;
+        foreach (var other in TimelineHistory)
+        {
+            if (ReferenceEquals(other, entry))
+                return ordinal;
+            if (other.type == EventType.NEW_CAPTAIN)
+                ordinal++;
+        }
+        return Math.Max(1, ordinal);
+    }
+
     /// <summary>The title and description of an entry, in the player's language.</summary>
     public static (string Title, string Description) TextsFor(TimelineEvent entry)
     {
@@ -318,7 +332,7 @@ public partial class TimelineScreen : MenuScreen
         switch (entry.type)
         {
             case EventType.NEW_CAPTAIN:
-                return (Fill(texts.Get("captain_name_template"), id).ToUpperInvariant(), Fill(texts.Get("new_captain_ready"), id));
+                return (Fill(texts.Get("captain_name_template"), id).ToUpperInvariant(), SuccessionLine.For(id, CaptainOrdinal(entry)));
             case EventType.EVENT:
                 return GameEvent.Get(id) is { } gameEvent ? (gameEvent.Name.ToUpperInvariant(), gameEvent.Description) : Unknown(entry);
             case EventType.ACHIEVEMENT:

@@ -1,3 +1,4 @@
+using Starhelm.Localization;
 using System.Numerics;
 using Starhelm.Audio;
 using Starhelm.Engine.Animation;
@@ -82,7 +83,7 @@ public static class TimelineScreenTemplate
         var title = Label(Row(info, "Title", 180, 84, PanelWidth - 140f), "", 50, Ink, TextAnchor.MiddleCenter);
         title.Wrap = false;
         title.BestFit = true;
-        title.MinSize = 26;
+        title.MinSize = TextSizes.Minimum;
         var description = Body(Row(info, "Description", 276, 240, PanelWidth - 160f), "", 38, Steel, TextAnchor.UpperCenter);
         var theCaptain = Announcement(info, "TheCaptain", 176, "the_captain", Ink);
         var isDead = Announcement(info, "IsDead", 286, "is_dead", Danger);

@@ -99,9 +99,9 @@ public static class UiParts
         return o.AddComponent<Text>(t =>
         {
             t.Value = value;
-            t.FontSize = size;
-            t.MaxSize = size;
-            t.MinSize = Math.Min(size, 24);
+            t.FontSize = TextSizes.AtLeastMinimum(size);
+            t.MaxSize = t.FontSize;
+            t.MinSize = TextSizes.Minimum;
             t.Color = color;
             t.Alignment = alignment;
             t.LineSpacing = 1.15f;
@@ -113,7 +113,7 @@ public static class UiParts
     {
         var t = Label(o, value, size, color, alignment);
         t.BestFit = true;
-        t.MinSize = 24;
+        t.MinSize = TextSizes.Minimum;
         return t;
     }
 
@@ -149,8 +149,8 @@ public static class UiParts
         var text = Label(o.AddStretchedChild("Label", textLeft, 8, 24, 8), "", 38, Theme.Ink, TextAnchor.MiddleCenter);
         text.Wrap = false;
         text.BestFit = true;
-        text.MinSize = 22;
-        LocalizeInCapitals(text, labelKey, 22);
+        text.MinSize = TextSizes.Minimum;
+        LocalizeInCapitals(text, labelKey, TextSizes.Minimum);
         return button;
     }
 

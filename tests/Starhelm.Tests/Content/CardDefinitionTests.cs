@@ -107,7 +107,9 @@ public class CardDefinitionTests
     public static TheoryData<string, string, string> Mistakes => new()
     {
         { """{"character":"Medic","context":"Bank","leftActionEffects":{},"rightActionEffects":{},"restrictions":{}}""", "rarity", "missing" },
-        { """{"character":"Medic","context":"Bank","rarity":0,"leftActionEffects":{},"rightActionEffects":{},"restrictions":{}}""", "rarity", "not a rarity" },
+        { """{"character":"Medic","context":"Bank","rarity":"rare","leftActionEffects":{},"rightActionEffects":{},"restrictions":{}}""", "rarity", "whole number" },
+        { """{"character":"Medic","context":"Bank","rarity":3,"leftActionEffects":{"ChangesLocation":2},"rightActionEffects":{},"restrictions":{}}""", "leftActionEffects.ChangesLocation", "text" },
+        { """{"character":"Medic","context":"Bank","rarity":3,"leftActionEffects":{},"rightActionEffects":{"OpensSubset":true},"restrictions":{}}""", "rightActionEffects.OpensSubset", "text" },
         { """{"character":"Medic","context":"Bank","rarity":3,"leftActionEffects":[],"rightActionEffects":{},"restrictions":{}}""", "leftActionEffects", "object" },
         { """{"character":"Medic","context":"Bank","rarity":3,"leftActionEffects":{"Resources":"Food:lots"},"rightActionEffects":{},"restrictions":{}}""", "leftActionEffects.Resources", "lots" },
         { """{"character":"Medic","context":"Bank","rarity":3,"leftActionEffects":{},"rightActionEffects":{"NextCard":5},"restrictions":{}}""", "rightActionEffects.NextCard", "text" },
@@ -130,6 +132,17 @@ public class CardDefinitionTests
         Assert.Equal(("CardsJsonDefinitions", "Broken", key), (error.asset, error.recordId, error.key));
         Assert.Contains(what, error.problem);
         Assert.Contains(world.LogLines.At(Starhelm.Engine.Core.LogLevel.Error), line => line.Contains("Broken", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_effect_value_that_is_not_a_name_stores_no_effect_and_a_rarity_is_kept_as_written()
+    {
+        using var world = new GameWorld();
+        var card = ReadOne(world, """{"Odd":{"character":"Medic","context":"Bank","rarity":5,"leftActionEffects":{"ChangesLocation":2,"ClosesSubset":["Generic"],"Resources":"Food:1"},"rightActionEffects":{"ChangesLocation":"Planet2"},"restrictions":{}}}""");
+        Assert.Equal(5, (int)card.rarity);
+        Assert.Equal([Card.CardEffectType.Resources], card.leftActionEffects!.Keys);
+        Assert.Equal(Location.Planet2, card.rightActionEffects![Card.CardEffectType.ChangesLocation]);
+        Assert.Equal(["leftActionEffects.ChangesLocation", "leftActionEffects.ClosesSubset"], ContentErrors.All.Select(e => e.key));
     }
 
     [Fact]

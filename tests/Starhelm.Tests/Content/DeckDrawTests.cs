@@ -48,6 +48,11 @@ public class DeckDrawTests
             Assert.InRange(ShareOf("Common"), 0.8 - 0.03, 0.8 + 0.03);
         using (World(false, CardJson("Rare", "Medic", rarity: 1), CardJson("Common", "Pilot", rarity: 3)))
             Assert.InRange(ShareOf("Common"), 2 / 3.0 - 0.03, 2 / 3.0 + 0.03);
+        // Rarities outside 1-3 count as written, except that nothing weighs less than zero.
+        using (World(true, CardJson("Heavy", "Medic", rarity: 9), CardJson("Common", "Pilot", rarity: 3)))
+            Assert.InRange(ShareOf("Heavy"), 9 / 13.0 - 0.03, 9 / 13.0 + 0.03);
+        using (World(true, CardJson("Negative", "Medic", rarity: -2), CardJson("Common", "Pilot", rarity: 3)))
+            Assert.Equal(0, ShareOf("Negative"));
     }
 
     [Fact]

@@ -47,10 +47,10 @@ public sealed class LanguageFontFitTests : IDisposable
     [Theory]
     //           language       best fit  size  min  max  spacing
     [InlineData("English", false, 40f, 10f, 40f, 1f)]     // no rule: the label's own settings
-    [InlineData("German", true, 40f, 24f, 40f, 1f)]     // best fit with a floor, up to the designed size
-    [InlineData("Italian", true, 40f, 24f, 40f, 1f)]
-    [InlineData("Chinese", true, 36f, 24f, 36f, 1f)]     // smaller, same floor
-    [InlineData("Japanese", true, 36f, 24f, 36f, 0.9f)]   // a later rule adds to the earlier one
+    [InlineData("German", true, 40f, 33f, 40f, 1f)]     // best fit with a floor (never under the smallest text), up to the designed size
+    [InlineData("Italian", true, 40f, 33f, 40f, 1f)]
+    [InlineData("Chinese", true, 40f, 33f, 40f, 1f)]     // the same size: the CJK face is matched to the Latin one
+    [InlineData("Japanese", true, 40f, 33f, 40f, 0.9f)]   // a later rule adds to the earlier one
     public void Each_language_gets_its_rule_over_the_labels_own_settings(
         string language, bool bestFit, float size, float min, float max, float spacing)
     {
@@ -61,14 +61,13 @@ public sealed class LanguageFontFitTests : IDisposable
     }
 
     [Fact]
-    public void A_long_German_word_shrinks_into_the_label_and_switching_back_restores_the_English_size()
+    public void A_long_German_word_shrinks_no_further_than_the_smallest_text_and_switching_back_restores_the_English_size()
     {
         var text = Label("German");
         var fit = text.FitFonts(f => f.Standard(24));
         ui.Step();
-        // Whole, on one line, at the largest size that holds the 24 letters in 300 (12.5 each).
-        Assert.Equal(25f, text.Layout.FontSize);
-        Assert.Equal(1, text.Layout.LineCount);
+        // The 24 letters would fit 300 at 25, but no text goes under the smallest size.
+        Assert.Equal(TextSizes.Minimum, text.Layout.FontSize);
 
         L10n.Current.SetLanguage(SupportedLanguage.English);
         ui.Step();
@@ -85,7 +84,7 @@ public sealed class LanguageFontFitTests : IDisposable
         text.FontSize = 20;                                     // ignored by best fit; its range is 10 to 40
         text.FitFonts(f => f.Standard(24));
         ui.Step();
-        Assert.Equal((true, 24f, 36f), (text.BestFit, text.MinSize, text.MaxSize));
+        Assert.Equal((true, TextSizes.Minimum, 40f), (text.BestFit, text.MinSize, text.MaxSize));
     }
 
     [Fact]

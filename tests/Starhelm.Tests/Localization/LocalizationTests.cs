@@ -34,6 +34,20 @@ public class LocalizationTests
         Assert.Contains(world.LogLines.At(LogLevel.Info), line => line.StartsWith("[Localization] SystemLanguage is: " + device + " // Selected language: ", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("KEY,English,Spanish\nhi,hello,hola\n", "French", "English", "hello")]
+    [InlineData("KEY,Spanish,English\nhi,hola,hello\n", "German", "English", "hello")]
+    [InlineData("KEY,Spanish,English\nhi,hola,hello\n", "Spanish", "Spanish", "hola")]
+    [InlineData("KEY,English,Spanish,French,German,Portuguese,Italian,Chinese,Japanese\nhi,hello,hola,salut\n", "French", "French", "salut")]
+    public void A_header_without_the_wanted_language_selects_English_and_says_so(string table, string device, string language, string text)
+    {
+        using var world = World(table);
+        Platform.DeviceLanguage = device;
+        Assert.Equal(text, L10n.Current.Get("hi"));
+        Assert.Equal(language, L10n.Current.Language);
+        Assert.Equal((int)Enum.Parse<SupportedLanguage>(language), L10n.Current.LanguageIndex);
+    }
+
     [Fact]
     public void Empty_and_missing_cells_take_the_first_language_and_doubled_quotes_are_undone()
     {

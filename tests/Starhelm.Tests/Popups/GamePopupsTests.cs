@@ -9,6 +9,7 @@ using Starhelm.Engine.Ui;
 using Starhelm.Popups;
 using Starhelm.Rules;
 using Starhelm.Tests.Rules;
+using L10n = Starhelm.Localization.Localization;
 
 namespace Starhelm.Tests.Popups;
 
@@ -205,10 +206,14 @@ public sealed class GamePopupsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, "#01")]
-    [InlineData(11, "#12")]
-    [InlineData(122, "#123")]
-    public void Death_numbers_have_at_least_two_digits(int index, string shown) => Assert.Equal(shown, GameOverPopup.DeathNumber(index));
+    [InlineData("English", 8, 45, "Death #9 of 45")]
+    [InlineData("French", 0, 45, "Mort nº 1 sur 45")]
+    [InlineData("Japanese", 122, 130, "死因 No.123（全130種）")]
+    public void The_death_number_says_what_it_counts(string language, int index, int total, string shown)
+    {
+        L10n.Current.Language = language;
+        Assert.Equal(shown, GameOverPopup.DeathNumber(index, total));
+    }
 
     public static TheoryData<DeathCause, string> Causes => new()
     {
@@ -235,7 +240,7 @@ public sealed class GamePopupsTests : IDisposable
             handOvers++;
             stackAtHandOver = world.Manager.StackCount;
         });
-        Assert.Equal("#01", popup.deathNumber!.Value);
+        Assert.Equal("Death #1 of " + GameController.DeathsDeck!.Count, popup.deathNumber!.Value);
         Assert.Equal(death.Description, popup.deathInfo!.Value);
         Assert.Equal("Food fell to zero.", popup.deathCause!.Value);
         Assert.Contains(world.Sound.Played, v => v.Clip == SoundManager.Instance!.deathPopup);

@@ -68,7 +68,9 @@ public sealed class PopupLanguageTests : IDisposable
 
         L10n.Current.SetLanguage(SupportedLanguage.Japanese);
         world.Step();
-        Assert.Equal((english.Item1 * 0.9f, english.Item2 * 0.9f), (title.MaxSize, yes.MaxSize), new ToleranceComparer());
+        // Japanese is drawn at the Latin sizes (its face is matched to the Latin em), never under the smallest text.
+        Assert.Equal(english, (title.MaxSize, yes.MaxSize));
+        Assert.True(title.MinSize >= TextSizes.Minimum && yes.MinSize >= TextSizes.Minimum);
         Assert.Equal(Upper("exit_yes"), yes.Value);
 
         L10n.Current.SetLanguage(SupportedLanguage.English);
@@ -104,12 +106,5 @@ public sealed class PopupLanguageTests : IDisposable
         Assert.NotEqual(german, card.captainName.Value);
         Assert.Contains("Ayla", card.captainName.Value);
         Assert.Contains("2417", card.discoveredYear!.Value);
-    }
-
-    private sealed class ToleranceComparer : IEqualityComparer<(float, float)>
-    {
-        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 0.01f && MathF.Abs(a.Item2 - b.Item2) < 0.01f;
-
-        public int GetHashCode((float, float) obj) => 0;
     }
 }

@@ -30,7 +30,6 @@ public sealed class DamagedContentTests : IDisposable
     {
         { "5", "" },
         { "{" + GoodCard.Replace("\"rarity\":3,", "", StringComparison.Ordinal) + "}", "rarity" },
-        { "{" + GoodCard.Replace("\"rarity\":3", "\"rarity\":9", StringComparison.Ordinal) + "}", "rarity" },
         { "{" + GoodCard.Replace("\"rarity\":3", "\"rarity\":\"three\"", StringComparison.Ordinal) + "}", "rarity" },
         { "{" + GoodCard.Replace("\"character\":\"Scientific\"", "\"character\":12", StringComparison.Ordinal) + "}", "character" },
         { "{" + GoodCard.Replace("{\"Resources\":\"Food:5\"}", "\"Food:5\"", StringComparison.Ordinal) + "}", "leftActionEffects" },

@@ -128,6 +128,7 @@ public sealed class TextWriterTests : IDisposable
     [InlineData("[animate]A[stop_.5]B", 3 + 24, "A", 3 + 33, "AB")] // .5 is half a second
     [InlineData("[animate]A[stop_2]B", 3 + 110, "A", 3 + 125, "AB")]
     [InlineData("[animate]A[stop_5.]B", 3 * 5, "A[stop", 3 * 11, "A[stop_5.]B")] // no digit after the point: typed out
+    [InlineData("[animate][stop_5.]B", 3 * 5, "[stop_", 3 * 11, "[stop_5.]B")] // also at the start of a part
     public void Pause_tokens_pause_for_their_number_of_seconds(string text, int earlyFrames, string early, int lateFrames, string late)
     {
         writer.text = text;
@@ -135,5 +136,15 @@ public sealed class TextWriterTests : IDisposable
         Assert.Equal(early, label.Value);
         world.Step(lateFrames - earlyFrames);
         Assert.Equal(late, label.Value);
+    }
+
+    [Fact]
+    public void Stopping_keeps_a_token_that_is_not_a_pause()
+    {
+        writer.text = "[animate][stop_5.]B";
+        world.Step(2);
+        writer.Stop();
+        Assert.Equal("[stop_5.]B", label.Value);
+        Assert.Equal(0, controller.LockInputCounter);
     }
 }

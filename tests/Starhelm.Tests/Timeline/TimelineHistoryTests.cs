@@ -12,6 +12,20 @@ namespace Starhelm.Tests.Timeline;
 public class TimelineHistoryTests
 {
     [Fact]
+    public void The_first_captain_has_a_line_of_their_own_and_the_next_ones_take_turns()
+    {
+        using var world = new GameWorld();
+        world.Write("Translations.csv", "KEY,English\ncaptain_name_template,Captain {0}\nnew_captain_first,First {0}\n"
+            + "new_captain_ready,A {0}\nnew_captain_ready_2,B {0}\nnew_captain_ready_3,C {0}\nnew_captain_ready_4,D {0}\n");
+        foreach (var (name, year) in new[] { ("Ilse", 3018), ("Tomas", 3030), ("Ada", 3041), ("Bo", 3050), ("Cy", 3060), ("Di", 3070) })
+            TimelineScreen.RecordNewEvent(Type.NEW_CAPTAIN, year, name, Location.Ship);
+        var lines = TimelineScreen.TimelineHistory.Select(e => TimelineScreen.TextsFor(e).Description);
+        Assert.Equal(["First Ilse", "A Tomas", "B Ada", "C Bo", "D Cy", "A Di"], lines);
+        // The successor band counts captains from one: the second captain reads as in the timeline.
+        Assert.Equal("new_captain_ready", SuccessionLine.KeyFor(2 - 1));
+    }
+
+    [Fact]
     public void One_recording_into_an_empty_store_gives_a_one_element_array()
     {
         using var world = new GameWorld();

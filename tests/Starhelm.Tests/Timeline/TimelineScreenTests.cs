@@ -116,7 +116,7 @@ public sealed class TimelineScreenTests : IDisposable
         }
         Assert.Equal(
         [
-            $"3018|CAPTAIN ILSE|{texts.Get("new_captain_ready").Replace("{0}", "Ilse")}|True",
+            $"3018|CAPTAIN ILSE|{texts.Get("new_captain_first").Replace("{0}", "Ilse")}|True",
             "3019|||False",
             $"3020|{texts.Get("space_travel_end_name")}|{texts.Get("space_travel_end_desc")}|True",
             $"3021|{death.Name.ToUpperInvariant()}|{death.Description}|True",

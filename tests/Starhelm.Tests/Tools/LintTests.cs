@@ -53,6 +53,8 @@ public class LintTests
             "modificator \"Ration_Guard\": WontDieBy needs a rescue card for Full" },
         { "text missing in one language", w => Replace(w, "DeathsTranslations.csv", "[ja] Barren\n", "\n"),
             "DeathsTranslations.csv: key \"Death_Barren\": needed by death \"Barren\", is missing or empty in Japanese" },
+        { "pause token the typewriter cannot read", w => Replace(w, "CardsTranslations.csv", "[ja] Every choice moves", "[ja] Every choice[stop_5.] moves"),
+            "CardsTranslations.csv: key \"Card_Tutorial_1_Gauges_desc\": Japanese: \"[stop_5.]\" is not a pause token" },
         { "key missing everywhere", w => Replace(w, "Translations.csv", "captain_name_template,", "captain_template,"),
             "key \"captain_name_template\": needed by game text, is missing" },
         { "key defined twice", w => File.AppendAllText(Path.Combine(w.Root, "CardsTranslations.csv"), "no,Nope,,,,,,,\n"),
@@ -80,6 +82,16 @@ public class LintTests
         Assert.Contains(lines, line => line.Contains(expected, StringComparison.Ordinal));
         Assert.StartsWith("cards ", lines[^1]);
         Assert.Matches(@"^\d+ problem\(s\) in ", lines[^2]);
+    }
+
+    [Fact]
+    public void A_rarity_outside_one_to_three_is_a_warning_that_does_not_fail()
+    {
+        using var world = new GameWorld(FixturePaths.Content);
+        Replace(world, "CardsJsonDefinitions.json", "\"rarity\": 2", "\"rarity\": 7");
+        var (code, lines) = Lint(world.Root);
+        Assert.Equal(0, code);
+        Assert.Contains(lines, line => line.StartsWith("warning: CardsJsonDefinitions.json: card \"Mutiny_Talk\": rarity 7 is outside 1-3", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -16,7 +16,10 @@ public sealed class ShippedBalanceTests
         using var world = new GameWorld();
         return new Simulation(new SimulationOptions
         {
-            Captains = 200, Seed = 1, Careful = careful, MissionCaptains = SimulateCommand.DefaultMissionCaptains,
+            Captains = 200,
+            Seed = 1,
+            Careful = careful,
+            MissionCaptains = SimulateCommand.DefaultMissionCaptains,
             AssetsDir = ShippedContentTests.RepositoryAssets(),
         }).Run();
     }

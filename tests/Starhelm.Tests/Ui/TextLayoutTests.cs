@@ -22,7 +22,7 @@ public sealed class TextLayoutTests
     private static string[] Lines(TextLayout layout) => Enumerable.Range(0, layout.LineCount).Select(layout.LineText).ToArray();
 
     [Theory]
-    [InlineData("alpha beta gamma", 60, new[] { "alpha beta ", "gamma" })]      // breaks at the space that fits
+    [InlineData("alpha beta gamma delta", 60, new[] { "alpha beta ", "gamma delta" })] // breaks at the space that fits
     [InlineData("alpha beta gamma", 1000, new[] { "alpha beta gamma" })]
     [InlineData("abcdefghijkl", 30, new[] { "abcdef", "ghijkl" })]              // a word longer than the line is cut
     [InlineData("one\ntwo", 1000, new[] { "one", "two" })]
@@ -33,6 +33,22 @@ public sealed class TextLayoutTests
         var layout = new TextLayout();
         layout.Build(text, Settings(), Metrics, width, 1000);
         Assert.Equal(expected, Lines(layout).Select(l => l.TrimEnd(' ') == l ? l : l).ToArray());
+    }
+
+    [Theory]
+    [InlineData("alpha beta gamma", 60, new[] { "alpha ", "beta gamma" })]                   // "gamma" alone is pulled up a word
+    [InlineData("one two three four five six seven", 80, new[] { "one two three ", "four five ", "six seven" })] // as many lines, evened out
+    [InlineData("abcdefghijkl x", 60, new[] { "abcdefghijkl ", "x" })]                       // unless no choice avoids it
+    [InlineData("船长接过了舵轮", 50, new[] { "船长接", "过了舵轮" })]                         // CJK: at least three on the last line
+    [InlineData("船は進みます。", 60, new[] { "船は進", "みます。" })]                         // never "す。" alone
+    [InlineData("船长接过了舵轮。飞船继续航行", 100, new[] { "船长接过了舵轮。飞船", "继续航行" })] // a last line of four stays
+    public void A_last_line_of_one_word_is_avoided_where_the_lines_can_be_balanced(string text, float width, string[] expected)
+    {
+        var layout = new TextLayout();
+        layout.Build(text, Settings(), Metrics, width, 1000);
+        Assert.Equal(expected, Lines(layout));
+        foreach (var g in layout.Glyphs)
+            Assert.True(!g.Visible || g.X + g.Advance <= width + 0.01f);
     }
 
     [Fact]

@@ -41,6 +41,24 @@ public class TextLayoutTextTests
         Assert.Equal(0, FindText(engine.DrawList).VisibleTextLength);
     }
 
+    [Fact]
+    public void A_typed_start_of_a_balanced_text_already_sits_on_the_balanced_lines()
+    {
+        var engine = new EngineCore();
+        var obj = new SceneObject("label", engine.ActiveScene, rectTransform: true);
+        ((RectTransform)obj.Transform).SizeDelta = new System.Numerics.Vector2(60, 400);
+        var text = obj.AddComponent<Text>();
+        text.FontSize = 10;
+        text.Wrap = true;
+        const string whole = "alpha beta gamma";
+        // "alpha beta" alone fits one line; within the whole it must not, or "beta" would jump down later.
+        text.LayoutText = whole;
+        text.Value = "alpha beta";
+        engine.Step(0.016f);
+        Assert.Equal(["alpha ", "beta gamma"], Enumerable.Range(0, text.Layout.LineCount).Select(text.Layout.LineText));
+        Assert.Equal(10, FindText(engine.DrawList).VisibleTextLength);
+    }
+
     private static DrawCommand FindText(DrawList list)
     {
         foreach (var c in list.Commands)
