@@ -24,7 +24,7 @@ public sealed partial class ReleaseArchiveTests : IClassFixture<ReleaseArchives>
     private static string Top(string rid) => $"Starhelm-{ReleaseBuilder.Version}-{rid}";
 
     [ReleaseFact]
-    public void TheLinuxArchiveKeepsItsExecutableBitsAndStartsFromAReadOnlyFolderWithASpaceWithoutDotnet()
+    public void TheLinuxArchiveKeepsItsExecutableBitsAndReachesTheFirstCardFromAReadOnlyFolderWithASpaceWithoutDotnet()
     {
         var archive = archives.Archive("linux-x64");
         var modes = new Dictionary<string, UnixFileMode>();
@@ -62,13 +62,15 @@ public sealed partial class ReleaseArchiveTests : IClassFixture<ReleaseArchives>
             Assert.Equal(0, Run("chown", ["nobody", data], folder.Path, []).ExitCode);
         using var display = VirtualDisplay.Start();
         var shot = Path.Combine(data, "first.png");
-        string[] arguments = ["--data-dir", data, "--no-analytics", "--screenshot-after", "2", shot, "--quit-after-screenshot"];
+        // The wake-up intro takes a few seconds before the first card is dealt.
+        string[] arguments = ["--data-dir", data, "--no-analytics", "--scene", "Game", "--screenshot-after", "12", shot, "--quit-after-screenshot"];
         var game = asRoot
             ? Run("/usr/bin/setpriv", ["--reuid=nobody", "--regid=nogroup", "--clear-groups", executable, .. arguments], data, new() { ["DISPLAY"] = display.Name })
             : Run(executable, arguments, data, new() { ["DISPLAY"] = display.Name });
         Run("chmod", ["-R", "u+w", games], folder.Path, []);
         Assert.True(game.ExitCode == 0, game.Output);
         Assert.DoesNotContain("[error]", game.Output, StringComparison.Ordinal);
+        Assert.Contains("First card shown:", game.Output, StringComparison.Ordinal);
         Assert.True(new FileInfo(shot).Length > 1000, game.Output);
         Assert.StartsWith($"Starhelm {ReleaseBuilder.Version} starting", File.ReadLines(Path.Combine(data, "starhelm.log")).First().Split("] ", 2)[1]);
     }
