@@ -39,6 +39,8 @@ public sealed class CommandLine
 
     public bool ShowHelp { get; private set; }
 
+    public bool ShowVersion { get; private set; }
+
     /// <summary>The help text, with the scenes of <see cref="SceneCatalog"/>.</summary>
     public static string Usage => UsageOptions.TrimEnd() + Environment.NewLine + "Scenes (--scene NAME):" + Environment.NewLine + SceneCatalog.HelpLines("  ");
 
@@ -57,6 +59,7 @@ public sealed class CommandLine
           --no-analytics                 record no analytics events (otherwise appended to analytics.jsonl)
           --screenshot-after SECONDS PATH   write a screenshot after that much play time
           --quit-after-screenshot        then close
+          --version                      print the game's version
           --help                         this text
         """;
 
@@ -136,6 +139,9 @@ public sealed class CommandLine
                     break;
                 case "--quit-after-screenshot":
                     result.QuitAfterScreenshot = true;
+                    break;
+                case "--version":
+                    result.ShowVersion = true;
                     break;
                 case "--help" or "-h":
                     result.ShowHelp = true;

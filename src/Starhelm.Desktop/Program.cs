@@ -4,6 +4,8 @@ using Starhelm.Engine.MonoGame;
 using Starhelm.Engine.Services;
 using Starhelm.Engine.Storage;
 using Starhelm.Rules;
+using Starhelm.Util;
+using System.Runtime.InteropServices;
 
 namespace Starhelm.Desktop;
 
@@ -28,11 +30,16 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"Starhelm {GameVersion.Current}");
+            return 0;
+        }
         var dataDir = DataFolder.Resolve(options.DataDir);
         Directory.CreateDirectory(dataDir);
         using var logFile = new FileLogSink(Path.Combine(dataDir, DataFolder.LogFileName));
         Log.SetSinks(new ConsoleLogSink(), logFile);
-        Log.Info($"Starhelm starting; data folder {dataDir}.");
+        Log.Info($"Starhelm {GameVersion.Current} starting on {RuntimeInformation.OSDescription}; data folder {dataDir}.");
 
         Platform.Store = KeyValueStore.OpenFile(DataFolder.StorePath(dataDir));
         Platform.Assets.ReportsMissingAssets = true;

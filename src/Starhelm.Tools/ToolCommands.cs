@@ -14,5 +14,7 @@ public static class ToolCommands
         yield return Diagnostics.StoreWriterCommand.Create();
         yield return Sound.SynthCommand.Create();
         yield return Fonts.FontsCommand.Create();
+        yield return Release.ReleaseCommand.Create();
+        yield return Release.IconCommand.Create();
     }
 }

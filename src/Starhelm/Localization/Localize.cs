@@ -1,6 +1,7 @@
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
+using Starhelm.Util;
 
 namespace Starhelm.Localization;
 
@@ -91,7 +92,7 @@ public class Localize : Component
             Refresh();
     }
 
-    public virtual string GetTranslation(string key) => Format(Lookup(key), key ?? "");
+    public virtual string GetTranslation(string key) => Format(GameVersion.Fill(Lookup(key)), key ?? "");
 
     /// <summary>Writes the text into the first display found; with none, nothing shows until one is added.</summary>
     public void SetText(string text)

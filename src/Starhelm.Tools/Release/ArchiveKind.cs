@@ -1,0 +1,8 @@
+namespace Starhelm.Tools.Release;
+
+public enum ArchiveKind
+{
+    LinuxTarball,
+    WindowsZip,
+    MacAppZip,
+}
