@@ -8,4 +8,18 @@ public interface IStoreFile : IDisposable
 
     /// <summary>Writes the changed and deleted keys atomically: all of them or none.</summary>
     void Commit(IReadOnlyDictionary<string, StoreValue> changed, IReadOnlyCollection<string> deleted);
+
+    /// <summary>The items of a stored list, in the order they were appended.</summary>
+    IReadOnlyList<string> ReadList(string list) => [];
+
+    /// <summary>Writes keys and list items atomically: all of them or none.</summary>
+    void Commit(StoreChanges changes)
+    {
+        if (changes.AppendedItems.Count > 0 || changes.ClearedLists.Count > 0 || changes.ClearAllLists)
+            throw new NotSupportedException("This store keeps no lists.");
+        Commit(changes.Changed, changes.Deleted);
+    }
+
+    /// <summary>True when the file can be read and never written.</summary>
+    bool IsReadOnly => false;
 }

@@ -1,7 +1,9 @@
 using System.CommandLine;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Json;
+using Microsoft.Data.Sqlite;
 using Starhelm.Engine.Storage;
+using Starhelm.Timeline.History;
 
 namespace Starhelm.Tools.Save;
 
@@ -24,13 +26,28 @@ public static class SaveCommands
             Console.Error.WriteLine($"There is no saved game at {path}.");
             return 1;
         }
-        // Read the file directly so that looking at a save never changes it (no recovery, no rename).
-        using var file = SqliteStoreFile.Open(path);
-        var entries = file.ReadAll();
-        var map = new OrderedDictionary<string, object?>();
-        foreach (var key in entries.Keys.Order(StringComparer.Ordinal))
+        // Read-only, no recovery: looking at a save never changes it or anything beside it.
+        KeyValueStore store;
+        try
         {
-            var value = entries[key];
+            store = KeyValueStore.OpenReadOnly(path);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The saved game at {path} cannot be read: {e.Message.Trim()}");
+            return 1;
+        }
+        using var opened = store;
+        var map = new OrderedDictionary<string, object?>();
+        var history = store.ReadList(MissionHistory.ListName).Count > 0 ? MissionHistory.StoredText(store) : null;
+        foreach (var key in store.Keys.Append(history != null ? MissionHistory.StoreKey : "").Where(k => k.Length > 0).Distinct().Order(StringComparer.Ordinal))
+        {
+            if (key == MissionHistory.StoreKey && history != null)
+            {
+                map[key] = history;
+                continue;
+            }
+            store.TryGetValue(key, out var value);
             map[key] = value.IsInt ? value.Int : value.Text;
         }
         output.WriteLine(JsonText.Write(map, indented: true));
