@@ -12,6 +12,10 @@ public interface IStoreFile : IDisposable
     /// <summary>The items of a stored list, in the order they were appended.</summary>
     IReadOnlyList<string> ReadList(string list) => [];
 
+    /// <summary>The items of a stored list, each read from its UTF-8 text by <paramref name="read"/>.</summary>
+    List<T> ReadList<T>(string list, ListItemReader<T> read) =>
+        [.. ReadList(list).Select(item => read(System.Text.Encoding.UTF8.GetBytes(item)))];
+
     /// <summary>Writes keys and list items atomically: all of them or none.</summary>
     void Commit(StoreChanges changes)
     {

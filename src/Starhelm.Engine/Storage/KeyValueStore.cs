@@ -194,6 +194,27 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
+    /// <summary>The items of a list in the order appended, saved or not, each read by <paramref name="read"/>.</summary>
+    public List<T> ReadList<T>(string list, ListItemReader<T> read)
+    {
+        lock (gate)
+        {
+            List<T> items;
+            if (file == null)
+                items = [.. (memoryLists.GetValueOrDefault(list) ?? []).Select(item => read(System.Text.Encoding.UTF8.GetBytes(item)))];
+            else if (!clearAllLists && !clearedLists.Contains(list))
+                items = file.ReadList(list, read);
+            else
+                items = [];
+            if (appended.TryGetValue(list, out var pending))
+            {
+                foreach (var item in pending)
+                    items.Add(read(System.Text.Encoding.UTF8.GetBytes(item)));
+            }
+            return items;
+        }
+    }
+
     /// <summary>Adds one item at the end of a list; it is written with the next save.</summary>
     public void AppendToList(string list, string item)
     {

@@ -184,17 +184,28 @@ public sealed class SqliteStoreFile : IStoreFile
         return result;
     }
 
-    public IReadOnlyList<string> ReadList(string list)
+    public IReadOnlyList<string> ReadList(string list) => ReadList(list, System.Text.Encoding.UTF8.GetString);
+
+    public List<T> ReadList<T>(string list, ListItemReader<T> read)
     {
-        var items = new List<string>();
+        var items = new List<T>();
         if (!hasLists)
             return items;
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT item FROM lists WHERE list = $list ORDER BY seq;";
-        command.Parameters.AddWithValue("$list", list);
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-            items.Add(reader.IsDBNull(0) ? "" : Convert.ToString(reader.GetValue(0), CultureInfo.InvariantCulture) ?? "");
+        // A long mission's history is hundreds of thousands of rows: each is handed over as SQLite holds it,
+        // without the data reader or a string of its own, which cost several times more than the reading.
+        var db = connection.Handle!;
+        var prepared = SQLitePCL.raw.sqlite3_prepare_v2(db, "SELECT item FROM lists WHERE list = ?1 ORDER BY seq;", out var statement);
+        if (prepared != SQLitePCL.raw.SQLITE_OK)
+            throw new SqliteException(SQLitePCL.raw.sqlite3_errmsg(db).utf8_to_string(), prepared);
+        using (statement)
+        {
+            SQLitePCL.raw.sqlite3_bind_text(statement, 1, list);
+            int step;
+            while ((step = SQLitePCL.raw.sqlite3_step(statement)) == SQLitePCL.raw.SQLITE_ROW)
+                items.Add(read(SQLitePCL.raw.sqlite3_column_blob(statement, 0)));
+            if (step != SQLitePCL.raw.SQLITE_DONE)
+                throw new SqliteException(SQLitePCL.raw.sqlite3_errmsg(db).utf8_to_string(), step);
+        }
         return items;
     }
 

@@ -15,7 +15,22 @@ public static class SaveCommands
         var dataDir = new Option<string?>("--data-dir") { Description = "The data folder (default: the player's own)" };
         var dump = new Command("dump", "Print every key and value of a save as JSON") { dataDir };
         dump.SetAction(result => Dump(result.GetValue(dataDir), Console.Out));
-        return new Command("save", "Inspect saved games") { dump };
+        var inputs = new Option<int>("--inputs") { Description = "How many damaged saves to try", DefaultValueFactory = _ => 100_000 };
+        var seed = new Option<int>("--seed") { Description = "The seed of the damage", DefaultValueFactory = _ => 1 };
+        var assets = new Option<string?>("--assets") { Description = "The assets folder (default: ./assets)" };
+        var fuzz = new Command("fuzz", "Damage real saves at random, load each, play four turns and load it again") { inputs, seed, assets };
+        fuzz.SetAction(result => Fuzz(result.GetValue(inputs), result.GetValue(seed), result.GetValue(assets)));
+        return new Command("save", "Inspect saved games") { dump, fuzz };
+    }
+
+    public static int Fuzz(int inputs, int seed, string? assetsDirectory)
+    {
+        var directory = assetsDirectory ?? (Directory.Exists("assets") ? "assets" : Starhelm.Engine.Assets.AssetLoader.DefaultRoot());
+        var findings = new SaveFuzzer(directory, seed).Run(inputs, done => Console.Error.WriteLine($"{done:N0} of {inputs:N0} saves tried"));
+        foreach (var finding in findings)
+            Console.WriteLine(finding);
+        Console.WriteLine(findings.Count == 0 ? $"{inputs:N0} damaged saves loaded, played and loaded again; none threw or got stuck." : $"{findings.Count} damaged saves failed.");
+        return findings.Count == 0 ? 0 : 1;
     }
 
     public static int Dump(string? dataDir, TextWriter output)

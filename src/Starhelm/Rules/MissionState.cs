@@ -146,6 +146,8 @@ public sealed class MissionState
             }
             Resources[resource] = amount;
         }
+        // The history is read here, off the main thread while the window opens, not at the first record.
+        History.Read(store);
         RepairTotalTime(timeReadable);
     }
 

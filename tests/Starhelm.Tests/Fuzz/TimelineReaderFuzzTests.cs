@@ -1,3 +1,4 @@
+using Starhelm.Util;
 using Starhelm.Rules;
 using Starhelm.Timeline.History;
 using Starhelm.Content;

@@ -1,3 +1,4 @@
+using Starhelm.Util;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Json;
@@ -23,8 +24,12 @@ public sealed class MissionHistory
     /// <summary>The store's list holding one entry per item.</summary>
     public const string ListName = "Timeline";
 
+    private static readonly TimelineEvent UnreadableRow = new();
+
     private List<TimelineEvent>? entries;
-    private Dictionary<int, List<TimelineEvent>> byYear = [];
+    private int sortedCount = -1;
+    // Built when the screen first asks: a long history has an entry or two for nearly every year.
+    private Dictionary<int, List<TimelineEvent>>? byYear;
 
     /// <summary>Every entry in history order, read from the store the first time it is needed.</summary>
     public List<TimelineEvent> Entries => entries ?? Read();
@@ -34,8 +39,17 @@ public sealed class MissionHistory
     {
         get
         {
-            if (entries == null)
-                Read();
+            var history = Entries;
+            if (byYear == null)
+            {
+                byYear = [];
+                foreach (var entry in history)
+                {
+                    if (!byYear.TryGetValue(entry.year, out var ofYear))
+                        byYear[entry.year] = ofYear = [];
+                    ofYear.Add(entry);
+                }
+            }
             return byYear;
         }
     }
@@ -45,12 +59,17 @@ public sealed class MissionHistory
     {
         var history = Entries;
         var entry = new TimelineEvent(type, year, id, location);
-        if (!IsSorted(history))
+        // The list is public: one changed from outside since it was last known sorted is checked again.
+        if (history.Count != sortedCount && !IsSorted(history))
             SortInPlace(history);
         history.Insert(UpperBound(history, entry), entry);
-        if (!byYear.TryGetValue(year, out var ofYear))
-            byYear[year] = ofYear = [];
-        ofYear.Insert(UpperBound(ofYear, entry), entry);
+        sortedCount = history.Count;
+        if (byYear != null)
+        {
+            if (!byYear.TryGetValue(year, out var ofYear))
+                byYear[year] = ofYear = [];
+            ofYear.Insert(UpperBound(ofYear, entry), entry);
+        }
         Platform.Store.AppendToList(ListName, entry.ToStoredText());
     }
 
@@ -91,32 +110,24 @@ public sealed class MissionHistory
 
     internal List<TimelineEvent> Read(KeyValueStore store)
     {
-        var rows = store.ReadList(ListName);
-        var history = new List<TimelineEvent>(rows.Count + 16);
-        var unreadable = new List<string>();
-        foreach (var row in rows)
-        {
-            var entry = TimelineEvent.FromStoredText(row);
-            if (entry == null)
-                unreadable.Add(row);
-            else
-                history.Add(entry);
-        }
+        var ids = new Dictionary<string, string>(StringComparer.Ordinal);
+        var rows = store.ReadList(ListName, utf8 => TimelineEvent.FromStoredUtf8(utf8, ids) ?? UnreadableRow);
+        // A row that is not an entry reads as a marker; nearly always there is none to take out.
+        var history = rows;
+        var rowsHadUnreadable = history.Contains(UnreadableRow);
+        if (rowsHadUnreadable)
+            history.RemoveAll(entry => ReferenceEquals(entry, UnreadableRow));
+        // Rows that cannot be read stay stored as they are; their text is kept aside once for a look.
+        var unreadable = rows.Count == 0 || !rowsHadUnreadable ? [] : store.ReadList(ListName).Where(row => TimelineEvent.FromStoredText(row) == null).ToList();
         if (unreadable.Count > 0)
             KeepUnreadable(store, string.Join("\n", unreadable), $"{unreadable.Count} of the rows of the list \"{ListName}\" are not JSON objects; they stay stored and are skipped");
         if (store.HasKey(StoreKey))
             Migrate(store, history);
         if (!IsSorted(history))
             SortInPlace(history);
-        var years = new Dictionary<int, List<TimelineEvent>>();
-        foreach (var entry in history)
-        {
-            if (!years.TryGetValue(entry.year, out var ofYear))
-                years[entry.year] = ofYear = [];
-            ofYear.Add(entry);
-        }
         entries = history;
-        byYear = years;
+        sortedCount = history.Count;
+        byYear = null;
         return history;
     }
 

@@ -115,7 +115,7 @@ public sealed class TimelineEvent : IComparable
     /// <summary>Reads one stored entry's text; null when it is not a JSON object.</summary>
     public static TimelineEvent? FromStoredText(string text)
     {
-        if (TryReadPlain(text, out var plain))
+        if (TryReadPlain(text, id => id.ToString(), out var plain))
             return plain;
         if (!JsonText.TryParse(text, out var parsed, out _) || parsed is not IDictionary<string, object?> map)
             return null;
@@ -128,10 +128,37 @@ public sealed class TimelineEvent : IComparable
 
     // The game writes every entry as {"type":"T","year":N,"id":"I"|null,"location":"L"} with plain texts: that
     // form is read directly, a long history being hundreds of thousands of them.
-    private static bool TryReadPlain(string text, out TimelineEvent? entry)
+    /// <summary>
+    /// Reads one stored entry from its UTF-8 text, the game's own form without a string of its own; equal ids
+    /// share one string through <paramref name="ids"/>. Null when it is not a JSON object.
+    /// </summary>
+    public static TimelineEvent? FromStoredUtf8(ReadOnlySpan<byte> utf8, Dictionary<string, string> ids)
+    {
+        if (utf8.Length <= 256 && System.Text.Ascii.IsValid(utf8))
+        {
+            Span<char> chars = stackalloc char[utf8.Length];
+            System.Text.Ascii.ToUtf16(utf8, chars, out _);
+            var lookup = ids.GetAlternateLookup<ReadOnlySpan<char>>();
+            string Shared(ReadOnlySpan<char> id)
+            {
+                if (lookup.TryGetValue(id, out var known))
+                    return known;
+                var made = id.ToString();
+                ids[made] = made;
+                return made;
+            }
+            if (TryReadPlain(chars, Shared, out var plain))
+                return plain;
+        }
+        return FromStoredText(System.Text.Encoding.UTF8.GetString(utf8));
+    }
+
+    private delegate string IdMaker(ReadOnlySpan<char> id);
+
+    private static bool TryReadPlain(ReadOnlySpan<char> text, IdMaker makeId, out TimelineEvent? entry)
     {
         entry = null;
-        var rest = text.AsSpan();
+        var rest = text;
         if (!Skip(ref rest, "{\"type\":\"") || !ReadPlainText(ref rest, out var typeName)
             || !Skip(ref rest, ",\"year\":") || !ReadNumber(ref rest, out var year)
             || !Skip(ref rest, ",\"id\":"))
@@ -141,7 +168,7 @@ public sealed class TimelineEvent : IComparable
         {
             if (!Skip(ref rest, "\"") || !ReadPlainText(ref rest, out var idText))
                 return false;
-            id = idText.ToString();
+            id = makeId(idText);
         }
         if (!Skip(ref rest, ",\"location\":\"") || !ReadPlainText(ref rest, out var placeName) || !rest.SequenceEqual("}"))
             return false;
