@@ -21,6 +21,7 @@ public sealed class SqliteStoreFile : IStoreFile
 
     private readonly SqliteConnection connection;
     private readonly bool hasLists;
+    private bool disposed;
 
     private SqliteStoreFile(string path, SqliteConnection connection, bool readOnly, bool hasLists)
     {
@@ -292,6 +293,9 @@ public sealed class SqliteStoreFile : IStoreFile
     /// <summary>Folds the journal back into the file and closes it, so no companion files stay behind.</summary>
     public void Dispose()
     {
+        if (disposed)
+            return;
+        disposed = true;
         if (!IsReadOnly)
         {
             try

@@ -3,14 +3,16 @@ namespace Starhelm.Util;
 /// <summary>Finds the JSON objects inside a damaged text, so one bad byte costs one piece rather than the whole.</summary>
 public static class JsonSalvage
 {
-    /// <summary>The text of every balanced {…} that starts at depth one of the array or object holding it.</summary>
+    /// <summary>
+    /// The text of every balanced {…} that is an element of the outer array. An object that starts right after
+    /// a comma or the opening bracket is an element even inside a broken one, so one cut cannot swallow the rest.
+    /// </summary>
     public static IEnumerable<string> Objects(string text)
     {
         var start = -1;
         var depth = 0;
         var inString = false;
-        var wanted = text.TrimStart().StartsWith('[') ? 1 : 2;
-        var outer = 0;
+        var previous = ' ';
         for (var i = 0; i < text.Length; i++)
         {
             var c = text[i];
@@ -27,28 +29,31 @@ public static class JsonSalvage
                 case '"':
                     inString = true;
                     break;
-                case '[' or '{':
-                    outer++;
-                    if (c == '{')
-                    {
-                        if (outer == wanted)
-                            start = i;
-                        depth++;
-                    }
+                case '[':
+                    depth++;
                     break;
-                case ']' or '}':
-                    if (c == '}' && depth > 0)
+                case '{':
+                    if (previous is ',' or '[' && depth >= 1)
                     {
-                        depth--;
-                        if (outer == wanted && start >= 0)
-                        {
-                            yield return text[start..(i + 1)];
-                            start = -1;
-                        }
+                        depth = 1;
+                        start = i;
                     }
-                    outer = Math.Max(0, outer - 1);
+                    depth++;
+                    break;
+                case ']':
+                    depth = Math.Max(0, depth - 1);
+                    break;
+                case '}':
+                    depth = Math.Max(0, depth - 1);
+                    if (depth == 1 && start >= 0)
+                    {
+                        yield return text[start..(i + 1)];
+                        start = -1;
+                    }
                     break;
             }
+            if (!char.IsWhiteSpace(c))
+                previous = c;
         }
     }
 
