@@ -77,6 +77,7 @@ public static class ScreenTextKeys
         "death_cause_answer",
         "no_activable_modificators",
         "intro_wake_up",
+        Starhelm.Timeline.TimelineScreen.UnknownEntryKey,
         .. StoreNotice.AllKeys,
     ];
 }
