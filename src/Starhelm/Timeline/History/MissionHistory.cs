@@ -58,7 +58,8 @@ public sealed class MissionHistory
     public void Record(TimelineEvent.TimelineEventType type, int year, string? id, Location location)
     {
         var history = Entries;
-        var entry = new TimelineEvent(type, year, id, location);
+        // A value without a name is stored as its number, which reads back as the first name: it is recorded so.
+        var entry = new TimelineEvent(ReadBack(type), year, id, ReadBack(location));
         // The list is public: one changed from outside since it was last known sorted is checked again.
         if (history.Count != sortedCount && !IsSorted(history))
             SortInPlace(history);
@@ -72,6 +73,9 @@ public sealed class MissionHistory
         }
         Platform.Store.AppendToList(ListName, entry.ToStoredText());
     }
+
+    private static TEnum ReadBack<TEnum>(TEnum value) where TEnum : struct, Enum =>
+        Enum.IsDefined(value) ? value : value.ToString().ToEnum<TEnum>();
 
     private static bool IsSorted(List<TimelineEvent> history)
     {
