@@ -26,10 +26,11 @@ public static class SaveCommands
     public static int Fuzz(int inputs, int seed, string? assetsDirectory)
     {
         var directory = assetsDirectory ?? (Directory.Exists("assets") ? "assets" : Starhelm.Engine.Assets.AssetLoader.DefaultRoot());
-        var findings = new SaveFuzzer(directory, seed).Run(inputs, done => Console.Error.WriteLine($"{done:N0} of {inputs:N0} saves tried"));
+        var fuzzer = new SaveFuzzer(directory, seed);
+        var findings = fuzzer.Run(inputs, done => Console.Error.WriteLine($"{done:N0} of {inputs:N0} saves tried"));
         foreach (var finding in findings)
             Console.WriteLine(finding);
-        Console.WriteLine(findings.Count == 0 ? $"{inputs:N0} damaged saves loaded, played and loaded again; none threw or got stuck." : $"{findings.Count} damaged saves failed.");
+        Console.WriteLine(findings.Count == 0 ? $"{inputs:N0} damaged saves loaded, played and loaded again; none threw or got stuck." : $"{fuzzer.Failures:N0} of {inputs:N0} damaged saves failed; the first {findings.Count} are listed.");
         return findings.Count == 0 ? 0 : 1;
     }
 

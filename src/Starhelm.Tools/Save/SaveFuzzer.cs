@@ -32,6 +32,9 @@ public sealed class SaveFuzzer(string assetsDirectory, int seed)
     private EngineCore? engine;
     private GameController? game;
 
+    /// <summary>How many inputs of the last run failed (the findings spell out the first few).</summary>
+    public int Failures { get; private set; }
+
     /// <summary>Runs <paramref name="inputs"/> damaged saves; the findings, at most a few of them spelled out.</summary>
     public List<string> Run(int inputs, Action<int>? progress = null)
     {
@@ -45,7 +48,10 @@ public sealed class SaveFuzzer(string assetsDirectory, int seed)
             {
                 var (values, rows) = Mutate(seeds[random.Next(seeds.Count)]);
                 var finding = Try(values, rows);
-                if (finding != null && findings.Count < 20)
+                if (finding == null)
+                    continue;
+                Failures++;
+                if (findings.Count < 20)
                     findings.Add($"input {i}: {finding}");
                 if (progress != null && i % 1000 == 999)
                     progress(i + 1);
