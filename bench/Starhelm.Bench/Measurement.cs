@@ -22,13 +22,19 @@ public sealed class Measurement
     public double BytesPerOp { get; }
 
     /// <summary>Nearest-rank percentile of the timings, in milliseconds.</summary>
-    public double Percentile(double p)
+    public double Percentile(double p) => PercentileOf(sorted, p);
+
+    /// <summary>The nearest-rank percentile of timings already sorted.</summary>
+    public static double PercentileOf(IReadOnlyList<double> sortedMillis, double p)
     {
-        if (sorted.Length == 0)
+        if (sortedMillis.Count == 0)
             return double.NaN;
-        var rank = (int)Math.Ceiling(p / 100.0 * sorted.Length);
-        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+        var rank = (int)Math.Ceiling(p / 100.0 * sortedMillis.Count);
+        return sortedMillis[Math.Clamp(rank - 1, 0, sortedMillis.Count - 1)];
     }
+
+    /// <summary>The timing of the run that has just ended, for a between-runs step that sorts runs apart.</summary>
+    public static double LastMillis { get; private set; }
 
     /// <summary>
     /// Runs <paramref name="operation"/> <paramref name="warmup"/> times untimed, then <paramref name="runs"/> times
@@ -55,6 +61,7 @@ public sealed class Measurement
             var end = Stopwatch.GetTimestamp();
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             millis[i] = (end - start) * 1000.0 / Stopwatch.Frequency;
+            LastMillis = millis[i];
             between?.Invoke();
         }
         return new Measurement(millis, runs == 0 ? 0 : allocated / (double)runs);

@@ -15,8 +15,11 @@ public static class Program
     [
         new FrameBenchmark(),
         new TurnBenchmark(),
+        new TurnBenchmark(50_000, "Turn50k"),
         new StartBenchmark(),
         new TimelineBenchmark(),
+        new TimelineBenchmark(50_000, "Timeline50k"),
+        new OpenSaveBenchmark(),
         new TimelineStripBenchmark(),
         new SimulatorBenchmark(),
         new MemoryBenchmark(),

@@ -1,7 +1,6 @@
 using Starhelm.Timeline.History;
 using System.Globalization;
 using Starhelm.Content;
-using Starhelm.Engine.Core;
 using Starhelm.Engine.Json;
 using Starhelm.Engine.Storage;
 using Starhelm.Timeline;
@@ -10,29 +9,36 @@ using EventType = Starhelm.Timeline.History.TimelineEvent.TimelineEventType;
 namespace Starhelm.Bench;
 
 /// <summary>
-/// Recording one history entry when 10,000 are already stored: the whole history is written again as compact
-/// JSON under "TimelineHistory" each time. The stored text is checked afterwards against the plain form.
+/// Recording one history entry and committing it to a real SQLite file when many are already stored: the
+/// entry's row is appended in the save's transaction. The stored history is checked afterwards against the
+/// plain form of the history held in memory.
 /// </summary>
-public sealed class TimelineBenchmark : IBenchmark
+public sealed class TimelineBenchmark(int storedEntries, string name) : IBenchmark
 {
-    public const int StoredEntries = 10_000;
-    private const double GoalMs = 15.0;
+    private const double MedianGoalMs = 2.0;
+    private const double P99GoalMs = 8.0;
 
-    public string Name => "Timeline";
+    public TimelineBenchmark()
+        : this(10_000, "Timeline")
+    {
+    }
 
-    public string Description => $"RecordNewEvent with {StoredEntries:N0} entries already stored";
+    public string Name => name;
+
+    public string Description => $"RecordNewEvent + save to SQLite with {storedEntries:N0} entries already stored";
 
     public BenchResult Run()
     {
         var folder = BenchWorld.TempFolder("timeline");
         try
         {
-            var store = KeyValueStore.OpenFile(Path.Combine(folder, "starhelm.db"));
+            var path = Path.Combine(folder, "starhelm.db");
+            var store = KeyValueStore.OpenFile(path);
             BenchWorld.Reset(store, seed: 3);
-            var history = History(StoredEntries, out var year);
-            store.SetString(TimelineScreen.TimelineHistoryKey, JsonText.Write(history.Select(e => (object?)e.ToJsonDict()).ToList()));
+            foreach (var entry in History(storedEntries, out _))
+                store.AppendToList(MissionHistory.ListName, entry.ToStoredText());
             store.Save();
-            TimelineScreen.ReadTimelineHistory();
+            var year = TimelineScreen.ReadTimelineHistory()[^1].year;
             var ids = GameEvent.EventsDict.Keys.ToArray();
             var n = 0;
 
@@ -42,18 +48,21 @@ public sealed class TimelineBenchmark : IBenchmark
                 // Mostly the current year, now and then one already past, as a loaded save may bring.
                 var at = n % 10 == 0 ? year - 40 : year + n / 3;
                 TimelineScreen.RecordNewEvent((EventType)(n % 7), at, ids[n % ids.Length], (Location)(n % 3));
+                store.Save();
             }
 
-            var measurement = Measurement.Run(Record, warmup: 30, runs: 200);
-            var expected = JsonText.Write(TimelineScreen.TimelineHistory.Select(e => (object?)e.ToJsonDict()).ToList());
-            var identical = Platform.Store.GetString(TimelineScreen.TimelineHistoryKey) == expected;
+            var measurement = Measurement.Run(Record, warmup: 30, runs: 1000);
+            var expected = "[" + string.Join(",", TimelineScreen.TimelineHistory.Select(e => JsonText.Write(e.ToJsonDict()))) + "]";
             store.Dispose();
-            var goal = string.Create(CultureInfo.InvariantCulture, $"median at most {GoalMs} ms, stored text equal to the plain form");
-            var outcome = measurement.Median <= GoalMs && identical ? BenchOutcome.Met : BenchOutcome.Missed;
+            using var reopened = KeyValueStore.OpenReadOnly(path);
+            var identical = MissionHistory.StoredText(reopened) == expected;
+            var goal = string.Create(CultureInfo.InvariantCulture, $"median at most {MedianGoalMs} ms, p99 at most {P99GoalMs} ms, stored history equal to the plain form");
+            var outcome = measurement.Median <= MedianGoalMs && measurement.Percentile(99) <= P99GoalMs && identical ? BenchOutcome.Met : BenchOutcome.Missed;
             return new BenchResult(measurement.Describe(), goal, outcome, identical ? null : "the stored history differs from the plain form");
         }
         finally
         {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             Directory.Delete(folder, recursive: true);
         }
     }

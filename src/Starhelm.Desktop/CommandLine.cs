@@ -71,9 +71,10 @@ public sealed class CommandLine
         for (var i = 0; i < args.Length; i++)
         {
             var arg = args[i];
+            // An option is never the value of the one before it: "--data-dir --autoplay" lacks a folder.
             string? Next()
             {
-                if (i + 1 < args.Length)
+                if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     return args[++i];
                 return null;
             }

@@ -36,18 +36,26 @@ public static class Program
             return 0;
         }
         var dataDir = DataFolder.Resolve(options.DataDir);
-        Directory.CreateDirectory(dataDir);
+        var folderProblem = CreateDataFolder(dataDir);
         using var logFile = new FileLogSink(Path.Combine(dataDir, DataFolder.LogFileName));
         Log.SetSinks(new ConsoleLogSink(), logFile);
         Log.Info($"Starhelm {GameVersion.Current} starting on {RuntimeInformation.OSDescription}; data folder {dataDir}.");
-
-        Platform.Store = KeyValueStore.OpenFile(DataFolder.StorePath(dataDir));
-        Platform.Assets.ReportsMissingAssets = true;
-        Platform.SavesOnQuit = () => !GameController.TurnUnsaved;
+        if (folderProblem != null)
+            Log.Error($"The data folder {dataDir} cannot be made ({folderProblem}); the game is played without saving this run.");
         if (options.Seed is { } seed)
             Platform.Random = new RandomSource(seed);
         if (options.Language is { } lang)
             Platform.DeviceLanguage = LanguageName(lang);
+
+        using var folderLock = DataFolderLock.TryAcquire(dataDir);
+        if (folderLock == null)
+        {
+            StartupMessage.Show(Starhelm.Localization.Localization.Current.Get(StoreNotice.OtherInstanceKey), $"Another copy of Starhelm is playing on {dataDir}; this one closes.");
+            return 3;
+        }
+        Platform.Store = KeyValueStore.OpenFile(DataFolder.StorePath(dataDir));
+        Platform.Assets.ReportsMissingAssets = true;
+        Platform.SavesOnQuit = () => !GameController.TurnUnsaved;
         GameHost.BeginWarmUp();
 
         using var analytics = options.NoAnalytics ? null : new JsonLinesAnalyticsService(Path.Combine(dataDir, AnalyticsFileName));
@@ -99,8 +107,26 @@ public static class Program
             ((IAsyncResult)savedGame).AsyncWaitHandle.WaitOne();
             if (Platform.SavesOnQuit())
                 Platform.Store.Save();
+            // Closing checkpoints the journal: no companion files stay beside the save.
+            Platform.Store.Dispose();
         }
         return 0;
+    }
+
+    /// <summary>Makes the data folder; the reason it cannot be made, or null.</summary>
+    private static string? CreateDataFolder(string dataDir)
+    {
+        try
+        {
+            if (File.Exists(dataDir))
+                return "a file has that name";
+            Directory.CreateDirectory(dataDir);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
     }
 
     /// <summary>The English name of a language code, as the device language is given.</summary>

@@ -183,6 +183,17 @@ public sealed partial class DesktopApp : IDisposable
             using var reader = command.ExecuteReader();
             while (reader.Read())
                 result[reader.GetString(0)] = reader.GetInt64(1) == 0 ? reader.GetInt64(2).ToString(CultureInfo.InvariantCulture) : reader.GetString(3);
+            reader.Close();
+            // The history is one row per entry; it reads here in the one-text form older saves kept.
+            command.CommandText = "SELECT item FROM lists WHERE list = 'Timeline' ORDER BY seq;";
+            var rows = new List<string>();
+            using (var items = command.ExecuteReader())
+            {
+                while (items.Read())
+                    rows.Add(items.GetString(0));
+            }
+            if (rows.Count > 0)
+                result["TimelineHistory"] = "[" + string.Join(",", rows) + "]";
         }
         catch (SqliteException)
         {

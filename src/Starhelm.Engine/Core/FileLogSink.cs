@@ -1,44 +1,54 @@
 using System.Globalization;
+using Starhelm.Engine.Storage;
 
 namespace Starhelm.Engine.Core;
 
-/// <summary>Appends time-stamped lines to a log file; a file that cannot be written is given up quietly.</summary>
+/// <summary>
+/// Appends time-stamped lines to a log file, rotated at 5 MB with four older files kept. A log that cannot be
+/// written (a full disk, a read-only folder) never stops the game: the line goes to standard error once, and
+/// the file is tried again later.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly object gate = new();
-    private StreamWriter? writer;
+    public const long MaxFileBytes = 5 * 1024 * 1024;
 
-    public FileLogSink(string path)
+    public const int KeptOldFiles = 4;
+
+    private readonly RotatingFileWriter writer;
+    private bool reportedFailure;
+
+    public FileLogSink(string path, long maxFileBytes = MaxFileBytes, int keptOldFiles = KeptOldFiles)
     {
         Path = path;
-        try
-        {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-            writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"[warning] Cannot write the log file {path}: {e.Message}");
-        }
+        writer = new RotatingFileWriter(path, maxFileBytes, keptOldFiles);
     }
 
     public string Path { get; }
 
+    /// <summary>True while the log file cannot be written.</summary>
+    public bool Failing => writer.Failing;
+
     public void Write(LogLevel level, string message)
     {
-        lock (gate)
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{ConsoleLogSink.LevelTag(level)}] {message}");
+        if (writer.WriteLine(line))
         {
-            writer?.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{ConsoleLogSink.LevelTag(level)}] {message}"));
+            reportedFailure = false;
+            return;
+        }
+        if (reportedFailure)
+            return;
+        reportedFailure = true;
+        try
+        {
+            Console.Error.WriteLine($"[warning] Cannot write the log file {Path} ({writer.LastError}); log lines go to the console only until it can be written again.");
+        }
+        catch (IOException)
+        {
+            // No console either: nothing is left to tell.
         }
     }
 
-    public void Dispose()
-    {
-        lock (gate)
-        {
-            writer?.Dispose();
-            writer = null;
-        }
-    }
+    public void Dispose() => writer.Dispose();
 }

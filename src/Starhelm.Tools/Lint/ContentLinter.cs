@@ -1,4 +1,5 @@
 using System.Globalization;
+using Starhelm.App;
 using Starhelm.Content;
 using Starhelm.Engine.Assets;
 using Starhelm.Engine.Core;
@@ -305,6 +306,8 @@ public sealed class ContentLinter
                 continue;
             }
             tables.Add(table + ".csv", text, report);
+            foreach (var line in CsvQuoteCheck.OpenQuoteLines(text))
+                report.Add($"{table}.csv:{line}", "", "a quote opened on this line is not closed on it; the lines after it are read into one cell");
         }
         report.Keys = tables.KeyCount;
 
@@ -334,7 +337,7 @@ public sealed class ContentLinter
             needs.Add((character.ToString(), $"character {character}"));
         foreach (var location in Enum.GetValues<Starhelm.Content.Location>())
             needs.Add((location.ToString(), $"location {location}"));
-        foreach (var key in FixedTextKeys)
+        foreach (var key in FixedTextKeys.Concat(ScreenTextKeys.All))
             needs.Add((key, "game text"));
         // A key stands in a table because some screen shows it: every one must read in every language.
         foreach (var key in tables.Keys)

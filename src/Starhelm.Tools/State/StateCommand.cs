@@ -33,11 +33,11 @@ public static class StateCommand
         KeyValueStore store;
         try
         {
-            store = KeyValueStore.Over(SqliteStoreFile.Open(storeFile));
+            store = KeyValueStore.OpenReadOnly(storeFile);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Console.Error.WriteLine($"The store file {storeFile} cannot be read: {e.Message}");
+            Console.Error.WriteLine($"The store file {storeFile} cannot be read: {e.Message.Trim()}");
             return 1;
         }
         using var opened = store;

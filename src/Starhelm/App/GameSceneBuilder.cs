@@ -52,6 +52,7 @@ public static class GameSceneBuilder
         // A finger on a popup must not drag the card underneath.
         table.Card.popups = screenPopups;
         BuildDebugInfo(canvas);
+        StoreNoticeBanner.AddTo(canvas);
 
         if (Autoplay is { } autoplay)
         {

@@ -34,5 +34,6 @@ internal static class GameStateReset
         UIController.ResetForTests();
         SystemInitialization.ResetForTests();
         GameSceneBuilder.Autoplay = null;
+        StoreNoticeBanner.ResetForTests();
     }
 }

@@ -93,10 +93,19 @@ public partial class Card : RandomDeckElement
         base.Deserialize(data);
         var characterName = ReadRequiredText(data, "character");
         if (characterName != null)
+        {
             character = characterName.ToEnum<Character>();
+            // A name that is none of ours would read as the first character without a word.
+            if (characterName != "-1" && !Enum.GetNames<Character>().Contains(characterName, StringComparer.Ordinal))
+                ReportContentError("character", $"\"{characterName}\" is no character; the card shows {character}");
+        }
         var contextName = ReadRequiredText(data, "context");
         if (contextName != null)
+        {
             context = contextName.ToEnum<Context>();
+            if (!Enum.GetNames<Context>().Contains(contextName, StringComparer.Ordinal))
+                ReportContentError("context", $"\"{contextName}\" is no setting; the card shows {context}");
+        }
         if (TryGetRequired(data, "rarity", out var rarityValue))
         {
             // Stored as written: the draw weighs by the number itself; the lint warns about values outside 1-3.

@@ -19,6 +19,9 @@ public abstract class CollectibleElement : SerializableData
     /// <summary>The state as the deck last saved it, kept with the fields it was written from.</summary>
     internal SavedStateText? savedStateText;
 
+    /// <summary>Saved fields this version does not read, written back unchanged.</summary>
+    internal OrderedDictionary<string, object?>? unknownStateFields;
+
     /// <summary>
     /// Completes a game-services achievement by id. The services layer sets it and checks sign-in itself; the
     /// outcome is ignored and nothing is retried.

@@ -25,21 +25,66 @@ public abstract class Deck<T> : Deck, IEnumerable<T> where T : CollectibleElemen
     public virtual void ReadDeck()
     {
         elementsDictionary = new OrderedDictionary<string, T>();
+        keptStates.Clear();
         var stored = ReadStoredJson(StateKey, "{}") as IDictionary<string, object?>;
         if (stored == null)
+        {
             KeepUnreadable(StateKey, "not a JSON object");
+            stored = SalvageStates(Platform.Store.GetString(StateKey, ""));
+        }
         foreach (var element in SerializableData.ReadFromJson<T>())
         {
-            if (stored != null && stored.TryGetValue(element.id, out var state))
+            if (stored.TryGetValue(element.id, out var state))
             {
                 if (state is IDictionary<string, object?> map)
+                {
                     element.DeserializeState(map);
+                    element.unknownStateFields = UnknownFields(element, map);
+                }
                 else
                     Log.Warning($"[Deck] The saved state of {element.RecordKind} \"{element.id}\" in \"{StateKey}\" is not an object; it starts fresh.");
             }
             elementsDictionary[element.id] = element;
         }
+        // Records this version does not define (a newer version's, or ones taken out) keep their progress.
+        foreach (var (id, state) in stored)
+        {
+            if (!elementsDictionary.ContainsKey(id))
+                keptStates[id] = JsonText.Write(state);
+        }
     }
+
+    // The states of a damaged text that can still be read, one record at a time.
+    private IDictionary<string, object?> SalvageStates(string text)
+    {
+        var states = new Dictionary<string, object?>(StringComparer.Ordinal);
+        foreach (var (id, value) in Starhelm.Util.JsonSalvage.Members(text))
+        {
+            if (JsonText.TryParse(value, out var state, out _) && state is IDictionary<string, object?>)
+                states[id] = state;
+        }
+        if (states.Count > 0)
+            Log.Warning($"[Deck] {states.Count} records' progress could still be read from the damaged \"{StateKey}\".");
+        return states;
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HashSet<string>> fieldsByType = new();
+
+    // Fields a newer version saved and this one does not read are written back as they were.
+    private static OrderedDictionary<string, object?>? UnknownFields(T element, IDictionary<string, object?> state)
+    {
+        var known = fieldsByType.GetOrAdd(element.GetType(), _ => [.. element.SerializeState().Keys]);
+        OrderedDictionary<string, object?>? unknown = null;
+        foreach (var (name, value) in state)
+        {
+            if (!known.Contains(name))
+                (unknown ??= [])[name] = value;
+        }
+        return unknown;
+    }
+
+    /// <summary>The stored states of records this version does not define, by id, kept to be written back.</summary>
+    private readonly OrderedDictionary<string, string> keptStates = new(StringComparer.Ordinal);
 
     // Every turn saves every element, but only a few change. Each element tells its saved fields as it always
     // does; when they are the very fields its kept JSON was written from, that JSON is used again. The result is
@@ -70,12 +115,20 @@ public abstract class Deck<T> : Deck, IEnumerable<T> where T : CollectibleElemen
                 var saved = element.savedStateText;
                 if (saved == null || !recorder.Matches(saved.Fields))
                     element.savedStateText = saved = new SavedStateText(recorder.Fields(), recorder.WriteJson());
-                writer.Raw(saved.Json);
+                writer.Raw(element.unknownStateFields == null ? saved.Json : WithFields(saved.Json, element.unknownStateFields));
             }
             else
             {
-                writer.Raw(JsonText.Write(element.SerializeState()));
+                var state = element.SerializeState();
+                foreach (var (name, value) in element.unknownStateFields ?? [])
+                    state.TryAdd(name, value);
+                writer.Raw(JsonText.Write(state));
             }
+        }
+        foreach (var (id, state) in keptStates)
+        {
+            writer.PropertyName(id);
+            writer.Raw(state);
         }
         writer.EndObject();
         // Most decks do not change in a turn: the text already stored is reused rather than copied again.
@@ -85,6 +138,15 @@ public abstract class Deck<T> : Deck, IEnumerable<T> where T : CollectibleElemen
     }
 
     private string? lastStateText;
+
+    private static string WithFields(string json, OrderedDictionary<string, object?> fields)
+    {
+        var state = JsonText.TryParse(json, out var parsed, out _) && parsed is IDictionary<string, object?> map
+            ? new OrderedDictionary<string, object?>(map) : [];
+        foreach (var (name, value) in fields)
+            state.TryAdd(name, value);
+        return JsonText.Write(state);
+    }
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> directWriters = new();
 

@@ -20,6 +20,12 @@ public sealed class MissionState
 {
     public const string LocationsUnlockedKey = "LocationsUnlocked";
 
+    /// <summary>The version of the save's layout; a save from a newer game is played without being written.</summary>
+    public const string SaveFormatVersionKey = "SaveFormatVersion";
+
+    /// <summary>2: the history is one stored row per entry.</summary>
+    public const int SaveFormatVersion = 2;
+
     /// <summary>The mission the game plays. Only the main thread swaps it.</summary>
     public static MissionState Current { get; private set; } = new();
 
@@ -113,10 +119,16 @@ public sealed class MissionState
     /// <summary>Reads the saved game into this mission; every missing key reads as a fresh game's value.</summary>
     internal void Load(KeyValueStore store)
     {
-        TotalTime = ReadSavedInt(store, "TotalTime", GameController.StartingYear);
+        var version = store.TryGetValue(SaveFormatVersionKey, out var storedVersion) && storedVersion.IsInt ? storedVersion.Int : 0;
+        if (version > SaveFormatVersion)
+        {
+            store.StopWriting(StoreProblem.NewerVersion);
+            Log.Warning($"[GameController] The save was written by a newer version of the game (layout {version}, this one reads {SaveFormatVersion}); it is played without being written.");
+        }
+        var timeReadable = TryReadSavedInt(store, "TotalTime", GameController.StartingYear, out TotalTime);
         CaptainName = ReadSavedText(store, "CaptainName", "");
-        CaptainCommandTime = ReadSavedInt(store, "CaptainCommandTime", 0);
-        CaptainNumber = ReadSavedInt(store, "CaptainNumber", 0);
+        CaptainCommandTime = ReadSavedCount(store, "CaptainCommandTime");
+        CaptainNumber = ReadSavedCount(store, "CaptainNumber");
         Location = ReadSavedEnum(store, "Location", Location.Ship);
         // The card left on the table comes first after loading.
         CardsDeck?.RequestSetNextElement(ReadSavedText(store, "CurrentCard", ""), immediate: true);
@@ -134,6 +146,46 @@ public sealed class MissionState
             }
             Resources[resource] = amount;
         }
+        // The history is read here, off the main thread while the window opens, not at the first record.
+        History.Read(store);
+        RepairTotalTime(timeReadable);
+    }
+
+    // The year never runs backwards: a year the save cannot give, or one earlier than what the cards and the
+    // history already record, is brought to the latest year on record, so the cards can be drawn again.
+    private void RepairTotalTime(bool readable)
+    {
+        var latest = GameController.StartingYear;
+        foreach (var card in CardsDeck ?? Enumerable.Empty<Card>())
+        {
+            if (card.discoveredYear != CollectibleElement.Never)
+                latest = Math.Max(latest, card.discoveredYear);
+            if (card.unlockedYear != CollectibleElement.Never)
+                latest = Math.Max(latest, card.unlockedYear);
+        }
+        var history = History.Entries;
+        if (history.Count > 0)
+            latest = Math.Max(latest, history[^1].year);
+        if (readable && TotalTime >= latest)
+            return;
+        if (!readable)
+        {
+            // The unreadable value has been named once already.
+            Log.Info($"[GameController] The year is taken from what the cards and the timeline record: {latest}.");
+            TotalTime = latest;
+            return;
+        }
+        Log.Warning($"[GameController] The saved \"TotalTime\" ({TotalTime}) is earlier than the years the cards and the timeline record; it is set to {latest}.");
+        TotalTime = latest;
+    }
+
+    private static int ReadSavedCount(KeyValueStore store, string key)
+    {
+        TryReadSavedInt(store, key, 0, out var value);
+        if (value >= 0)
+            return value;
+        Log.Warning($"[GameController] The saved \"{key}\" is {value}, below 0; it reads as 0.");
+        return 0;
     }
 
     /// <summary>Writes the whole mission and asks the store to reach the disk.</summary>
@@ -157,6 +209,7 @@ public sealed class MissionState
         store.SetString("NewCardsUnlockedAlreadyPlayed", string.Join(",", NewCardsUnlockedAlreadyPlayed));
         foreach (var resource in Enum.GetValues<ResourceType>())
             store.SetInt(resource.ToString(), Resources.GetValueOrDefault(resource));
+        store.SetInt(SaveFormatVersionKey, SaveFormatVersion);
         store.Save();
     }
 
@@ -194,12 +247,28 @@ public sealed class MissionState
     // it, and the game goes on with a fresh game's value.
     private static int ReadSavedInt(KeyValueStore store, string key, int defaultValue)
     {
-        if (store.TryGetValue(key, out var value) && !value.IsInt)
+        TryReadSavedInt(store, key, defaultValue, out var value);
+        return value;
+    }
+
+    /// <summary>False (and the default) when the key holds a text or a number that does not fit 32 bits.</summary>
+    private static bool TryReadSavedInt(KeyValueStore store, string key, int defaultValue, out int value)
+    {
+        value = defaultValue;
+        if (!store.TryGetValue(key, out var stored))
+            return true;
+        if (!stored.IsInt)
         {
             KeepUnreadableValue(store, key, "it is a text, not a whole number");
-            return defaultValue;
+            return false;
         }
-        return store.GetInt(key, defaultValue);
+        if (stored.Int is < int.MinValue or > int.MaxValue)
+        {
+            KeepUnreadableValue(store, key, $"{stored.Int} does not fit a 32-bit whole number");
+            return false;
+        }
+        value = (int)stored.Int;
+        return true;
     }
 
     private static string ReadSavedText(KeyValueStore store, string key, string defaultValue)

@@ -297,6 +297,9 @@ public partial class TimelineScreen : MenuScreen
     public Sprite? LineSpriteFor(TimelineEvent entry)
     {
         var ship = entry.location == Location.Ship;
+        // An entry of a type from a newer version is no captain: it gets the plain event line.
+        if (entry.IsUnknownType)
+            return ship ? genericEventSpaceTravelLineSprite : genericEventLineSprite;
         return entry.type switch
         {
             EventType.EMPTY => ship ? emptySpaceTravelLineSprite : emptyLineSprite,
@@ -311,7 +314,7 @@ public partial class TimelineScreen : MenuScreen
     }
 
     /// <summary>The emblem of an entry in the information panel; none for an empty year.</summary>
-    public Sprite? LogoFor(TimelineEvent entry) => entry.type switch
+    public Sprite? LogoFor(TimelineEvent entry) => entry.IsUnknownType ? null : entry.type switch
     {
         EventType.NEW_CAPTAIN => newCaptainLogo,
         EventType.EVENT => eventUnlockedLogo,
@@ -340,11 +343,16 @@ public partial class TimelineScreen : MenuScreen
         return Math.Max(1, ordinal);
     }
 
+    /// <summary>The title of an entry whose type a newer version wrote.</summary>
+    public const string UnknownEntryKey = "timeline_unknown_entry";
+
     /// <summary>The title and description of an entry, in the player's language.</summary>
     public static (string Title, string Description) TextsFor(TimelineEvent entry)
     {
         var texts = L10n.Current;
         var id = entry.id ?? "";
+        if (entry.IsUnknownType)
+            return (texts.Get(UnknownEntryKey).ToUpperInvariant(), id);
         switch (entry.type)
         {
             case EventType.NEW_CAPTAIN:

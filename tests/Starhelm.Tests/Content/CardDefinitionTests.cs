@@ -150,7 +150,8 @@ public class CardDefinitionTests
     {
         using var world = new GameWorld();
         var card = ReadOne(world, """{"Loose":{"character":"Pilots","context":"Moon","rarity":1,"leftActionEffects":{"Resource":"Food:1","OpensSubset":"Nope"},"rightActionEffects":{},"restrictions":{"AllowedLocations":["Mars"]}}}""");
-        Assert.Empty(ContentErrors.All);
+        // A character or setting that is none of ours still reads as the first, and is named as a mistake.
+        Assert.Equal(["character", "context"], ContentErrors.All.Select(e => e.key));
         Assert.Equal((Character.Commander, Context.PlanetColony_CommandBridge), (card.character, card.context));
         Assert.Equal(CardSubset.Generic, card.leftActionEffects![CardEffectType.OpensSubset]);
         Assert.True(card.leftActionEffects.ContainsKey(CardEffectType.Resources));

@@ -1,3 +1,4 @@
+using Starhelm.Util;
 using Starhelm.Rules;
 using Starhelm.Timeline.History;
 using Starhelm.Content;
@@ -48,7 +49,9 @@ public sealed class TimelineReaderFuzzTests
                     Assert.Equal(input, store.GetString(TimelineScreen.TimelineHistoryUnreadableKey));
                 else
                     Assert.False(store.HasKey(TimelineScreen.TimelineHistoryUnreadableKey));
-                Assert.Equal(objects + (i % 16 == 0 ? 1 : 0), history.Count);
+                // A text that is not JSON gives up only the pieces that cannot be read.
+                var readable = items != null ? objects : JsonSalvage.Objects(input).Count(piece => TimelineEvent.FromStoredText(piece) != null);
+                Assert.Equal(readable + (i % 16 == 0 ? 1 : 0), history.Count);
             }
         }
         finally

@@ -21,7 +21,7 @@ public class SavedGameTests
         "IntroTutorialPlayed", "FoodResourceTutorialPlayed", "CrewResourceTutorialPlayed", "MetropolisResourceTutorialPlayed",
         "PlanetResourceTutorialPlayed", "FirstDeathTutorialPlayed", "ShuffledCaptainNames",
         "CardsDeckState", "DeathsDeckState", "ModificatorsDeckState", "AchievementsDeckState",
-        "CardsDeckRequestList", "DeathsDeckRequestList", "EventsUnlocked", "TimelineHistory", "LocationsUnlocked",
+        "CardsDeckRequestList", "DeathsDeckRequestList", "EventsUnlocked", "LocationsUnlocked", MissionState.SaveFormatVersionKey,
     ];
 
     [Fact]
@@ -138,6 +138,8 @@ public class SavedGameTests
             using var reopened = KeyValueStore.OpenFile(file);
             Platform.Store = reopened;
             Assert.All(KeyIndex, key => Assert.True(reopened.HasKey(key), key));
+            // The history is one stored row per entry, beside the keys.
+            Assert.NotEmpty(reopened.ReadList(MissionHistory.ListName));
             Assert.Equal(savedKeys.Keys.Order(), reopened.Keys.Order());
             GameController.LoadSavedGame();
             var after = Snapshot();

@@ -30,7 +30,7 @@ public class TimelineHistoryTests
     {
         using var world = new GameWorld();
         TimelineScreen.RecordNewEvent(Type.NEW_CAPTAIN, 3018, "Ilse", Location.Ship);
-        Assert.Equal("""[{"type":"NEW_CAPTAIN","year":3018,"id":"Ilse","location":"Ship"}]""", world.Store.GetString("TimelineHistory"));
+        Assert.Equal("""[{"type":"NEW_CAPTAIN","year":3018,"id":"Ilse","location":"Ship"}]""", MissionHistory.StoredText(world.Store));
         Assert.Single(TimelineScreen.TimelineHistory);
         Assert.Single(Assert.Single(TimelineScreen.TimelineDict).Value);
     }
@@ -45,19 +45,22 @@ public class TimelineHistoryTests
         TimelineScreen.RecordNewEvent(Type.EVENT, 3030, "second", Location.Planet1);
         TimelineScreen.RecordNewEvent(Type.EVENT, 3030, "third", Location.Planet1);
         Assert.Equal(["flag", "Tomas", "second", "third", "Starved"], TimelineScreen.TimelineHistory.Select(e => e.id));
-        var stored = (List<object?>)JsonText.Parse(world.Store.GetString("TimelineHistory"))!;
+        var stored = (List<object?>)JsonText.Parse(MissionHistory.StoredText(world.Store))!;
         Assert.Equal(["flag", "Tomas", "second", "third", "Starved"], stored.Select(o => (string)((IDictionary<string, object?>)o!)["id"]!));
         Assert.Equal([3020, 3030], TimelineScreen.TimelineDict.Keys.Order());
         Assert.Equal(4, TimelineScreen.TimelineDict[3030].Count);
     }
 
     [Fact]
-    public void A_list_taken_before_a_recording_is_no_longer_the_live_history()
+    public void A_recording_adds_to_the_live_history_and_one_stored_row()
     {
         using var world = new GameWorld();
         var before = TimelineScreen.TimelineHistory;
         TimelineScreen.RecordNewEvent(Type.ACHIEVEMENT, 3019, "A", Location.Ship);
-        Assert.NotSame(before, TimelineScreen.TimelineHistory);
+        // Nothing is read again: the live list grows and the store gets one row for the turn's save.
+        Assert.Same(before, TimelineScreen.TimelineHistory);
+        Assert.Equal("A", Assert.Single(before).id);
+        Assert.Single(world.Store.ReadList(MissionHistory.ListName));
     }
 
     public static TheoryData<string, Type, int, string?, Location> StoredEntries => new()

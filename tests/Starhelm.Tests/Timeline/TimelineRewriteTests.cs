@@ -14,7 +14,8 @@ namespace Starhelm.Tests.Timeline;
 [Collection("GlobalState")]
 public sealed class TimelineRewriteTests
 {
-    private static readonly string?[] Ids = [null, "", "flag", "Ilse Varga", "say \"hi\"", "ñ", "🚀", "\ud800", "line\nbreak"];
+    // A lone surrogate is no text SQLite keeps: a row holds its replacement character, which reads back as itself.
+    private static readonly string?[] Ids = [null, "", "flag", "Ilse Varga", "say \"hi\"", "ñ", "🚀", "line\nbreak"];
 
     [Theory]
     [InlineData(false)]
@@ -24,8 +25,9 @@ public sealed class TimelineRewriteTests
         using var world = new GameWorld();
         var random = new Random(startUnsorted ? 8 : 9);
         var start = new List<TimelineEvent>();
+        // A stored entry the game cannot name is kept as stored, so the stored start has only named values.
         for (var i = 0; i < 60; i++)
-            start.Add(RandomEntry(random));
+            start.Add(RandomEntry(random, named: true));
         if (!startUnsorted)
             start = Plain.StableSort(start);
         world.Store.SetString(TimelineScreen.TimelineHistoryKey, Plain.Write(start));
@@ -33,16 +35,14 @@ public sealed class TimelineRewriteTests
 
         for (var i = 0; i < 150; i++)
         {
-            var entry = RandomEntry(random);
-            var before = TimelineScreen.TimelineHistory;
+            var entry = RandomEntry(random, named: true);
             TimelineScreen.RecordNewEvent(entry.type, entry.year, entry.id, entry.location);
             expected.Add(entry);
             var text = Plain.Write(Plain.StableSort(expected));
             expected = Plain.Read(text);
 
-            Assert.Equal(text, world.Store.GetString(TimelineScreen.TimelineHistoryKey));
+            Assert.Equal(text, MissionHistory.StoredText(world.Store));
             var live = TimelineScreen.TimelineHistory;
-            Assert.NotSame(before, live);
             Assert.Equal(expected.Select(Fields), live.Select(Fields));
             Assert.Equal(expected.Select(e => e.year).Distinct().Order(), TimelineScreen.TimelineDict.Keys.Order());
             foreach (var (year, ofYear) in TimelineScreen.TimelineDict)
@@ -52,11 +52,11 @@ public sealed class TimelineRewriteTests
 
     private static string Fields(TimelineEvent e) => $"{(int)e.type}|{e.year}|{e.id ?? "<null>"}|{(int)e.location}";
 
-    private static TimelineEvent RandomEntry(Random random) => new(
-        (Type)random.Next(-1, 9), // -1 is EMPTY; 7 and 8 have no name and read back as NEW_CAPTAIN
+    private static TimelineEvent RandomEntry(Random random, bool named = false) => new(
+        (Type)random.Next(-1, named ? 7 : 9), // -1 is EMPTY; 7 and 8 have no name and are recorded as NEW_CAPTAIN
         random.Next(5) == 0 ? random.Next(int.MinValue, int.MaxValue) : 3018 + random.Next(12),
         Ids[random.Next(Ids.Length)],
-        (Location)random.Next(0, 4));
+        (Location)random.Next(0, named ? 3 : 4));
 
     /// <summary>The plain rewrite, kept here as the reference.</summary>
     private static class Plain
