@@ -41,6 +41,9 @@ public sealed class CommandLine
 
     public bool ShowVersion { get; private set; }
 
+    /// <summary>Stops the game on an error as soon as its window is ready (not in the help: it is for testing the crash report).</summary>
+    public bool CrashTest { get; private set; }
+
     /// <summary>The help text, with the scenes of <see cref="SceneCatalog"/>.</summary>
     public static string Usage => UsageOptions.TrimEnd() + Environment.NewLine + "Scenes (--scene NAME):" + Environment.NewLine + SceneCatalog.HelpLines("  ");
 
@@ -143,6 +146,9 @@ public sealed class CommandLine
                     break;
                 case "--version":
                     result.ShowVersion = true;
+                    break;
+                case "--crash-test":
+                    result.CrashTest = true;
                     break;
                 case "--help" or "-h":
                     result.ShowHelp = true;

@@ -38,7 +38,8 @@ public static class Program
         var dataDir = DataFolder.Resolve(options.DataDir);
         var folderProblem = CreateDataFolder(dataDir);
         using var logFile = new FileLogSink(Path.Combine(dataDir, DataFolder.LogFileName));
-        Log.SetSinks(new ConsoleLogSink(), logFile);
+        var recentLog = new RecentLogSink(CrashReport.LogLines);
+        Log.SetSinks(new ConsoleLogSink(), logFile, recentLog);
         Log.Info($"Starhelm {GameVersion.Current} starting on {RuntimeInformation.OSDescription}; data folder {dataDir}.");
         if (folderProblem != null)
             Log.Error($"The data folder {dataDir} cannot be made ({folderProblem}); the game is played without saving this run.");
@@ -76,6 +77,7 @@ public static class Program
             return 2;
         }
 
+        var crashed = false;
         try
         {
             using var host = new GameHost(engine, new HostOptions
@@ -93,19 +95,24 @@ public static class Program
                 SystemInitialization.InitializeGame(analytics ?? (IAnalyticsService)new NullAnalyticsService(),
                     BuildSettings.FromEnvironment(), savedGame.GetAwaiter().GetResult());
                 engine.LoadScene(scene);
+                if (options.CrashTest)
+                    throw new InvalidOperationException("A crash asked for with --crash-test.");
             };
             host.Run();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
+            crashed = true;
             Log.Error($"The window could not run: {e}");
+            CrashReport.Tell(CrashReport.Write(dataDir, e, recentLog.Lines), e);
             return 1;
         }
         finally
         {
             // A window that never opened leaves the loading running; the store is not saved under its feet.
             ((IAsyncResult)savedGame).AsyncWaitHandle.WaitOne();
-            if (Platform.SavesOnQuit())
+            // After a crash the store keeps what the last whole turn saved: what is in memory may be half a turn.
+            if (!crashed && Platform.SavesOnQuit())
                 Platform.Store.Save();
             // Closing checkpoints the journal: no companion files stay beside the save.
             Platform.Store.Dispose();
