@@ -1,10 +1,10 @@
-using Starhelm.Services;
 using System.Reflection;
 using Starhelm.App;
 using Starhelm.Engine.Assets;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Services;
 using Starhelm.Engine.Storage;
+using Starhelm.Services;
 
 namespace Starhelm.Bench;
 

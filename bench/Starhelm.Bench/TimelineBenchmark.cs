@@ -1,9 +1,9 @@
-using Starhelm.Timeline.History;
 using System.Globalization;
 using Starhelm.Content;
 using Starhelm.Engine.Json;
 using Starhelm.Engine.Storage;
 using Starhelm.Timeline;
+using Starhelm.Timeline.History;
 using EventType = Starhelm.Timeline.History.TimelineEvent.TimelineEventType;
 
 namespace Starhelm.Bench;

@@ -1,4 +1,3 @@
-using Starhelm.Timeline.History;
 using System.Globalization;
 using System.Numerics;
 using Starhelm.Content;
@@ -9,6 +8,7 @@ using Starhelm.Engine.Storage;
 using Starhelm.Engine.Ui;
 using Starhelm.Rules;
 using Starhelm.Timeline;
+using Starhelm.Timeline.History;
 using EngineCore = Starhelm.Engine.Engine;
 using EventType = Starhelm.Timeline.History.TimelineEvent.TimelineEventType;
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Starhelm.App;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.MonoGame;
@@ -5,7 +6,6 @@ using Starhelm.Engine.Services;
 using Starhelm.Engine.Storage;
 using Starhelm.Rules;
 using Starhelm.Util;
-using System.Runtime.InteropServices;
 
 namespace Starhelm.Desktop;
 

@@ -1,8 +1,8 @@
 using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using SVector2 = System.Numerics.Vector2;
 using SMatrix = System.Numerics.Matrix3x2;
+using SVector2 = System.Numerics.Vector2;
 
 namespace Starhelm.Engine.MonoGame;
 

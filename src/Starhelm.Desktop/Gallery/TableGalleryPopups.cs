@@ -1,8 +1,8 @@
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Rendering;
-using Starhelm.Rules.Screen;
 using Starhelm.Rules;
+using Starhelm.Rules.Screen;
 using Starhelm.Table;
 using Starhelm.Util;
 

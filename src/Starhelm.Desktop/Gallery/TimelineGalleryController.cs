@@ -5,8 +5,8 @@ using Starhelm.Engine.Input;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Popups;
-using Starhelm.Rules.Screen;
 using Starhelm.Rules;
+using Starhelm.Rules.Screen;
 using Starhelm.Timeline;
 using EventType = Starhelm.Timeline.History.TimelineEvent.TimelineEventType;
 

@@ -1,7 +1,7 @@
 using System.CommandLine;
+using Microsoft.Data.Sqlite;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Json;
-using Microsoft.Data.Sqlite;
 using Starhelm.Engine.Storage;
 using Starhelm.Timeline.History;
 

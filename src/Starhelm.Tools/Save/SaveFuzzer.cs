@@ -1,11 +1,11 @@
 using System.Globalization;
 using Starhelm.App;
+using Starhelm.Content;
 using Starhelm.Engine.Assets;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Services;
 using Starhelm.Engine.Storage;
-using Starhelm.Content;
 using Starhelm.Rules;
 using Starhelm.Services;
 using Starhelm.Timeline.History;
@@ -46,13 +46,13 @@ public sealed class SaveFuzzer(string assetsDirectory, int seed)
             var seeds = Enumerable.Range(0, 4).Select(n => PlayedSave(40 + n * 60)).ToList();
             for (var i = 0; i < inputs; i++)
             {
-                var (values, rows) = Mutate(seeds[random.Next(seeds.Count)]);
+                var (values, rows, damaged) = Mutate(seeds[random.Next(seeds.Count)]);
                 var finding = Try(values, rows);
                 if (finding == null)
                     continue;
                 Failures++;
                 if (findings.Count < 20)
-                    findings.Add($"input {i}: {finding}");
+                    findings.Add($"input {i} (damaged: {string.Join(", ", damaged)}): {finding}");
                 if (progress != null && i % 1000 == 999)
                     progress(i + 1);
             }
@@ -91,10 +91,12 @@ public sealed class SaveFuzzer(string assetsDirectory, int seed)
         return (new Dictionary<string, StoreValue>(file.Values), [.. file.Rows]);
     }
 
-    private (Dictionary<string, StoreValue>, List<string>) Mutate((Dictionary<string, StoreValue> Values, List<string> Rows) save)
+    // The damaged save, and what was damaged (so a finding can be looked into).
+    private (Dictionary<string, StoreValue>, List<string>, List<string>) Mutate((Dictionary<string, StoreValue> Values, List<string> Rows) save)
     {
         var values = new Dictionary<string, StoreValue>(save.Values);
         var rows = new List<string>(save.Rows);
+        var damaged = new List<string>();
         var keys = values.Keys.Order(StringComparer.Ordinal).ToArray();
         for (var n = random.Next(1, 4); n > 0; n--)
         {
@@ -102,6 +104,7 @@ public sealed class SaveFuzzer(string assetsDirectory, int seed)
             {
                 var at = random.Next(rows.Count);
                 rows[at] = Damage(rows[at]);
+                damaged.Add($"history row {at}");
                 continue;
             }
             var key = keys[random.Next(keys.Length)];
@@ -112,8 +115,9 @@ public sealed class SaveFuzzer(string assetsDirectory, int seed)
                 1 => StoreValue.FromText(value.IsInt ? value.Int.ToString(CultureInfo.InvariantCulture) + Splices[random.Next(Splices.Length)] : ""),
                 _ => StoreValue.FromText(Damage(value.ToString())),
             };
+            damaged.Add(values[key].ToString().Length <= 60 ? $"{key}={values[key]}" : key);
         }
-        return (values, rows);
+        return (values, rows, damaged);
     }
 
     private string Damage(string text)

@@ -1,6 +1,5 @@
-using Starhelm.App;
-using Starhelm.Services;
 using System.Diagnostics;
+using Starhelm.App;
 using Starhelm.Engine.Assets;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;
@@ -8,6 +7,7 @@ using Starhelm.Engine.Services;
 using Starhelm.Engine.Storage;
 using Starhelm.Menu;
 using Starhelm.Rules;
+using Starhelm.Services;
 using Starhelm.Timeline;
 using EngineCore = Starhelm.Engine.Engine;
 

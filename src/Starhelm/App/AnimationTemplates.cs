@@ -1,4 +1,3 @@
-using Starhelm.Ui;
 using System.Numerics;
 using Starhelm.Audio;
 using Starhelm.Engine.Animation;
@@ -9,6 +8,7 @@ using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Localization;
 using Starhelm.Rules;
+using Starhelm.Ui;
 using static Starhelm.Ui.Theme;
 using static Starhelm.Ui.UiParts;
 

@@ -1,10 +1,10 @@
-using Starhelm.Services;
-using Starhelm.Ui;
 using Starhelm.Audio;
 using Starhelm.Content;
 using Starhelm.Menu;
 using Starhelm.Popups;
 using Starhelm.Rules;
+using Starhelm.Services;
+using Starhelm.Ui;
 using Starhelm.Util;
 using L10n = Starhelm.Localization.Localization;
 

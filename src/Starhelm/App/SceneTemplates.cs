@@ -3,8 +3,8 @@ using Starhelm.Engine.Assets;
 using Starhelm.Menu;
 using Starhelm.Popups;
 using Starhelm.Services;
-using Starhelm.Timeline;
 using Starhelm.Table;
+using Starhelm.Timeline;
 
 namespace Starhelm.App;
 

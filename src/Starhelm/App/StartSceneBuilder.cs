@@ -1,4 +1,3 @@
-using Starhelm.Ui;
 using System.Numerics;
 using Starhelm.Audio;
 using Starhelm.Engine.Animation;
@@ -7,6 +6,7 @@ using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Popups;
+using Starhelm.Ui;
 using static Starhelm.Ui.UiParts;
 
 namespace Starhelm.App;

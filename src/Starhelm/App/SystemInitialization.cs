@@ -1,13 +1,13 @@
-using Starhelm.Content;
-using Starhelm.Services;
-using Starhelm.Ui;
 using Starhelm.Audio;
+using Starhelm.Content;
 using Starhelm.Engine.Animation;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Services;
 using Starhelm.Engine.Ui;
 using Starhelm.Rules;
+using Starhelm.Services;
+using Starhelm.Ui;
 using Starhelm.Util;
 
 namespace Starhelm.App;

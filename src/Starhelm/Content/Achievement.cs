@@ -1,7 +1,7 @@
-using Starhelm.Timeline.History;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Rendering;
 using Starhelm.Rules;
+using Starhelm.Timeline.History;
 
 namespace Starhelm.Content;
 

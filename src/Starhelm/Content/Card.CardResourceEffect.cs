@@ -1,5 +1,5 @@
-using Starhelm.Util;
 using System.Globalization;
+using Starhelm.Util;
 
 namespace Starhelm.Content;
 

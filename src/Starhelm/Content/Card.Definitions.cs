@@ -1,5 +1,5 @@
-using Starhelm.Util;
 using Starhelm.Engine.Core;
+using Starhelm.Util;
 
 namespace Starhelm.Content;
 

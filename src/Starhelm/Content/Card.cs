@@ -1,8 +1,8 @@
-using Starhelm.Util;
 using System.Globalization;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Rendering;
 using Starhelm.Rules;
+using Starhelm.Util;
 
 namespace Starhelm.Content;
 

@@ -1,5 +1,5 @@
-using Starhelm.Timeline.History;
 using Starhelm.Rules;
+using Starhelm.Timeline.History;
 
 namespace Starhelm.Content;
 

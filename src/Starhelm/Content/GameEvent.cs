@@ -1,7 +1,7 @@
-using Starhelm.Util;
 using Starhelm.Engine.Core;
 using Starhelm.Rules;
 using Starhelm.Timeline.History;
+using Starhelm.Util;
 
 namespace Starhelm.Content;
 

@@ -1,8 +1,8 @@
-using Starhelm.Util;
-using Starhelm.Timeline.History;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Rendering;
 using Starhelm.Rules;
+using Starhelm.Timeline.History;
+using Starhelm.Util;
 
 namespace Starhelm.Content;
 

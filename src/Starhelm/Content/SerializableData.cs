@@ -1,6 +1,6 @@
-using Starhelm.Util;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Json;
+using Starhelm.Util;
 
 namespace Starhelm.Content;
 

@@ -1,6 +1,6 @@
-using Starhelm.Util;
 using System.Text;
 using Starhelm.Engine.Ui;
+using Starhelm.Util;
 
 namespace Starhelm.Localization;
 

@@ -1,9 +1,9 @@
-using Starhelm.Ui;
 using System.Numerics;
 using Starhelm.Content;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Tasks;
 using Starhelm.Engine.Ui;
+using Starhelm.Ui;
 using Starhelm.Util;
 
 namespace Starhelm.Menu;

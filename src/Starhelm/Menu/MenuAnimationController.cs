@@ -1,9 +1,9 @@
-using Starhelm.Services;
-using Starhelm.Ui;
 using System.Numerics;
 using Starhelm.Content;
 using Starhelm.Engine.Particles;
 using Starhelm.Engine.Ui;
+using Starhelm.Services;
+using Starhelm.Ui;
 using Starhelm.Util;
 
 namespace Starhelm.Menu;

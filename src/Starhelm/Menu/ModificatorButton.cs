@@ -1,10 +1,10 @@
-using Starhelm.Services;
 using System.Globalization;
 using Starhelm.Content;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Popups;
 using Starhelm.Rules;
+using Starhelm.Services;
 
 namespace Starhelm.Menu;
 

@@ -1,9 +1,9 @@
-using Starhelm.Localization;
 using System.Numerics;
 using Starhelm.Audio;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
+using Starhelm.Localization;
 using static Starhelm.Ui.Theme;
 using static Starhelm.Ui.UiParts;
 

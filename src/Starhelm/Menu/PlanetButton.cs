@@ -1,11 +1,11 @@
-using Starhelm.Ui;
-using Starhelm.Services;
 using Starhelm.Content;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Localization;
 using Starhelm.Rules;
+using Starhelm.Services;
+using Starhelm.Ui;
 using EventType = Starhelm.Timeline.History.TimelineEvent.TimelineEventType;
 
 namespace Starhelm.Menu;

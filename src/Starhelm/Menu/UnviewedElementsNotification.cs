@@ -1,10 +1,10 @@
-using Starhelm.Localization;
 using System.Globalization;
 using System.Numerics;
 using Starhelm.Content;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
+using Starhelm.Localization;
 using static Starhelm.Ui.Theme;
 using static Starhelm.Ui.UiParts;
 

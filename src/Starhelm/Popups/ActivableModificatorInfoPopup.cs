@@ -1,7 +1,7 @@
-using Starhelm.Services;
 using Starhelm.Content;
 using Starhelm.Engine.Scenes;
 using Starhelm.Rules;
+using Starhelm.Services;
 
 namespace Starhelm.Popups;
 

@@ -1,9 +1,9 @@
-using Starhelm.Rules.Screen;
 using System.Globalization;
 using Starhelm.Audio;
 using Starhelm.Content;
 using Starhelm.Engine.Ui;
 using Starhelm.Rules;
+using Starhelm.Rules.Screen;
 using L10n = Starhelm.Localization.Localization;
 
 namespace Starhelm.Popups;

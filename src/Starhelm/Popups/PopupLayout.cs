@@ -1,8 +1,8 @@
 using System.Numerics;
-using Starhelm.Localization;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
+using Starhelm.Localization;
 using Starhelm.Ui;
 using static Starhelm.Ui.UiParts;
 

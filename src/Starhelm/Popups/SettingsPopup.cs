@@ -1,9 +1,9 @@
-using Starhelm.Services;
 using Starhelm.Audio;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Localization;
+using Starhelm.Services;
 using L10n = Starhelm.Localization.Localization;
 
 namespace Starhelm.Popups;

@@ -1,9 +1,9 @@
-using Starhelm.Util;
 using System.Globalization;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Localization;
 using Starhelm.Timeline.History;
+using Starhelm.Util;
 
 namespace Starhelm.Rules;
 

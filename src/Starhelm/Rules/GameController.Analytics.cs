@@ -1,8 +1,8 @@
-using Starhelm.Services;
 using System.Globalization;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Services;
+using Starhelm.Services;
 
 namespace Starhelm.Rules;
 

@@ -1,8 +1,8 @@
-using Starhelm.Timeline.History;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Services;
 using Starhelm.Rules.Screen;
+using Starhelm.Timeline.History;
 using Starhelm.Util;
 using EffectType = Starhelm.Content.Card.CardEffectType;
 using ResourceEffect = Starhelm.Content.Card.CardResourceEffect;

@@ -1,9 +1,9 @@
-using Starhelm.Services;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Tasks;
 using Starhelm.Rules.Screen;
+using Starhelm.Services;
 
 namespace Starhelm.Rules;
 

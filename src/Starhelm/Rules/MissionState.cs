@@ -1,10 +1,10 @@
-using Starhelm.Util;
-using Starhelm.Rules.Screen;
 using System.Globalization;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Storage;
+using Starhelm.Rules.Screen;
 using Starhelm.Timeline.History;
+using Starhelm.Util;
 
 namespace Starhelm.Rules;
 
@@ -151,22 +151,32 @@ public sealed class MissionState
         RepairTotalTime(timeReadable);
     }
 
-    // The year never runs backwards: a year the save cannot give, or one earlier than what the cards and the
-    // history already record, is brought to the latest year on record, so the cards can be drawn again.
+    /// <summary>
+    /// The latest year a mission can stand in and still count on: the largest integer means never, and a year
+    /// near it would run past it within a few turns.
+    /// </summary>
+    internal const int LatestUsableYear = int.MaxValue / 2;
+
+    // The year never runs backwards: a year the save cannot give, one earlier than what the cards and the
+    // history already record, or one too far on to count from, is brought to the latest usable year on record,
+    // so the cards can be drawn again.
     private void RepairTotalTime(bool readable)
     {
         var latest = GameController.StartingYear;
+        void Consider(int year)
+        {
+            if (year <= LatestUsableYear)
+                latest = Math.Max(latest, year);
+        }
         foreach (var card in CardsDeck ?? Enumerable.Empty<Card>())
         {
-            if (card.discoveredYear != CollectibleElement.Never)
-                latest = Math.Max(latest, card.discoveredYear);
-            if (card.unlockedYear != CollectibleElement.Never)
-                latest = Math.Max(latest, card.unlockedYear);
+            Consider(card.discoveredYear);
+            Consider(card.unlockedYear);
         }
         var history = History.Entries;
         if (history.Count > 0)
-            latest = Math.Max(latest, history[^1].year);
-        if (readable && TotalTime >= latest)
+            Consider(history[^1].year);
+        if (readable && TotalTime >= latest && TotalTime <= LatestUsableYear)
             return;
         if (!readable)
         {
@@ -175,7 +185,9 @@ public sealed class MissionState
             TotalTime = latest;
             return;
         }
-        Log.Warning($"[GameController] The saved \"TotalTime\" ({TotalTime}) is earlier than the years the cards and the timeline record; it is set to {latest}.");
+        Log.Warning(TotalTime > LatestUsableYear
+            ? $"[GameController] The saved \"TotalTime\" ({TotalTime}) is too far on to count from; it is set to {latest}, the latest year the cards and the timeline record."
+            : $"[GameController] The saved \"TotalTime\" ({TotalTime}) is earlier than the years the cards and the timeline record; it is set to {latest}.");
         TotalTime = latest;
     }
 

@@ -1,4 +1,3 @@
-using Starhelm.Ui;
 using System.Numerics;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
@@ -9,6 +8,7 @@ using Starhelm.Engine.Tasks;
 using Starhelm.Engine.Ui;
 using Starhelm.Rules;
 using Starhelm.Rules.Screen;
+using Starhelm.Ui;
 using Starhelm.Util;
 using EffectType = Starhelm.Content.Modificator.ModificatorEffectType;
 

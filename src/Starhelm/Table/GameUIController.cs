@@ -1,9 +1,9 @@
-using Starhelm.Services;
-using Starhelm.Ui;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Ui;
 using Starhelm.Rules.Screen;
+using Starhelm.Services;
+using Starhelm.Ui;
 using Starhelm.Util;
 
 namespace Starhelm.Table;

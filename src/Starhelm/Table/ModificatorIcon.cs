@@ -1,9 +1,9 @@
-using Starhelm.Services;
 using Starhelm.Content;
 using Starhelm.Engine.Animation;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Rules.Screen;
+using Starhelm.Services;
 
 namespace Starhelm.Table;
 

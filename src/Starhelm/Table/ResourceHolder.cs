@@ -1,5 +1,3 @@
-using Starhelm.Services;
-using Starhelm.Ui;
 using System.Numerics;
 using Starhelm.Content;
 using Starhelm.Engine.Maths;
@@ -8,6 +6,8 @@ using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Rules.Screen;
+using Starhelm.Services;
+using Starhelm.Ui;
 using Starhelm.Util;
 
 namespace Starhelm.Table;

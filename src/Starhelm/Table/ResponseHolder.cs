@@ -1,8 +1,8 @@
-using Starhelm.Services;
 using Starhelm.Engine.Maths;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Rules.Screen;
+using Starhelm.Services;
 using Starhelm.Util;
 
 namespace Starhelm.Table;

@@ -1,9 +1,9 @@
-using Starhelm.Ui;
-using Starhelm.Services;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Tasks;
 using Starhelm.Engine.Ui;
 using Starhelm.Rules;
+using Starhelm.Services;
+using Starhelm.Ui;
 
 namespace Starhelm.Table;
 

@@ -1,6 +1,6 @@
-using Starhelm.Timeline.History;
 using System.Collections;
 using Starhelm.Content;
+using Starhelm.Timeline.History;
 using EventType = Starhelm.Timeline.History.TimelineEvent.TimelineEventType;
 
 namespace Starhelm.Timeline;

@@ -1,8 +1,8 @@
-using Starhelm.Ui;
-using Starhelm.Services;
-using Starhelm.Popups;
 using Starhelm.Engine.Input;
 using Starhelm.Engine.Ui;
+using Starhelm.Popups;
+using Starhelm.Services;
+using Starhelm.Ui;
 
 namespace Starhelm.Timeline;
 

@@ -1,4 +1,3 @@
-using Starhelm.Timeline.History;
 using System.Globalization;
 using System.Numerics;
 using Starhelm.Audio;
@@ -10,6 +9,7 @@ using Starhelm.Engine.Tasks;
 using Starhelm.Engine.Ui;
 using Starhelm.Menu;
 using Starhelm.Rules;
+using Starhelm.Timeline.History;
 using Starhelm.Util;
 using EventType = Starhelm.Timeline.History.TimelineEvent.TimelineEventType;
 using L10n = Starhelm.Localization.Localization;

@@ -1,4 +1,3 @@
-using Starhelm.Localization;
 using System.Numerics;
 using Starhelm.Audio;
 using Starhelm.Engine.Animation;
@@ -6,6 +5,7 @@ using Starhelm.Engine.Maths;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
+using Starhelm.Localization;
 using static Starhelm.Popups.PopupLayout;
 using static Starhelm.Ui.Theme;
 using static Starhelm.Ui.UiParts;

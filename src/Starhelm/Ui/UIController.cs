@@ -1,6 +1,6 @@
-using Starhelm.Services;
 using System.Numerics;
 using Starhelm.Engine.Ui;
+using Starhelm.Services;
 using Starhelm.Util;
 
 namespace Starhelm.Ui;

@@ -1,4 +1,3 @@
-using Starhelm.Services;
 using System.Numerics;
 using Starhelm.App;
 using Starhelm.Engine.Animation;
@@ -6,6 +5,7 @@ using Starhelm.Engine.Core;
 using Starhelm.Engine.Ui;
 using Starhelm.Popups;
 using Starhelm.Rules;
+using Starhelm.Services;
 using Starhelm.Table;
 using Starhelm.Timeline;
 using static Starhelm.Timeline.History.TimelineEvent;

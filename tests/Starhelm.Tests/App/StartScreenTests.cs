@@ -1,9 +1,9 @@
-using Starhelm.Services;
 using Starhelm.App;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Ui;
 using Starhelm.Popups;
 using Starhelm.Rules;
+using Starhelm.Services;
 
 namespace Starhelm.Tests.App;
 

@@ -1,10 +1,10 @@
-using Starhelm.Ui;
 using System.Numerics;
 using Starhelm.App;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Tests.Ui;
+using Starhelm.Ui;
 
 namespace Starhelm.Tests.App;
 

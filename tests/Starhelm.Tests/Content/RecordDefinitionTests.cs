@@ -1,8 +1,8 @@
-using Starhelm.Timeline.History;
 using Starhelm.Content;
 using Starhelm.Engine.Json;
 using Starhelm.Rules;
 using Starhelm.Timeline;
+using Starhelm.Timeline.History;
 using static Starhelm.Content.Modificator;
 using Reason = Starhelm.Content.Death.ResourceDeathReason;
 

@@ -1,5 +1,5 @@
-using Starhelm.Util;
 using Starhelm.Content;
+using Starhelm.Util;
 
 namespace Starhelm.Tests.Content;
 

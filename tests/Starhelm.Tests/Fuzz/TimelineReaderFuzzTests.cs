@@ -1,12 +1,12 @@
-using Starhelm.Util;
-using Starhelm.Rules;
-using Starhelm.Timeline.History;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Json;
 using Starhelm.Engine.Storage;
+using Starhelm.Rules;
 using Starhelm.Tests.Content;
 using Starhelm.Timeline;
+using Starhelm.Timeline.History;
+using Starhelm.Util;
 using Type = Starhelm.Timeline.History.TimelineEvent.TimelineEventType;
 
 namespace Starhelm.Tests.Fuzz;

@@ -1,9 +1,9 @@
-using Starhelm.Engine.Ui;
 using System.Numerics;
-using Starhelm.Tests.App;
 using Starhelm.Engine.Input;
+using Starhelm.Engine.Ui;
 using Starhelm.Menu;
 using Starhelm.Popups;
+using Starhelm.Tests.App;
 
 namespace Starhelm.Tests.Menu;
 

@@ -1,9 +1,9 @@
-using Starhelm.Timeline.History;
 using Starhelm.Content;
 using Starhelm.Engine.Scenes;
 using Starhelm.Menu;
 using Starhelm.Rules;
 using Starhelm.Timeline;
+using Starhelm.Timeline.History;
 
 namespace Starhelm.Tests.Menu;
 

@@ -1,6 +1,4 @@
 using Starhelm.App;
-using Starhelm.Services;
-using Starhelm.Rules.Screen;
 using Starhelm.Audio;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
@@ -8,6 +6,8 @@ using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Popups;
 using Starhelm.Rules;
+using Starhelm.Rules.Screen;
+using Starhelm.Services;
 using Starhelm.Tests.Rules;
 using L10n = Starhelm.Localization.Localization;
 

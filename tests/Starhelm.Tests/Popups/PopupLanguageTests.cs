@@ -1,8 +1,8 @@
-using Starhelm.Services;
 using Starhelm.Content;
 using Starhelm.Engine.Ui;
 using Starhelm.Localization;
 using Starhelm.Popups;
+using Starhelm.Services;
 using Starhelm.Tests.Rules;
 using L10n = Starhelm.Localization.Localization;
 

@@ -1,4 +1,3 @@
-using Starhelm.Services;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Starhelm.App;
@@ -12,6 +11,7 @@ using Starhelm.Engine.Services;
 using Starhelm.Engine.Storage;
 using Starhelm.Engine.Ui;
 using Starhelm.Popups;
+using Starhelm.Services;
 using EngineCore = Starhelm.Engine.Engine;
 
 namespace Starhelm.Tests.Popups;

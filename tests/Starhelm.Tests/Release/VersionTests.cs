@@ -1,6 +1,6 @@
 using System.Xml.Linq;
-using Starhelm.Util;
 using Starhelm.Tools.Release;
+using Starhelm.Util;
 
 namespace Starhelm.Tests.Release;
 

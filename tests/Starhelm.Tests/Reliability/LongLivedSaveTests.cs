@@ -31,6 +31,7 @@ public sealed class LongLivedSaveTests : IDisposable
     [InlineData("UPDATE entries SET ivalue = 4294970576 WHERE key = 'TotalTime'", 3060)]
     [InlineData("UPDATE entries SET kind = 1, ivalue = NULL, tvalue = 'soon' WHERE key = 'TotalTime'", 3060)]
     [InlineData("UPDATE entries SET ivalue = 3001 WHERE key = 'TotalTime'", 3060)]
+    [InlineData("UPDATE entries SET ivalue = 2147483647 WHERE key = 'TotalTime'", 3060)]
     public void A_year_the_save_cannot_give_is_repaired_from_the_cards_and_the_table_plays_on(string damage, int repaired)
     {
         world.SaveMidMission("CardsDeckState", "{\"Drain_Food\":{\"discoveredYear\":3060,\"discoveredBy\":\"Brenna Holt\",\"viewed\":\"true\",\"unlockedYear\":3050}}");

@@ -1,8 +1,8 @@
-using Starhelm.Rules.Screen;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Popups;
 using Starhelm.Rules;
+using Starhelm.Rules.Screen;
 using Starhelm.Tests.Content;
 using Starhelm.Tests.Popups;
 

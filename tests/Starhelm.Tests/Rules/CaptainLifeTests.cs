@@ -1,6 +1,6 @@
-using Starhelm.Rules.Screen;
 using Starhelm.Content;
 using Starhelm.Rules;
+using Starhelm.Rules.Screen;
 using Starhelm.Timeline;
 
 namespace Starhelm.Tests.Rules;

@@ -1,8 +1,8 @@
-using Starhelm.Timeline.History;
 using Starhelm.Content;
 using Starhelm.Rules;
 using Starhelm.Tests.Content;
 using Starhelm.Timeline;
+using Starhelm.Timeline.History;
 
 namespace Starhelm.Tests.Rules;
 

@@ -1,9 +1,9 @@
-using Starhelm.Services;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Services;
 using Starhelm.Menu;
 using Starhelm.Rules;
+using Starhelm.Services;
 
 namespace Starhelm.Tests.Rules;
 

@@ -1,8 +1,8 @@
-using Starhelm.Timeline.History;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Rules;
 using Starhelm.Timeline;
+using Starhelm.Timeline.History;
 
 namespace Starhelm.Tests.Rules;
 

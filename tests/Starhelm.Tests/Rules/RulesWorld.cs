@@ -1,4 +1,3 @@
-using Starhelm.Services;
 using System.Runtime.CompilerServices;
 using Starhelm.App;
 using Starhelm.Content;
@@ -8,6 +7,7 @@ using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Services;
 using Starhelm.Engine.Storage;
 using Starhelm.Rules;
+using Starhelm.Services;
 using EngineCore = Starhelm.Engine.Engine;
 
 namespace Starhelm.Tests.Rules;

@@ -1,4 +1,3 @@
-using Starhelm.Timeline.History;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Json;
@@ -8,6 +7,7 @@ using Starhelm.Rules;
 using Starhelm.Tests.Content;
 using Starhelm.Tests.Fixtures;
 using Starhelm.Timeline;
+using Starhelm.Timeline.History;
 
 namespace Starhelm.Tests.Rules;
 

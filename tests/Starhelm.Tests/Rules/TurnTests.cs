@@ -1,10 +1,10 @@
-using Starhelm.Rules.Screen;
-using Starhelm.Timeline.History;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Menu;
 using Starhelm.Rules;
+using Starhelm.Rules.Screen;
 using Starhelm.Timeline;
+using Starhelm.Timeline.History;
 
 namespace Starhelm.Tests.Rules;
 

@@ -1,9 +1,9 @@
-using Starhelm.Services;
 using System.Numerics;
 using Starhelm.Content;
 using Starhelm.Engine.Input;
 using Starhelm.Engine.Ui;
 using Starhelm.Rules.Screen;
+using Starhelm.Services;
 using Starhelm.Table;
 
 namespace Starhelm.Tests.Table;

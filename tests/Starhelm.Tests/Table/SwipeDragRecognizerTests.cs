@@ -1,8 +1,8 @@
-using Starhelm.Ui;
 using System.Numerics;
 using Starhelm.Content;
 using Starhelm.Engine.Input;
 using Starhelm.Engine.Scenes;
+using Starhelm.Ui;
 using EngineCore = Starhelm.Engine.Engine;
 
 namespace Starhelm.Tests.Table;

@@ -1,10 +1,10 @@
-using Starhelm.Ui;
-using Starhelm.Services;
 using Starhelm.Engine.Input;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
 using Starhelm.Rules;
+using Starhelm.Services;
 using Starhelm.Tests.Rules;
+using Starhelm.Ui;
 using Starhelm.Util;
 using TextWriter = Starhelm.Table.TextWriter;
 

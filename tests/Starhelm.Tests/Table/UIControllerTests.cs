@@ -1,5 +1,5 @@
-using Starhelm.Ui;
 using System.Numerics;
+using Starhelm.Ui;
 
 namespace Starhelm.Tests.Table;
 

@@ -1,9 +1,9 @@
-using Starhelm.Timeline.History;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Json;
 using Starhelm.Tests.Content;
 using Starhelm.Timeline;
+using Starhelm.Timeline.History;
 using Type = Starhelm.Timeline.History.TimelineEvent.TimelineEventType;
 
 namespace Starhelm.Tests.Timeline;

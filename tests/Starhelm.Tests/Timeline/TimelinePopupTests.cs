@@ -1,10 +1,10 @@
 using System.Numerics;
-using Starhelm.Rules.Screen;
 using Starhelm.App;
 using Starhelm.Content;
 using Starhelm.Engine.Scenes;
 using Starhelm.Popups;
 using Starhelm.Rules;
+using Starhelm.Rules.Screen;
 using Starhelm.Timeline;
 
 namespace Starhelm.Tests.Timeline;

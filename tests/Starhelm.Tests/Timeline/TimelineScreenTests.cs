@@ -1,7 +1,7 @@
-using Starhelm.Timeline.History;
 using Starhelm.Content;
 using Starhelm.Rules;
 using Starhelm.Timeline;
+using Starhelm.Timeline.History;
 using EventType = Starhelm.Timeline.History.TimelineEvent.TimelineEventType;
 
 namespace Starhelm.Tests.Timeline;

@@ -1,8 +1,8 @@
-using Starhelm.Util;
 using Starhelm.Content;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Json;
 using Starhelm.Engine.Storage;
+using Starhelm.Util;
 
 namespace Starhelm.Timeline.History;
 
