@@ -24,6 +24,9 @@ public sealed class PopupGalleryController : Component
     /// <summary>Holds this sample instead of cycling (-1 cycles).</summary>
     public int Hold { get; set; } = -1;
 
+    /// <summary>Holds the sample of this popup type instead (tests name it, so new samples do not shift them).</summary>
+    public string? HoldName { get; set; }
+
     protected override void Start()
     {
         var deaths = GameController.DeathsDeck?.ToList() ?? [];
@@ -62,6 +65,8 @@ public sealed class PopupGalleryController : Component
             samples.Add(("AchievementInfoPopup", m => Show(m.GetPopup<AchievementInfoPopup>(), p => p.Show(achievements[1]))));
         if (modificators.Count > 0)
             samples.Add(("ModificatorInfoPopup", m => Show(m.GetPopup<ModificatorInfoPopup>(), p => p.Show(modificators[0]))));
+        if (HoldName != null)
+            Hold = samples.FindIndex(sample => sample.Name == HoldName);
         Next(Hold >= 0 ? Hold : 0);
     }
 
