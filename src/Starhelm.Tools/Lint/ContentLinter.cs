@@ -89,6 +89,8 @@ public sealed class ContentLinter
         }
         if (loader.LoadText(CaptainNames.CaptainNamesJsonFileName) == null)
             report.Add(CaptainNames.CaptainNamesJsonFileName + ".csv", "", "the captain names are missing; captains would be named by their number");
+        else
+            CheckCaptainNames(CaptainNames.ReadNamesAsset());
         var cards = ReadRecords<Card>();
         var deaths = ReadRecords<Death>();
         var modificators = ReadRecords<Modificator>();
@@ -144,6 +146,17 @@ public sealed class ContentLinter
     {
         foreach (var card in cards.Where(c => (int)c.rarity is < 1 or > 3))
             report.Warn(FileOf(SerializableData.DefinitionAssetOf(typeof(Card))), $"card \"{card.id}\"", $"rarity {(int)card.rarity} is outside 1-3 (3 common, 2 planet, 1 rare); the draw weighs it by {(int)card.rarity} as written");
+    }
+
+    private void CheckCaptainNames(List<string> names)
+    {
+        report.Names = names.Count;
+        var file = CaptainNames.CaptainNamesJsonFileName + ".csv";
+        foreach (var name in names.Where(n => n.Trim().Length == 0))
+            report.Add(file, "", "a captain name is empty");
+        // A repeated name makes two captains of one mission hard to tell apart on the timeline.
+        foreach (var repeated in names.GroupBy(n => n.Trim(), StringComparer.Ordinal).Where(g => g.Key.Length > 0 && g.Count() > 1))
+            report.Add(file, $"name \"{repeated.Key}\"", $"appears {repeated.Count()} times");
     }
 
     private void CheckDeckAssets()
