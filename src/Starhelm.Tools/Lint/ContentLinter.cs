@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Starhelm.App;
 using Starhelm.Content;
 using Starhelm.Engine.Assets;
@@ -113,6 +114,7 @@ public sealed class ContentLinter
         CheckRescues(modificators);
         var translations = CheckTranslations(cards, deaths, modificators, achievements, events);
         CheckPauseTokens(translations);
+        CheckDeadpanEndings(cards, translations);
         CheckPictures(cards, deaths, modificators, achievements);
         CheckDocuments(events);
 
@@ -422,6 +424,22 @@ public sealed class ContentLinter
             foreach (var token in Starhelm.Table.TypewriterMarkup.MalformedPauses(text))
                 report.Add(file, $"key \"{key}\"", $"{language}: \"{token}\" is not a pause token ([stop_SECONDS], e.g. [stop_0.5]) and would be shown as text");
         }
+    }
+
+    // A one-word tag after the last full stop ("Mostly.", "Ish.") is a joke that wears thin when every tenth card tells it.
+    private static readonly Regex DeadpanEnding = new(@"(?:^|[.!?…][""”’]?\s+)[""“]?[\w'-]+[.!?…]+[""”’]?$", RegexOptions.CultureInvariant);
+
+    private static readonly Regex Markup = new(@"\[[^\]]*\]|<[^>]*>", RegexOptions.CultureInvariant);
+
+    private void CheckDeadpanEndings(List<Card> cards, TranslationTables tables)
+    {
+        var english = tables.Cells().Where(c => c.Language == nameof(SupportedLanguage.English))
+            .GroupBy(c => c.Key, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.First().Text, StringComparer.Ordinal);
+        var tagged = cards.Where(c => english.TryGetValue(c.DescriptionLocKey, out var text)
+            && DeadpanEnding.IsMatch(Markup.Replace(text, "").Trim())).Select(c => c.id).ToList();
+        if (tagged.Count * 20 > cards.Count)
+            report.Add(FileOf(Localization.Localization.CardsTranslationsFile), "",
+                $"{tagged.Count} of {cards.Count} cards end on a one-word tag (at most one in twenty): {string.Join(", ", tagged)}");
     }
 
     private void CheckPictures(List<Card> cards, List<Death> deaths, List<Modificator> modificators, List<Achievement> achievements)

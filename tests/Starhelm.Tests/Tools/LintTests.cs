@@ -69,6 +69,8 @@ public class LintTests
             "card \"DieOldAge_3\": the game requests this card by its fixed id, but it is not defined" },
         { "id that leaves the assets folder", w => Replace(w, "DeathsJsonDefinitions.json", "\"Barren\":", "\"../Barren\":"),
             "the picture \"Death/../Barren\" (.svg or .png) is not a safe path inside the assets folder" },
+        { "one-word tag on one card in twelve", w => Replace(w, "CardsTranslations.csv", "The bridge is yours now.,", "The bridge is yours now. Mostly.,"),
+            "12 cards end on a one-word tag (at most one in twenty): Tutorial_NewCaptain" },
         { "captain name twice", w => File.AppendAllText(Path.Combine(w.Root, "CaptainNames.csv"), "Tomas Okoro\n"),
             "CaptainNames.csv: name \"Tomas Okoro\": appears 2 times" },
     };
