@@ -98,6 +98,7 @@ public sealed class ContentLinter
             report.Add(FileOf(error.asset), error.recordId.Length == 0 ? "" : $"record \"{error.recordId}\"", $"key \"{error.key}\": {error.problem}");
         CheckDeckAssets();
         CheckRarities(cards);
+        CheckCaptainNumbers(cards);
 
         var cardIds = cards.Select(c => c.id).ToHashSet(StringComparer.Ordinal);
         var deathIds = deaths.Select(d => d.id).ToHashSet(StringComparer.Ordinal);
@@ -144,6 +145,16 @@ public sealed class ContentLinter
     {
         foreach (var card in cards.Where(c => (int)c.rarity is < 1 or > 3))
             report.Warn(FileOf(SerializableData.DefinitionAssetOf(typeof(Card))), $"card \"{card.id}\"", $"rarity {(int)card.rarity} is outside 1-3 (3 common, 2 planet, 1 rare); the draw weighs it by {(int)card.rarity} as written");
+    }
+
+    // The first captain is number 1: a minimum of 1 or less always holds and says nothing.
+    private void CheckCaptainNumbers(List<Card> cards)
+    {
+        foreach (var card in cards)
+        {
+            if (card.restrictions != null && card.restrictions.TryGetValue(Card.CardRestrictionType.MinCaptainNumber, out var value) && value is int number && number < 2)
+                report.Warn(FileOf(SerializableData.DefinitionAssetOf(typeof(Card))), $"card \"{card.id}\"", $"MinCaptainNumber {number} always holds (the first captain is number 1)");
+        }
     }
 
     private void CheckDeckAssets()
