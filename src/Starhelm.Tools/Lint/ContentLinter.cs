@@ -101,6 +101,7 @@ public sealed class ContentLinter
             report.Add(FileOf(error.asset), error.recordId.Length == 0 ? "" : $"record \"{error.recordId}\"", $"key \"{error.key}\": {error.problem}");
         CheckDeckAssets();
         CheckRarities(cards);
+        CheckCaptainNumbers(cards);
 
         var cardIds = cards.Select(c => c.id).ToHashSet(StringComparer.Ordinal);
         var deathIds = deaths.Select(d => d.id).ToHashSet(StringComparer.Ordinal);
@@ -159,6 +160,16 @@ public sealed class ContentLinter
         // A repeated name makes two captains of one mission hard to tell apart on the timeline.
         foreach (var repeated in names.GroupBy(n => n.Trim(), StringComparer.Ordinal).Where(g => g.Key.Length > 0 && g.Count() > 1))
             report.Add(file, $"name \"{repeated.Key}\"", $"appears {repeated.Count()} times");
+    }
+
+    // The first captain is number 1: a minimum of 1 or less always holds and says nothing.
+    private void CheckCaptainNumbers(List<Card> cards)
+    {
+        foreach (var card in cards)
+        {
+            if (card.restrictions != null && card.restrictions.TryGetValue(Card.CardRestrictionType.MinCaptainNumber, out var value) && value is int number && number < 2)
+                report.Warn(FileOf(SerializableData.DefinitionAssetOf(typeof(Card))), $"card \"{card.id}\"", $"MinCaptainNumber {number} always holds (the first captain is number 1)");
+        }
     }
 
     private void CheckDeckAssets()
