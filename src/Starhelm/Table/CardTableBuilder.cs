@@ -173,6 +173,10 @@ public static class CardTableBuilder
         var dot = hintPivot.AddPlacedChild("HintDot", new Vector2(0.5f, 0.5f), new Vector2(16, 16),
             new Vector2(0, ResourceHolder.hiddenHintPositionNormal));
         dot.AddImage(Color.White, assets.LoadSprite("UI/Gauges/HintDot"));
+        // Beside the dot, and moving with it: a chevron unlike the gauge's own trend arrows.
+        var direction = dot.AddPlacedChild("HintDirection", new Vector2(1f, 0.5f), new Vector2(16, 16), new Vector2(1, 0), new Vector2(0f, 0.5f))
+            .AddImage(Color.White, assets.LoadSprite("UI/Gauges/HintDirection"));
+        direction.SceneObject.SetActive(false);
 
         root.AddStretchedChild("Back").AddImage(Color.White, assets.LoadSprite("UI/Gauges/GaugeBack"));
         var fillSprite = assets.LoadSprite($"UI/Gauges/{type}_Fill");
@@ -213,6 +217,7 @@ public static class CardTableBuilder
             h.resourceSprite = fill;
             h.resourceIcon = dim;
             h.hintIndicator = (RectTransform)dot.Transform;
+            h.directionMark = direction;
             h.indicationRing = ring;
             h.increaseParticles = increase;
             h.decreaseParticles = decrease;
