@@ -221,14 +221,14 @@ public static class SettingsTemplates
         ControlRow(content, "KeyLean", SettingsTextKeys.KeyLean, SettingsTextKeys.Lean);
         ControlRow(content, "KeyRecentre", SettingsTextKeys.KeyRecentre, SettingsTextKeys.Recentre);
         ControlRow(content, "KeyCommit", SettingsTextKeys.KeyCommit, SettingsTextKeys.Commit);
-        ControlRow(content, "KeyFocus", null, SettingsTextKeys.Focus, "Tab");
-        ControlRow(content, "KeyBack", null, SettingsTextKeys.Back, "Esc");
+        ControlRow(content, "KeyFocus", SettingsTextKeys.KeyFocus, SettingsTextKeys.Focus);
+        ControlRow(content, "KeyBack", SettingsTextKeys.KeyBack, SettingsTextKeys.Back);
         ControlRow(content, "KeyPages", SettingsTextKeys.KeyPages, SettingsTextKeys.Pages);
         Heading(content, "GamepadHeading", SettingsTextKeys.Gamepad);
         ControlRow(content, "PadLean", SettingsTextKeys.PadLean, SettingsTextKeys.Lean);
         ControlRow(content, "PadCommit", null, SettingsTextKeys.Commit, "A");
         ControlRow(content, "PadBack", null, SettingsTextKeys.Back, "B");
-        ControlRow(content, "PadMenu", null, SettingsTextKeys.OpenMenu, "Start");
+        ControlRow(content, "PadMenu", SettingsTextKeys.PadMenu, SettingsTextKeys.OpenMenu);
         ControlRow(content, "PadPages", SettingsTextKeys.PadPages, SettingsTextKeys.Pages);
         ControlRow(content, "PadFocus", SettingsTextKeys.PadFocus, SettingsTextKeys.Focus);
         CloseButton(panel, popup);
@@ -245,12 +245,12 @@ public static class SettingsTemplates
     }
 
     /// <summary>
-    /// The input on a key cap at the left (a translated name, or <paramref name="fixedInput"/> where every
-    /// keyboard and pad prints the same: Tab, Esc, A, B, Start), what it does at the right.
+    /// The input on a key cap at the left (a translated name, or <paramref name="fixedInput"/> where every pad
+    /// prints the same letter), what it does at the right.
     /// </summary>
     private static void ControlRow(SceneObject content, string name, string? inputKey, string actionKey, string? fixedInput = null)
     {
-        var row = ListRow(content, name, 104f);
+        var row = ListRow(content, name, 112f);
         const float capWidth = 290f;
         var cap = row.AddPlacedChild("Input", new Vector2(0f, 0.5f), new Vector2(capWidth, 88), Vector2.Zero, new Vector2(0f, 0.5f));
         Sliced(cap, "UI/Buttons/ButtonBody", ButtonBorder, ButtonNormal).RaycastTarget = false;

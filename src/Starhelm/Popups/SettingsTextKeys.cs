@@ -25,9 +25,12 @@ public static class SettingsTextKeys
     public const string KeyRecentre = "controls_key_recentre";
     public const string KeyCommit = "controls_key_commit";
     public const string KeyPages = "controls_key_pages";
+    public const string KeyFocus = "controls_key_focus";
+    public const string KeyBack = "controls_key_back";
     public const string PadLean = "controls_pad_lean";
     public const string PadFocus = "controls_pad_focus";
     public const string PadPages = "controls_pad_pages";
+    public const string PadMenu = "controls_pad_menu";
     public const string EraseSave = "erase_save";
     public const string EraseTitle = "erase_title";
     public const string EraseQuestion = "erase_question";
@@ -38,7 +41,7 @@ public static class SettingsTextKeys
     public static IReadOnlyList<string> All { get; } =
     [
         Language, MusicVolume, FxVolume, Percent, ReducedMotion, TextSize, ShowEffectDirection, PauseMusicAway, Controls, Keyboard,
-        Gamepad, Lean, Recentre, Commit, Focus, Back, Pages, OpenMenu, KeyLean, KeyRecentre, KeyCommit, KeyPages, PadLean, PadFocus,
-        PadPages, EraseSave, EraseTitle, EraseQuestion, EraseYes, EraseNo, Quit,
+        Gamepad, Lean, Recentre, Commit, Focus, Back, Pages, OpenMenu, KeyLean, KeyRecentre, KeyCommit, KeyPages, KeyFocus, KeyBack,
+        PadLean, PadFocus, PadPages, PadMenu, EraseSave, EraseTitle, EraseQuestion, EraseYes, EraseNo, Quit,
     ];
 }
