@@ -109,7 +109,7 @@ public static class SettingsTemplates
             Picture(icon, Sprite(iconPath), Teal);
             left = 100f;
         }
-        LocalizeAsWritten(RowLabel(row, left, RowWidth - left - SwitchWidth - SwitchWordsWidth), labelKey);
+        LocalizeAsWritten(RowLabel(row, left, RowWidth - left - SwitchWidth - SwitchWordsWidth - 16f), labelKey);
         return PopupTemplates.Switch(row, name + "Switch", new Vector2(1f, 0.5f), Vector2.Zero, onChanged);
     }
 
@@ -117,8 +117,9 @@ public static class SettingsTemplates
     private static (Slider Slider, Text Value) VolumeRow(SceneObject content, string name, string labelKey, Action<float> onChanged)
     {
         var row = ListRow(content, name + "Row", 90f);
-        const float valueWidth = 120f;
-        const float sliderWidth = 330f;
+        // The label keeps room for one long compound word ("Musiklautstärke") at the smallest size.
+        const float valueWidth = 110f;
+        const float sliderWidth = 260f;
         LocalizeAsWritten(RowLabel(row, 100f, RowWidth - 100f - sliderWidth - valueWidth - 20f), labelKey);
         var value = Label(row.AddPlacedChild("Value", new Vector2(1f, 0.5f), new Vector2(valueWidth, 70), Vector2.Zero, new Vector2(1f, 0.5f)), "",
             38, Steel, TextAnchor.MiddleRight);
