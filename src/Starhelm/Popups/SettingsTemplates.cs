@@ -252,7 +252,7 @@ public static class SettingsTemplates
     private static void ControlRow(SceneObject content, string name, string? inputKey, string actionKey, string? fixedInput = null)
     {
         var row = ListRow(content, name, 112f);
-        const float capWidth = 290f;
+        const float capWidth = 350f;
         var cap = row.AddPlacedChild("Input", new Vector2(0f, 0.5f), new Vector2(capWidth, 88), Vector2.Zero, new Vector2(0f, 0.5f));
         Sliced(cap, "UI/Buttons/ButtonBody", ButtonBorder, ButtonNormal).RaycastTarget = false;
         var input = Label(cap.AddStretchedChild("Text", 14, 6, 14, 6), fixedInput ?? "", 36, Ink, TextAnchor.MiddleCenter);
