@@ -53,11 +53,6 @@ public sealed class SettingsPopup : Popup
     public const string SignInKey = "local_login";
     public const string SignOutKey = "local_logout";
 
-    /// <summary>The panel and its full height; it is one button row shorter while the achievements button is hidden.</summary>
-    public RectTransform? panel;
-    public float panelHeight;
-    public float achievementsRowHeight;
-
     protected override void PopupWillShow()
     {
         base.PopupWillShow();
@@ -181,10 +176,8 @@ public sealed class SettingsPopup : Popup
             localize.TranslateKey(key);
         else if (playGamesButtonText != null)
             playGamesButtonText.Value = L10n.Current.Get(key).ToUpperInvariant();
+        // The list closes up over the hidden achievements button rather than leaving its gap.
         playGamesAchievementsButton?.SetActive(signedIn);
-        // The panel closes up over the hidden achievements button rather than leaving its gap.
-        if (panel != null && panelHeight > 0f)
-            panel.SizeDelta = panel.SizeDelta with { Y = panelHeight - (signedIn ? 0f : achievementsRowHeight) };
     }
 
     public void PlayGamesButtonClicked()
