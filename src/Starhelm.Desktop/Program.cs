@@ -67,6 +67,9 @@ public static class Program
             return 3;
         }
         Platform.Store = KeyValueStore.OpenFile(DataFolder.StorePath(dataDir));
+        // The language chosen in the settings, unless --lang picks one for this run only.
+        if (options.Language == null && PlayerSettings.Language is { } chosen)
+            Platform.DeviceLanguage = chosen;
         Platform.Assets.ReportsMissingAssets = true;
         Platform.SavesOnQuit = () => !GameController.TurnUnsaved;
         GameHost.BeginWarmUp();

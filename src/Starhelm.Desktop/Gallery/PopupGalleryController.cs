@@ -53,6 +53,8 @@ public sealed class PopupGalleryController : Component
         if (activable.Count > 0)
             samples.Add(("ActivableModificatorInfoPopup", m => Show(m.GetPopup<ActivableModificatorInfoPopup>(), p => p.Show(activable[0], true))));
         samples.Add(("SettingsPopup", m => Show(m.GetPopup<SettingsPopup>(), p => p.Show())));
+        samples.Add(("ControlsPopup", m => Show(m.GetPopup<ControlsPopup>(), p => p.Show())));
+        samples.Add(("EraseSaveConfirmPopup", m => Show(m.GetPopup<EraseSaveConfirmPopup>(), p => p.Show())));
         samples.Add(("CreditsPopup", m => Show(m.GetPopup<CreditsPopup>(), p => p.Show())));
         samples.Add(("ExitConfirmPopup", m => Show(m.GetPopup<ExitConfirmPopup>(), p => p.Show())));
         if (deaths.Count > 0)

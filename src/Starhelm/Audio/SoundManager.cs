@@ -4,6 +4,7 @@ using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Tasks;
 using Starhelm.Rules.Screen;
+using Starhelm.Util;
 
 namespace Starhelm.Audio;
 
@@ -164,10 +165,15 @@ public sealed class SoundManager : Component, ISoundEffects
     /// <summary>The themes' level under a sting: 1, or down to <see cref="DuckLevel"/> while one sounds.</summary>
     public float Duck => duck;
 
-    // The theme's resting volume and the tense layer's, given the tension and any sting.
-    private float ThemeVolume => originalMusicVolume * duck;
+    // The theme's resting volume and the tense layer's, given the player's music volume, the tension and any sting.
+    private float ThemeVolume => originalMusicVolume * musicVolume * duck;
 
-    private float TenseVolume => originalMusicVolume * duck * tension;
+    private float TenseVolume => originalMusicVolume * musicVolume * duck * tension;
+
+    // The player's two volumes, read from the settings when they change rather than every frame.
+    private float musicVolume = 1f;
+    private float fxVolume = 1f;
+    private float originalStingVolume = 1f;
 
     protected override void Awake()
     {
@@ -196,6 +202,9 @@ public sealed class SoundManager : Component, ISoundEffects
             return;
         }
         originalMusicVolume = audioMusic.Volume;
+        originalStingVolume = audioSting?.Volume ?? 1f;
+        ReadVolumes();
+        PlayerSettings.Changed += SettingChanged;
         audioMusic.Clip = gameMusicTheme;
         MusicEnabled = Platform.Store.GetInt(MusicOnKey, 1) == 1;
         FxEnabled = Platform.Store.GetInt(SoundFxOnKey, 1) == 1;
@@ -203,9 +212,31 @@ public sealed class SoundManager : Component, ISoundEffects
 
     protected override void OnDestroy()
     {
+        PlayerSettings.Changed -= SettingChanged;
         if (instance == this)
             instance = null;
     }
+
+    private void SettingChanged(string key)
+    {
+        if (key is PlayerSettings.MusicVolumeKey or PlayerSettings.FxVolumeKey)
+            ReadVolumes();
+    }
+
+    // The themes follow in the next update; a sting and the effects' one-shots take theirs at once.
+    private void ReadVolumes()
+    {
+        musicVolume = PlayerSettings.MusicVolume;
+        fxVolume = PlayerSettings.FxVolume;
+        if (audioSting != null)
+            audioSting.Volume = originalStingVolume * musicVolume;
+    }
+
+    /// <summary>The player's music volume, 0 to 1, as the manager applies it.</summary>
+    public float MusicVolume => musicVolume;
+
+    /// <summary>The player's effects volume, 0 to 1, as the manager applies it.</summary>
+    public float FxVolume => fxVolume;
 
     private void FailStartUp(string player)
     {
@@ -263,7 +294,7 @@ public sealed class SoundManager : Component, ISoundEffects
         if (player == null)
             return;
         player.Pitch = pitch;
-        player.PlayOneShot(clip, volumeScale);
+        player.PlayOneShot(clip, volumeScale * fxVolume);
     }
 
     /// <summary>Plays a clip by id (the rules and the screens know clips by name only).</summary>
@@ -278,14 +309,14 @@ public sealed class SoundManager : Component, ISoundEffects
         if (player == null || player.IsPlaying)
             return;
         player.Pitch = pitch;
-        player.PlayOneShot(clip, volumeScale);
+        player.PlayOneShot(clip, volumeScale * fxVolume);
     }
 
     public void PlayUiFx(AudioClip? clip, float volumeScale = 1f)
     {
         if (!fxEnabled || clip == null || audioUI == null)
             return;
-        audioUI.PlayOneShot(clip, volumeScale);
+        audioUI.PlayOneShot(clip, volumeScale * fxVolume);
     }
 
     public void PlayClickSound() => PlayUiFx(guiClick, 1f);
