@@ -38,6 +38,7 @@ internal sealed class SdlEventWatch : IDisposable
     private const uint MouseMotionType = 0x400;
     private const uint MouseButtonDownType = 0x401;
     private const uint MouseButtonUpType = 0x402;
+    private const byte WindowMoved = 4;
     private const byte WindowLeave = 11;
     private const byte LeftButton = 1;
     private const uint LeftButtonMask = 1;
@@ -55,7 +56,7 @@ internal sealed class SdlEventWatch : IDisposable
     private readonly WindowPositionCall? windowPosition;
     private readonly IntPtr window;
     private readonly uint windowId;
-    private bool motionSeen;
+    private bool positionKnown;
     private bool attached;
 
     private SdlEventWatch(IntPtr window, uint windowId, WatchCall addWatch, WatchCall? removeWatch)
@@ -138,16 +139,15 @@ internal sealed class SdlEventWatch : IDisposable
                 case MouseMotionType when IsOwnMouse(e):
                     lock (gate)
                     {
-                        motionSeen = true;
+                        positionKnown = true;
                         pointer.Add(new WindowEvent(PointerEventKind.Move, Marshal.ReadInt32(e, 20), Marshal.ReadInt32(e, 24)));
                     }
                     break;
                 case MouseButtonDownType or MouseButtonUpType when IsOwnMouse(e) && Marshal.ReadByte(e, 16) == LeftButton:
                     OnButton(type == MouseButtonDownType ? PointerEventKind.Down : PointerEventKind.Up, Marshal.ReadInt32(e, 20), Marshal.ReadInt32(e, 24));
                     break;
-                case WindowEventType when (uint)Marshal.ReadInt32(e, 8) == windowId && Marshal.ReadByte(e, 12) == WindowLeave:
-                    lock (gate)
-                        pointer.Add(new WindowEvent(PointerEventKind.Leave, 0, 0));
+                case WindowEventType when (uint)Marshal.ReadInt32(e, 8) == windowId:
+                    OnWindowEvent(Marshal.ReadByte(e, 12));
                     break;
                 case KeyDownType:
                     var key = Marshal.ReadInt32(e, 20);
@@ -173,13 +173,26 @@ internal sealed class SdlEventWatch : IDisposable
     private bool IsOwnMouse(IntPtr e) =>
         (uint)Marshal.ReadInt32(e, 8) is var id && (id == windowId || id == 0) && (uint)Marshal.ReadInt32(e, 12) != TouchMouseId;
 
+    private void OnWindowEvent(byte what)
+    {
+        lock (gate)
+        {
+            if (what == WindowLeave)
+                pointer.Add(new WindowEvent(PointerEventKind.Leave, 0, 0));
+            // A window that moves under a still pointer gets no motion: SDL's idea of where the pointer is in
+            // the window is wrong until the pointer moves.
+            else if (what == WindowMoved)
+                positionKnown = false;
+        }
+    }
+
     private void OnButton(PointerEventKind kind, int x, int y)
     {
         bool known;
         lock (gate)
-            known = motionSeen;
-        // Before the pointer has moved over the window SDL does not know where it is and reports the press at
-        // its stale position; the system knows.
+            known = positionKnown;
+        // Before the pointer has moved over the window, or since the window moved under it, SDL reports a press
+        // where it last saw the pointer; the system knows where it is.
         if (!known && globalMouse != null && windowPosition != null)
         {
             globalMouse(out var gx, out var gy);

@@ -6,7 +6,7 @@ namespace Starhelm.EndToEnd;
 [Collection("Window")]
 public sealed class GalleryWindowTests(XServer x)
 {
-    private const string LayoutLine = @"Gallery layout: window 540x960 button (\S+) status (\S+) scroll-low (\S+) scroll-high (\S+) scroll-area (\S+):(\S+)\.";
+    internal const string LayoutLine = @"Gallery layout: window 540x960 button (\S+) status (\S+) scroll-low (\S+) scroll-high (\S+) scroll-area (\S+):(\S+)\.";
 
     private static int DifferingPixels(SKBitmap a, SKBitmap b, (float X, float Y) from, (float X, float Y) to)
     {
