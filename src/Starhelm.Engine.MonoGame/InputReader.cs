@@ -12,7 +12,8 @@ namespace Starhelm.Engine.MonoGame;
 
 /// <summary>
 /// Reads the devices once per frame into an input snapshot: the left mouse button as finger 0, touch-screen
-/// fingers after it, the keys that went down this frame and where the pointer hovers. Positions are viewport
+/// fingers after it, the keys that went down this frame and where the pointer hovers. The mouse and the keys
+/// come from the window's events, in order, so nothing shorter than a frame is lost. Positions are viewport
 /// units (x 0..1 from the left, y 0..1 from the bottom).
 /// </summary>
 internal sealed class InputReader
@@ -104,7 +105,7 @@ internal sealed class InputReader
             keyLines.Add(what);
     }
 
-    public InputSnapshot Read(Point windowSize, bool focused)
+    public InputSnapshot Read(Point windowSize)
     {
         snapshot.Clear();
         var w = Math.Max(1, windowSize.X);
