@@ -314,22 +314,16 @@ public sealed partial class DesktopApp : IDisposable
 
     /// <summary>
     /// Lets go of the mouse button, wherever the pointer is (after a drag that did not release). The display's
-    /// one pointer is shared with the tests that follow, so it is let go even when the game has ended; the
-    /// release is waited for only while the game runs.
+    /// one pointer is shared with the tests that follow, so it is let go even when the game has ended.
     /// </summary>
-    public void MouseUp()
-    {
-        if (process.HasExited)
-            Xdotool("mouseup", "1");
-        else
-            AndSee(() => Xdotool("mouseup", "1"), "pointer up (");
-    }
+    public void MouseUp() => AndSee(() => Xdotool("mouseup", "1"), "pointer up (");
 
     private static string Pair((int X, int Y) at) => string.Create(CultureInfo.InvariantCulture, $"({at.X}, {at.Y})");
 
     /// <summary>
     /// Sends <paramref name="input"/> and waits until the game's log says it saw <paramref name="seen"/> (the
-    /// start of a line after "Input seen: "), in a line written after the input was sent.
+    /// start of a line after "Input seen: "), in a line written after the input was sent. A game that has
+    /// ended sees nothing more: then there is nothing to wait for, and what the test waits for next tells.
     /// </summary>
     private void AndSee(Action input, string seen)
     {
@@ -339,8 +333,10 @@ public sealed partial class DesktopApp : IDisposable
         var clock = Stopwatch.StartNew();
         while (!ReadShared(LogPath, mark).Contains(line, StringComparison.Ordinal))
         {
-            if (clock.Elapsed >= InputWait || process.HasExited)
-                throw new TimeoutException($"The game never saw \"{seen}\" (waited {clock.Elapsed.TotalSeconds:0.0} s; app {Status()}). Log:\n{Log()}");
+            if (process.HasExited)
+                return;
+            if (clock.Elapsed >= InputWait)
+                throw new TimeoutException($"The game never saw \"{seen}\" (waited {clock.Elapsed.TotalSeconds:0.0} s). Log:\n{Log()}");
             Thread.Sleep(InputPollInterval);
         }
     }
