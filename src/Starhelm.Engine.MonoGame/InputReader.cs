@@ -20,7 +20,7 @@ internal sealed class InputReader
         (XKeys.Left, Key.Left), (XKeys.Right, Key.Right), (XKeys.Up, Key.Up), (XKeys.Down, Key.Down),
         (XKeys.A, Key.A), (XKeys.D, Key.D), (XKeys.S, Key.S), (XKeys.W, Key.W),
         (XKeys.Enter, Key.Enter), (XKeys.Space, Key.Space), (XKeys.Escape, Key.Escape), (XKeys.Back, Key.Back),
-        (XKeys.F11, Key.F11), (XKeys.F12, Key.F12),
+        (XKeys.F11, Key.F11), (XKeys.F12, Key.F12), (XKeys.Tab, Key.Tab), (XKeys.PageUp, Key.PageUp), (XKeys.PageDown, Key.PageDown),
         (XKeys.D1, Key.Digit1), (XKeys.D2, Key.Digit2), (XKeys.D3, Key.Digit3), (XKeys.D4, Key.Digit4), (XKeys.D5, Key.Digit5),
         (XKeys.D6, Key.Digit6), (XKeys.D7, Key.Digit7), (XKeys.D8, Key.Digit8), (XKeys.D9, Key.Digit9),
         (XKeys.NumPad1, Key.Digit1), (XKeys.NumPad2, Key.Digit2), (XKeys.NumPad3, Key.Digit3), (XKeys.NumPad4, Key.Digit4),
@@ -31,6 +31,8 @@ internal sealed class InputReader
     private const int MouseFinger = 0;
     private readonly InputSnapshot snapshot = new();
     private readonly HashSet<XKeys> tapped = [];
+    private readonly WheelReader wheel = new();
+    private readonly PadReader pad = new();
     private KeyboardState previousKeys;
     private bool mouseWasDown;
     private SVector2 lastMouse;
@@ -71,6 +73,8 @@ internal sealed class InputReader
         lastMouse = position;
         if (inside)
             snapshot.Hover = position;
+        snapshot.Wheel = wheel.Read(mouse, inside);
+        snapshot.Pad = pad.Read(focused);
 
         try
         {
@@ -102,6 +106,7 @@ internal sealed class InputReader
             }
             tapped.Clear();
         }
+        snapshot.Shift = keys.IsKeyDown(XKeys.LeftShift) || keys.IsKeyDown(XKeys.RightShift);
         var alt = keys.IsKeyDown(XKeys.LeftAlt) || keys.IsKeyDown(XKeys.RightAlt);
         AltEnter = focused && alt && keys.IsKeyDown(XKeys.Enter) && !previousKeys.IsKeyDown(XKeys.Enter);
         if (AltEnter)
