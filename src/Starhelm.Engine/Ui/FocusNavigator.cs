@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using Starhelm.Engine.Core;
 using Starhelm.Engine.Input;
 using Starhelm.Engine.Scenes;
 
@@ -59,6 +61,7 @@ public sealed class FocusNavigator
         if (control == null)
             return;
         control.IsFocused = true;
+        LogFocus(control);
         // A control scrolled out of its list comes into view.
         for (var o = control.SceneObject.Parent; o != null; o = o.Parent)
         {
@@ -71,6 +74,20 @@ public sealed class FocusNavigator
     }
 
     public void ClearFocus() => SetFocus(null);
+
+    /// <summary>How the focus line begins; window tests follow the focus by it.</summary>
+    public const string FocusLine = "Focus on";
+
+    // Where it is on the canvas, measured from the top left as a screenshot is.
+    private void LogFocus(Selectable control)
+    {
+        if (!Log.IsDebugBuild || control.Transform is not RectTransform rect)
+            return;
+        var bounds = rect.WorldBounds();
+        var top = engine.CanvasSize.Y - bounds.Max.Y;
+        Log.DebugLine(string.Create(CultureInfo.InvariantCulture,
+            $"{FocusLine} {Engine.PathOf(control.SceneObject)} at {bounds.Min.X:0},{top:0} size {bounds.Width:0},{bounds.Height:0}."));
+    }
 
     /// <summary>The controls the focus can reach now in the scope in charge, in Tab order.</summary>
     public IReadOnlyList<Selectable> Reachable()
