@@ -26,7 +26,10 @@ public sealed class FocusNavigator
     /// <summary>The control with the keyboard focus, or null.</summary>
     public Selectable? Focused { get; private set; }
 
-    /// <summary>The scope in charge: the last one enabled that is still up.</summary>
+    /// <summary>
+    /// The scope in charge: the last one enabled that is still up. A popup put away with its canvas switched
+    /// off (or faded to nothing) stays enabled but is no longer up.
+    /// </summary>
     public FocusScope? Top
     {
         get
@@ -34,10 +37,24 @@ public sealed class FocusNavigator
             FocusScope? top = null;
             foreach (var scope in scopes)
             {
-                if (scope.IsActiveAndEnabled && (top == null || scope.EnabledOrder > top.EnabledOrder))
+                if (IsUp(scope) && (top == null || scope.EnabledOrder > top.EnabledOrder))
                     top = scope;
             }
             return top;
+        }
+    }
+
+    private static bool IsUp(FocusScope scope) => scope.IsActiveAndEnabled && ContentGroup.AlphaOf(scope.SceneObject) > 0f;
+
+    // A popup shown again over a newer one is the newest: coming up counts as being enabled anew.
+    private void NoteScopesComingUp()
+    {
+        foreach (var scope in scopes)
+        {
+            var up = IsUp(scope);
+            if (up && !scope.WasUp)
+                scope.EnabledOrder = ++enableCount;
+            scope.WasUp = up;
         }
     }
 
@@ -170,6 +187,7 @@ public sealed class FocusNavigator
     internal void Process()
     {
         var input = engine.Input;
+        NoteScopesComingUp();
         var top = Top;
         if (top != lastTop)
         {

@@ -31,13 +31,16 @@ public sealed class FocusScope : Component
     /// <summary>An arrow that neither the focused control nor the focus used; answer true when the screen used it.</summary>
     public Func<MoveDirection, bool>? OnUnhandledMove { get; set; }
 
-    internal long EnabledOrder { get; private set; }
+    internal long EnabledOrder { get; set; }
+
+    internal bool WasUp { get; set; }
 
     internal Selectable? Remembered { get; set; }
 
     protected override void OnEnable()
     {
         EnabledOrder = Engine.Focus.Register(this);
+        WasUp = true;
     }
 
     protected override void OnDisable()

@@ -189,6 +189,35 @@ public sealed class FocusNavigationTests
     }
 
     [Fact]
+    public void A_popup_put_away_with_its_canvas_is_no_longer_in_charge_and_one_shown_again_is_on_top()
+    {
+        var ui = new UiHarness();
+        var (screen, _, _) = Grid(ui);
+        Canvas Popup(string name)
+        {
+            var o = ui.Rect(name, new Vector2(0.5f, 0.5f), new Vector2(600, 600), Vector2.Zero);
+            o.AddComponent<FocusScope>();
+            return o.AddComponent<Canvas>();
+        }
+        var first = Popup("First");
+        var second = Popup("Second");
+        ui.Step();
+        Assert.Equal("Second", ui.Engine.Focus.Top?.SceneObject.Name);
+        second.Enabled = false;
+        ui.Step();
+        Assert.Equal("First", ui.Engine.Focus.Top?.SceneObject.Name);
+        first.Enabled = false;
+        ui.Step();
+        Assert.Equal(screen, ui.Engine.Focus.Top);
+        // The older popup shown again is the one on top now.
+        second.Enabled = true;
+        ui.Step();
+        first.Enabled = true;
+        ui.Step();
+        Assert.Equal("First", ui.Engine.Focus.Top?.SceneObject.Name);
+    }
+
+    [Fact]
     public void A_press_of_the_pointer_drops_the_focus_and_the_ring_shows_only_while_highlighted()
     {
         var ui = new UiHarness();
