@@ -65,6 +65,17 @@ public sealed partial class KeyboardSessionWindowTests(XServer x)
         var (right, bottom) = PortraitCanvas.InDefaultWindow((control.Right - 8f, control.Top - 6f));
         var band = new SKRectI((int)left, (int)MathF.Floor(top), (int)right, (int)MathF.Ceiling(bottom));
         app.WaitToSee(name, shot => Pixels.Share(shot, band, Ring) > 0.5f, $"the focus ring of {name} in {band}", 10);
+        Keep(app, name);
+    }
+
+    /// <summary>Copies the screenshots of a stop to the folder STARHELM_E2E_SHOTS names, when set, to be looked at.</summary>
+    private static void Keep(DesktopApp app, string name)
+    {
+        if (Environment.GetEnvironmentVariable("STARHELM_E2E_SHOTS") is not { Length: > 0 } folder)
+            return;
+        Directory.CreateDirectory(folder);
+        foreach (var shot in Directory.EnumerateFiles(app.DataDir, name + "*.png"))
+            File.Copy(shot, Path.Combine(folder, Path.GetFileName(shot)), overwrite: true);
     }
 
     [WindowFact]
@@ -84,6 +95,7 @@ public sealed partial class KeyboardSessionWindowTests(XServer x)
         Thread.Sleep(1500);
         using (app.Grab("tutorial-keys-hint"))
         {
+            Keep(app, "tutorial-keys-hint");
         }
         app.AnswerBy(() =>
         {
