@@ -172,12 +172,17 @@ public sealed class FocusNavigator
         return true;
     }
 
-    /// <summary>A page step for the scope in charge (the wheel that nothing under the pointer took comes here too).</summary>
+    /// <summary>
+    /// A page step for the scope in charge (the wheel that nothing under the pointer took comes here too): what the
+    /// screen does with it, or else its list scrolls by a view (a gallery's grid).
+    /// </summary>
     public bool Page(int steps)
     {
         var top = Top;
-        if (top == null || steps == 0 || top.OnPage.ListenerCount == 0)
+        if (top == null || steps == 0)
             return false;
+        if (top.OnPage.ListenerCount == 0)
+            return top.SceneObject.GetComponentInChildren<ScrollView>() is { } list && list.PageBy(steps);
         var one = Math.Sign(steps);
         for (var i = 0; i < Math.Abs(steps); i++)
             top.OnPage.Invoke(one);

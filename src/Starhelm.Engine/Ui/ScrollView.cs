@@ -222,6 +222,23 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
         return true;
     }
 
+    /// <summary>Moves the content by whole views (on for a positive count: down a list, right along a strip); false when it cannot move.</summary>
+    public bool PageBy(int pages)
+    {
+        if (Content == null || pages == 0 || !IsActiveAndEnabled)
+            return false;
+        var view = ViewBounds;
+        var content = ContentBounds;
+        var delta = Vertical && content.Height > view.Height + 0.5f ? new Vector2(0f, pages * view.Height)
+            : Horizontal && content.Width > view.Width + 0.5f ? new Vector2(-pages * view.Width, 0f)
+            : Vector2.Zero;
+        if (delta == Vector2.Zero)
+            return false;
+        velocity = Vector2.Zero;
+        MoveWithinLimits(delta);
+        return true;
+    }
+
     /// <summary>Scrolls just enough for a rect inside the content to show whole (the focus moved onto it).</summary>
     public void ShowChild(RectTransform child)
     {

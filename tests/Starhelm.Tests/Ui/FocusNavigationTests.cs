@@ -295,6 +295,23 @@ public sealed class FocusNavigationTests
     }
 
     [Fact]
+    public void Page_keys_scroll_the_list_of_a_scope_that_does_nothing_else_with_them()
+    {
+        var ui = new UiHarness();
+        var (_, content) = ScrollViewTests.MakeList(ui, 10);
+        ui.Root.AddComponent<FocusScope>();
+        ui.Step();
+        var seen = new List<float>();
+        foreach (var key in new[] { Key.PageDown, Key.PageDown, Key.PageUp })
+        {
+            Press(ui, key);
+            seen.Add(content.AnchoredPosition.Y);
+        }
+        // A view is 400 high and 600 are hidden below it.
+        Assert.Equal([400f, 600f, 200f], seen);
+    }
+
+    [Fact]
     public void Focus_on_a_row_scrolled_out_of_view_brings_it_in()
     {
         var ui = new UiHarness();
