@@ -57,6 +57,7 @@ public static class Program
         Platform.Store = KeyValueStore.OpenFile(DataFolder.StorePath(dataDir));
         Platform.Assets.ReportsMissingAssets = true;
         Platform.SavesOnQuit = () => !GameController.TurnUnsaved;
+        WindowIdentity.Apply("Starhelm");
         GameHost.BeginWarmUp();
 
         using var analytics = options.NoAnalytics ? null : new JsonLinesAnalyticsService(Path.Combine(dataDir, AnalyticsFileName));

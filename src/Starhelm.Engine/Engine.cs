@@ -117,6 +117,12 @@ public sealed class Engine
 
     public event Action<Vector2>? OnScreenSizeChanged;
 
+    /// <summary>The window is minimised (or hidden): nothing of it can be seen. Set by the window host.</summary>
+    public bool WindowMinimized { get; set; }
+
+    /// <summary>The window has the keyboard focus (true without a window). Set by the window host.</summary>
+    public bool WindowFocused { get; set; } = true;
+
     /// <summary>The size of the layout canvas in reference units.</summary>
     public Vector2 CanvasSize { get; set; } = new(1080, 1920);
 
