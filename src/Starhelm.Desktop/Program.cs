@@ -5,6 +5,7 @@ using Starhelm.Engine.MonoGame;
 using Starhelm.Engine.Services;
 using Starhelm.Engine.Storage;
 using Starhelm.Rules;
+using Starhelm.Ui;
 using Starhelm.Util;
 
 namespace Starhelm.Desktop;
@@ -68,7 +69,8 @@ public static class Program
         if (options.Autoplay)
             GameSceneBuilder.Autoplay = new AutoplaySettings(options.AutoplayCardsPerSecond, options.AutoplayBalance, options.AutoplayCareful);
 
-        var engine = new Engine.Engine();
+        // The tall-screen layout fills the bands above and below the canvas of a tall window; nothing else leaves it.
+        var engine = new Engine.Engine { TallBandsFrom = UIController.TallRatio };
         SceneCatalog.RegisterAll(engine, options.Language ?? "en");
         var scene = options.Scene ?? DefaultScene;
         if (!SceneCatalog.Has(scene) || !engine.HasScene(scene))

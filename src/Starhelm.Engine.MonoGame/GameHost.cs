@@ -258,7 +258,8 @@ public sealed class GameHost : Game
             return;
         frameTimes?.BeginDraw();
         // A scene's first frame waits for every picture it places: it never appears without its art.
-        renderer.Draw(engine.DrawList, CanvasFit.Of(engine), firstFrame: !ReferenceEquals(lastDrawnScene, engine.DrawnScene));
+        var fit = CanvasFit.Of(engine);
+        renderer.Draw(engine.DrawList, fit, fit.DrawArea(engine.TallBandsFrom), firstFrame: !ReferenceEquals(lastDrawnScene, engine.DrawnScene));
         renderer.Present();
         base.Draw(gameTime);
         if (!loggedReady)
