@@ -463,13 +463,13 @@ public sealed class SoundManager : Component, ISoundEffects
             audioMusicTense?.Pause();
             audioSting?.Stop();
             if (!pausedAway)
-                Log.Debug("Music: paused while the player is away from the window.");
+                Log.Info("Music: paused while the player is away from the window.");
             pausedAway = true;
         }
         else if (!away && pausedAway)
         {
             pausedAway = false;
-            Log.Debug("Music: the player is back, the music fades in.");
+            Log.Info("Music: the player is back, the music fades in.");
             if (musicEnabled)
             {
                 audioMusic?.UnPause();
