@@ -30,6 +30,8 @@ internal sealed class FullScreenSwitch
     private Rectangle windowedBounds;
     private int watchFrames;
     private bool logPending;
+    // What was last asked of the window manager, until it answers: a second F11 before then undoes the first.
+    private bool? asked;
     private Rectangle display;
 
     public FullScreenSwitch(GameWindow window, GraphicsDeviceManager graphics)
@@ -46,11 +48,11 @@ internal sealed class FullScreenSwitch
     /// <summary>Called whenever the back buffer changed size (so the host lays out and logs again).</summary>
     public Action? SizeApplied { get; init; }
 
-    public void Toggle() => Set(!IsFullScreen);
+    public void Toggle() => Set(!(asked ?? IsFullScreen));
 
     public void Set(bool on)
     {
-        if (on == IsFullScreen)
+        if (on == (asked ?? IsFullScreen))
             return;
         display = DisplayBounds();
         if (on)
@@ -60,6 +62,7 @@ internal sealed class FullScreenSwitch
         {
             way = Way.WindowManager;
             manager.RequestFullScreen(on);
+            asked = on;
             watchFrames = WatchFrames;
             return;
         }
@@ -89,6 +92,8 @@ internal sealed class FullScreenSwitch
             if (resized)
                 watchFrames = Math.Max(watchFrames, 10);
             var state = manager.IsFullScreen();
+            if (state == asked || watchFrames == 0)
+                asked = null;
             if (state != IsFullScreen)
             {
                 way = Way.WindowManager;
