@@ -1,9 +1,11 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Starhelm.App;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.MonoGame;
 using Starhelm.Engine.Services;
 using Starhelm.Engine.Storage;
+using Starhelm.Localization;
 using Starhelm.Rules;
 using Starhelm.Ui;
 using Starhelm.Util;
@@ -48,6 +50,16 @@ public static class Program
             Platform.Random = new RandomSource(seed);
         if (options.Language is { } lang)
             Platform.DeviceLanguage = LanguageName(lang);
+        else
+        {
+            var device = DeviceLanguageDetector.Detect(GameSpeaks);
+            Platform.DeviceLanguage = device.Language;
+            Log.Info($"Device language: {device.Language} (from {device.Source}).");
+        }
+        // The machine's culture has been read; from here on every case change, number and date follows the
+        // game's own language (a Turkish system must not put a dotted capital I in English words).
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
 
         using var folderLock = DataFolderLock.TryAcquire(dataDir);
         if (folderLock == null)
@@ -56,6 +68,9 @@ public static class Program
             return 3;
         }
         Platform.Store = KeyValueStore.OpenFile(DataFolder.StorePath(dataDir));
+        // The language chosen in the settings, unless --lang picks one for this run only.
+        if (options.Language == null && PlayerSettings.Language is { } chosen)
+            Platform.DeviceLanguage = chosen;
         Platform.Assets.ReportsMissingAssets = true;
         Platform.SavesOnQuit = () => !GameController.TurnUnsaved;
         WindowIdentity.Apply("Starhelm");
@@ -138,6 +153,9 @@ public static class Program
             return e.Message;
         }
     }
+
+    private static bool GameSpeaks(string language) =>
+        Enum.GetNames<SupportedLanguage>().Any(name => language.StartsWith(name, StringComparison.Ordinal));
 
     /// <summary>The English name of a language code, as the device language is given.</summary>
     public static string LanguageName(string code) => code switch

@@ -23,7 +23,8 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
     /// </summary>
     public const float CjkScale = 1.448f / 1.362f;
 
-    private readonly ScaledFontLoader loader = new();
+    private readonly GlyphWorker glyphWorker = new();
+    private readonly ScaledFontLoader loader;
     private readonly Dictionary<int, float> advances = [];
     private readonly FontSystem? fonts;
     private readonly DynamicSpriteFont? reference;
@@ -35,6 +36,7 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
 
     public FontLibrary(FontFile? latinFile, FontFile? cjkFile, bool readCjkNow = true)
     {
+        loader = new ScaledFontLoader(glyphWorker);
         var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024, FontLoader = loader })
         {
             // Pen positions come from our own layout; kerning would move glyphs away from what was measured.
@@ -117,30 +119,79 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
         if (!advances.TryGetValue(codepoint, out var advance))
         {
             ReadCjkFor(codepoint);
-            var length = char.ConvertFromUtf32(codepoint).AsSpan().TryCopyTo(one) ? (codepoint > 0xFFFF ? 2 : 1) : 1;
-            var glyphs = reference.GetGlyphs(new string(one, 0, length), Microsoft.Xna.Framework.Vector2.Zero);
-            advance = glyphs.Count > 0 ? glyphs[0].XAdvance : ReferenceSize / 2f;
+            if (SourceOf(codepoint) is ({ } source, var glyphId))
+            {
+                // The advance alone: rasterizing the glyph at the reference size only to measure it would cost the
+                // drawing thread time and the atlas room for glyphs nobody sees.
+                source.GetGlyphMetrics(glyphId, ReferenceSize, out var whole, out _, out _, out _, out _);
+                advance = whole;
+            }
+            else
+            {
+                var length = char.ConvertFromUtf32(codepoint).AsSpan().TryCopyTo(one) ? (codepoint > 0xFFFF ? 2 : 1) : 1;
+                var glyphs = reference.GetGlyphs(new string(one, 0, length), Microsoft.Xna.Framework.Vector2.Zero);
+                advance = glyphs.Count > 0 ? glyphs[0].XAdvance : ReferenceSize / 2f;
+            }
             advances[codepoint] = advance;
         }
         return advance * size / ReferenceSize;
     }
 
+    // The font the atlas draws a codepoint with: the first one that has it, as the font system picks.
+    private (PreparedFontSource? Source, int GlyphId) SourceOf(int codepoint)
+    {
+        foreach (var source in loader.Sources)
+        {
+            if (source.GetGlyphId(codepoint) is { } id)
+                return (source, id);
+        }
+        return (null, 0);
+    }
+
+    /// <summary>
+    /// How many glyphs of this part of the text would have to be rasterized on the drawing thread to draw it at
+    /// <paramref name="pixelSize"/> now; those are asked of the glyph worker meanwhile.
+    /// </summary>
+    public int MissingGlyphs(string text, int start, int length, int pixelSize)
+    {
+        var missing = 0;
+        for (var i = start; i < start + length; i++)
+        {
+            var codepoint = char.IsHighSurrogate(text[i]) && i + 1 < start + length ? char.ConvertToUtf32(text[i], text[++i]) : text[i];
+            if (SourceOf(codepoint) is ({ } source, var glyphId) && !source.Ready(glyphId, pixelSize))
+                missing++;
+        }
+        return missing;
+    }
+
     public float LineHeight(float size) => reference == null ? size * 1.25f : referenceLineHeight * size / ReferenceSize;
 
-    public void Dispose() => fonts?.Dispose();
+    public void Dispose()
+    {
+        fonts?.Dispose();
+        glyphWorker.Dispose();
+    }
 
-    /// <summary>Reads fonts with the usual rasterizer, the next one drawn at <see cref="NextScale"/> of the asked size.</summary>
-    private sealed class ScaledFontLoader : IFontLoader
+    /// <summary>
+    /// Reads fonts with the usual rasterizer, the next one drawn at <see cref="NextScale"/> of the asked size, each
+    /// with a twin for the glyph worker.
+    /// </summary>
+    private sealed class ScaledFontLoader(GlyphWorker worker) : IFontLoader
     {
         private readonly StbTrueTypeSharpLoader inner = new(new StbTrueTypeSharpSettings());
 
         public float NextScale { get; set; } = 1f;
 
+        public List<PreparedFontSource> Sources { get; } = [];
+
         public IFontSource Load(byte[] data)
         {
-            var source = inner.Load(data);
-            return NextScale == 1f ? source : new ScaledFontSource(source, NextScale);
+            var source = new PreparedFontSource(Scaled(inner.Load(data)), Scaled(inner.Load(data)), worker);
+            Sources.Add(source);
+            return source;
         }
+
+        private IFontSource Scaled(IFontSource source) => NextScale == 1f ? source : new ScaledFontSource(source, NextScale);
     }
 
     // Glyphs grow about the shared baseline; the line metrics stay those of the asked size so lines keep their spacing.

@@ -45,6 +45,8 @@ public sealed class GameHost : Game
     public static void BeginWarmUp()
     {
         NativeHeap.LimitArenas();
+        // Before SDL opens the display: a window destroyed from outside then ends the game cleanly.
+        X11ErrorHandlers.Install();
         var simplifiedChinese = SimplifiedChinese;
         var cjkNow = CjkLanguage;
         warmFonts = Task.Run(() =>
@@ -110,6 +112,10 @@ public sealed class GameHost : Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => OnResize();
         Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
+        Window.KeyUp += (_, e) => input.OnKeyUp(e.Key);
+        input.Attach(Window.Handle);
+        X11ErrorHandlers.Watch(Window.Handle);
+        X11ErrorHandlers.ConnectionLost = SaveOnClose;
         WindowLimits.SetMinimum(Window.Handle, WindowPlacement.Smallest.X, WindowPlacement.Smallest.Y);
         base.Initialize();
         if (placement.Bounds.X != WindowPlacement.Unplaced)
@@ -201,13 +207,18 @@ public sealed class GameHost : Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (X11ErrorHandlers.WindowGone)
+        {
+            Exit();
+            return;
+        }
         frameTimes?.BeginWork();
         var away = SdlWindow.IsAway(Window.Handle);
         engine.WindowMinimized = away;
         engine.WindowFocused = IsActive;
         appliedFrameRate = away ? MinimizedFrameRate : Math.Clamp(engine.TargetFrameRate <= 0 ? 60 : engine.TargetFrameRate, 10, 240);
         FollowFullScreen(away);
-        var snapshot = input.Read(new Point(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight), IsActive);
+        var snapshot = input.Read(new Point(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight));
         if (snapshot.KeysDown.Contains(Key.F11) || input.AltEnter)
             fullScreen?.Toggle();
         if (snapshot.KeysDown.Contains(Key.F12))
@@ -343,6 +354,12 @@ public sealed class GameHost : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        SaveOnClose();
+        base.OnExiting(sender, args);
+    }
+
+    private void SaveOnClose()
+    {
         try
         {
             if (fullScreen != null)
@@ -357,11 +374,11 @@ public sealed class GameHost : Game
             Log.Error($"Saving on exit failed: {e.Message}");
         }
         Log.Info("Window closed.");
-        base.OnExiting(sender, args);
     }
 
     protected override void UnloadContent()
     {
+        input.Detach();
         renderer?.Dispose();
         fonts?.Dispose();
         audio?.Dispose();

@@ -89,7 +89,7 @@ internal sealed class Renderer : IDisposable
                     DrawQuad(c);
                     break;
                 case DrawKind.Text:
-                    DrawText(c);
+                    DrawText(c, firstFrame);
                     break;
                 case DrawKind.PushClip:
                     PushClip(c.Clip);
@@ -266,7 +266,11 @@ internal sealed class Renderer : IDisposable
         n++;
     }
 
-    private void DrawText(in DrawCommand c)
+    // A text with more new glyphs than this waits a frame or two for the glyph worker; fewer are rasterized at
+    // once (a counter's new digit costs less than its flicker would).
+    private const int GlyphsDrawnAtOnce = 4;
+
+    private void DrawText(in DrawCommand c, bool firstFrame)
     {
         if (c.Payload is not TextLayout layout || layout.FontSize <= 0)
             return;
@@ -288,6 +292,8 @@ internal sealed class Renderer : IDisposable
         var fontPixels = MathF.Max(1f, MathF.Round(pixelSize));
         var k = layout.FontSize / fontPixels;
         var text = layout.PlainText;
+        if (!firstFrame && MissingGlyphs(layout, (int)fontPixels) > GlyphsDrawnAtOnce)
+            return;
         for (var i = 0; i < glyphs.Length; i++)
         {
             ref readonly var g = ref glyphs[i];
@@ -298,6 +304,17 @@ internal sealed class Renderer : IDisposable
             batch.GlyphTransform = SMatrix.CreateScale(k, -k) * SMatrix.CreateTranslation(g.X, g.LineTop) * world;
             font.DrawText(batch, new FontStashSharp.StringSegment(text, g.TextIndex, g.TextLength), Vector2.Zero, color);
         }
+    }
+
+    private int MissingGlyphs(TextLayout layout, int fontPixels)
+    {
+        var missing = 0;
+        foreach (ref readonly var g in layout.Glyphs)
+        {
+            if (g.Visible)
+                missing += fonts.MissingGlyphs(layout.PlainText, g.TextIndex, g.TextLength, fontPixels);
+        }
+        return missing;
     }
 
     private void DrawBlockText(TextLayout layout, in SMatrix world, SColor tint, int visibleLength)

@@ -135,6 +135,12 @@ public sealed class Engine
     /// <summary>Glyph metrics that text is laid out with; the window backend supplies the real fonts' own.</summary>
     public IFontMetrics FontMetrics { get; set; } = new ApproximateFontMetrics();
 
+    /// <summary>
+    /// The player's text size, 1 = as designed: every text grows by it as far as its box has room, never past
+    /// it, and never below the size it has at 1. Changing it lays every text out again.
+    /// </summary>
+    public float TextScale { get; set; } = 1f;
+
     /// <summary>Runs after layout and before the commit of destroys: the pointer event system hooks in here.</summary>
     public event Action? AfterLayout;
 

@@ -24,6 +24,9 @@ public sealed class PopupGalleryController : Component
     /// <summary>Holds this sample instead of cycling (-1 cycles).</summary>
     public int Hold { get; set; } = -1;
 
+    /// <summary>Holds the sample of this popup type instead (tests name it, so new samples do not shift them).</summary>
+    public string? HoldName { get; set; }
+
     protected override void Start()
     {
         var deaths = GameController.DeathsDeck?.ToList() ?? [];
@@ -50,6 +53,8 @@ public sealed class PopupGalleryController : Component
         if (activable.Count > 0)
             samples.Add(("ActivableModificatorInfoPopup", m => Show(m.GetPopup<ActivableModificatorInfoPopup>(), p => p.Show(activable[0], true))));
         samples.Add(("SettingsPopup", m => Show(m.GetPopup<SettingsPopup>(), p => p.Show())));
+        samples.Add(("ControlsPopup", m => Show(m.GetPopup<ControlsPopup>(), p => p.Show())));
+        samples.Add(("EraseSaveConfirmPopup", m => Show(m.GetPopup<EraseSaveConfirmPopup>(), p => p.Show())));
         samples.Add(("CreditsPopup", m => Show(m.GetPopup<CreditsPopup>(), p => p.Show())));
         samples.Add(("ExitConfirmPopup", m => Show(m.GetPopup<ExitConfirmPopup>(), p => p.Show())));
         if (deaths.Count > 0)
@@ -62,6 +67,8 @@ public sealed class PopupGalleryController : Component
             samples.Add(("AchievementInfoPopup", m => Show(m.GetPopup<AchievementInfoPopup>(), p => p.Show(achievements[1]))));
         if (modificators.Count > 0)
             samples.Add(("ModificatorInfoPopup", m => Show(m.GetPopup<ModificatorInfoPopup>(), p => p.Show(modificators[0]))));
+        if (HoldName != null)
+            Hold = samples.FindIndex(sample => sample.Name == HoldName);
         Next(Hold >= 0 ? Hold : 0);
     }
 

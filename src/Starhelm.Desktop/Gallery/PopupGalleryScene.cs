@@ -13,7 +13,8 @@ namespace Starhelm.Desktop.Gallery;
 
 /// <summary>
 /// The popup gallery ("popups"): every popup of the game in turn, with sample content from the real assets,
-/// over the ship's background. Right arrow moves on; STARHELM_GALLERY_POPUP=N holds the N-th one.
+/// over the ship's background. Right arrow moves on; STARHELM_GALLERY_POPUP=N holds the N-th one, or the one of
+/// that popup type (STARHELM_GALLERY_POPUP=GameOverPopup).
 /// </summary>
 public static class PopupGalleryScene
 {
@@ -42,5 +43,7 @@ public static class PopupGalleryScene
         var hold = Environment.GetEnvironmentVariable("STARHELM_GALLERY_POPUP");
         if (int.TryParse(hold, out var index))
             controller.Hold = index;
+        else if (!string.IsNullOrEmpty(hold))
+            controller.HoldName = hold;
     }
 }

@@ -23,23 +23,40 @@ public static class DeviceLanguageDetector
         ["ar"] = "Arabic",
     };
 
-    /// <summary>From LANGUAGE, LC_ALL, LANG, then the UI culture.</summary>
-    public static string Detect() => Detect(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture);
+    /// <summary>The system's language by the usual order (see <see cref="Detect(Func{string, string?}, CultureInfo, Func{string, bool})"/>).</summary>
+    public static DeviceLanguage Detect(Func<string, bool> speaks) =>
+        Detect(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture, speaks);
 
-    public static string Detect(Func<string, string?> environment, CultureInfo uiCulture)
+    /// <summary>
+    /// LANGUAGE entry by entry (ignored, as gettext does, when the locale itself is C or POSIX), then LC_ALL,
+    /// LC_MESSAGES and LANG, then the UI culture: the first language <paramref name="speaks"/> accepts wins. When
+    /// none does, the first language named at all is returned (the tables then fall back on English).
+    /// </summary>
+    public static DeviceLanguage Detect(Func<string, string?> environment, CultureInfo uiCulture, Func<string, bool> speaks)
     {
-        foreach (var variable in new[] { "LANGUAGE", "LC_ALL", "LANG" })
+        var candidates = new List<DeviceLanguage>();
+        var locale = LocaleVariables.Select(v => environment(v)).FirstOrDefault(v => !string.IsNullOrWhiteSpace(v));
+        if (locale == null || !IsPosix(locale))
         {
-            var value = environment(variable);
-            if (string.IsNullOrWhiteSpace(value))
-                continue;
-            // LANGUAGE may hold a priority list ("fr:en"); the first entry wins.
-            var first = value.Split(':')[0];
-            var name = FromLocaleName(first);
-            if (name != null)
-                return name;
+            foreach (var entry in (environment("LANGUAGE") ?? "").Split(':'))
+                Add(candidates, entry, "LANGUAGE");
         }
-        return FromCulture(uiCulture);
+        foreach (var variable in LocaleVariables)
+            Add(candidates, environment(variable) ?? "", variable);
+        if (FromLocaleName(uiCulture.Name) is { } fromCulture)
+            candidates.Add(new DeviceLanguage(fromCulture, $"the UI culture {uiCulture.Name}"));
+        return candidates.FirstOrDefault(c => speaks(c.Language)) ?? candidates.FirstOrDefault()
+            ?? new DeviceLanguage("English", "nothing set");
+    }
+
+    private static readonly string[] LocaleVariables = ["LC_ALL", "LC_MESSAGES", "LANG"];
+
+    private static bool IsPosix(string locale) => locale.Split('.', '@')[0].Trim() is "C" or "POSIX";
+
+    private static void Add(List<DeviceLanguage> candidates, string value, string variable)
+    {
+        if (FromLocaleName(value) is { } name)
+            candidates.Add(new DeviceLanguage(name, $"{variable}={value}"));
     }
 
     /// <summary>The English language name of a code such as "es", "pt_BR.UTF-8" or "zh-Hant"; null for C/POSIX or unknown.</summary>
@@ -70,7 +87,4 @@ public static class DeviceLanguageDetector
             return null;
         }
     }
-
-    public static string FromCulture(CultureInfo culture) =>
-        FromLocaleName(culture.Name) ?? "English";
 }

@@ -69,7 +69,7 @@ public sealed class PlatformContext
     /// <summary>The English name of the device language; the system's unless set.</summary>
     public string DeviceLanguage
     {
-        get => deviceLanguage ??= DeviceLanguageDetector.Detect();
+        get => deviceLanguage ??= DeviceLanguageDetector.Detect(_ => true).Language;
         set => deviceLanguage = value;
     }
 

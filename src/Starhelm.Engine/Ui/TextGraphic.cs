@@ -29,6 +29,7 @@ public abstract class TextGraphic : Graphic, IRectLayout
     private bool dirty = true;
     private Vector2 laidOutSize = new(-1, -1);
     private IFontMetrics? laidOutMetrics;
+    private float laidOutScale = 1f;
 
     protected TextGraphic() => RaycastTarget = false;
 
@@ -116,6 +117,7 @@ public abstract class TextGraphic : Graphic, IRectLayout
             var s = settings;
             s.Wrap = false;
             s.BestFit = false;
+            s.FontSize *= Engine.TextScale;
             probe.Build(value, s, Engine.FontMetrics, float.MaxValue, float.MaxValue);
             return new Vector2(probe.ContentWidth, probe.ContentHeight);
         }
@@ -132,11 +134,13 @@ public abstract class TextGraphic : Graphic, IRectLayout
     public void OnRectLaidOut(RectTransform rect)
     {
         var metrics = Engine.FontMetrics;
-        if (!dirty && rect.Size == laidOutSize && ReferenceEquals(metrics, laidOutMetrics))
+        var scale = Engine.TextScale;
+        if (!dirty && rect.Size == laidOutSize && ReferenceEquals(metrics, laidOutMetrics) && scale == laidOutScale)
             return;
-        layout.Build(LaysOutWhole ? layoutText! : value, settings, metrics, rect.Size.X, rect.Size.Y);
+        layout.Build(LaysOutWhole ? layoutText! : value, settings, metrics, rect.Size.X, rect.Size.Y, scale);
         laidOutSize = rect.Size;
         laidOutMetrics = metrics;
+        laidOutScale = scale;
         dirty = false;
     }
 

@@ -50,36 +50,54 @@ public sealed class TextLayout
         return PlainText.Substring(first.TextIndex, last.TextIndex + last.TextLength - first.TextIndex);
     }
 
-    /// <summary>Lays the text out. Returns nothing; read the glyphs, lines and size afterwards.</summary>
-    public void Build(string text, in TextSettings settings, IFontMetrics metrics, float boxWidth, float boxHeight)
+    /// <summary>
+    /// Lays the text out. Returns nothing; read the glyphs, lines and size afterwards. <paramref name="scale"/>
+    /// is the player's text size: the text grows by it as far as the box has room (best fit searches up to its
+    /// maximum times the scale), and never ends up smaller than it would at 1.
+    /// </summary>
+    public void Build(string text, in TextSettings settings, IFontMetrics metrics, float boxWidth, float boxHeight, float scale = 1f)
     {
         Parse(text ?? "", settings.RichText);
         var size = settings.FontSize;
         if (settings.BestFit)
         {
-            var low = (int)MathF.Ceiling(MathF.Max(1, settings.MinSize));
-            var high = (int)MathF.Floor(MathF.Max(low, settings.MaxSize));
-            // The largest whole size that fits; the minimum when none does.
-            size = low;
-            while (low <= high)
-            {
-                var mid = (low + high) / 2;
-                BreakLines(metrics, mid, settings, boxWidth);
-                var fits = ContentHeight <= boxHeight + 0.01f && MaxLineWidth() <= boxWidth + 0.01f;
-                if (fits)
-                {
-                    size = mid;
-                    low = mid + 1;
-                }
-                else
-                {
-                    high = mid - 1;
-                }
-            }
+            size = LargestFitting(metrics, settings, boxWidth, boxHeight, settings.MinSize, settings.MaxSize * MathF.Max(1f, scale));
+        }
+        else if (scale > 1f)
+        {
+            // A fixed size grows where the box holds it, else to the largest whole size that still fits.
+            var wanted = settings.FontSize * scale;
+            BreakLines(metrics, wanted, settings, boxWidth);
+            size = Fits(boxWidth, boxHeight) ? wanted : LargestFitting(metrics, settings, boxWidth, boxHeight, settings.FontSize, wanted);
         }
         BreakLines(metrics, size, settings, boxWidth);
         Place(settings, boxWidth, boxHeight);
     }
+
+    /// <summary>The largest whole size from <paramref name="minSize"/> to <paramref name="maxSize"/> at which the text fits; the minimum when none does.</summary>
+    private float LargestFitting(IFontMetrics metrics, in TextSettings settings, float boxWidth, float boxHeight, float minSize, float maxSize)
+    {
+        var low = (int)MathF.Ceiling(MathF.Max(1, minSize));
+        var high = (int)MathF.Floor(MathF.Max(low, maxSize));
+        var size = settings.BestFit ? low : minSize;
+        while (low <= high)
+        {
+            var mid = (low + high) / 2;
+            BreakLines(metrics, mid, settings, boxWidth);
+            if (Fits(boxWidth, boxHeight))
+            {
+                size = mid;
+                low = mid + 1;
+            }
+            else
+            {
+                high = mid - 1;
+            }
+        }
+        return size;
+    }
+
+    private bool Fits(float boxWidth, float boxHeight) => ContentHeight <= boxHeight + 0.01f && MaxLineWidth() <= boxWidth + 0.01f;
 
     private void Parse(string text, bool rich)
     {

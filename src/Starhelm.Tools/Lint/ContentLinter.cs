@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Starhelm.App;
 using Starhelm.Content;
 using Starhelm.Engine.Assets;
@@ -89,6 +90,8 @@ public sealed class ContentLinter
         }
         if (loader.LoadText(CaptainNames.CaptainNamesJsonFileName) == null)
             report.Add(CaptainNames.CaptainNamesJsonFileName + ".csv", "", "the captain names are missing; captains would be named by their number");
+        else
+            CheckCaptainNames(CaptainNames.ReadNamesAsset());
         var cards = ReadRecords<Card>();
         var deaths = ReadRecords<Death>();
         var modificators = ReadRecords<Modificator>();
@@ -98,6 +101,7 @@ public sealed class ContentLinter
             report.Add(FileOf(error.asset), error.recordId.Length == 0 ? "" : $"record \"{error.recordId}\"", $"key \"{error.key}\": {error.problem}");
         CheckDeckAssets();
         CheckRarities(cards);
+        CheckCaptainNumbers(cards);
 
         var cardIds = cards.Select(c => c.id).ToHashSet(StringComparer.Ordinal);
         var deathIds = deaths.Select(d => d.id).ToHashSet(StringComparer.Ordinal);
@@ -111,6 +115,7 @@ public sealed class ContentLinter
         CheckRescues(modificators);
         var translations = CheckTranslations(cards, deaths, modificators, achievements, events);
         CheckPauseTokens(translations);
+        CheckDeadpanEndings(cards, translations);
         CheckPictures(cards, deaths, modificators, achievements);
         CheckDocuments(events);
 
@@ -144,6 +149,27 @@ public sealed class ContentLinter
     {
         foreach (var card in cards.Where(c => (int)c.rarity is < 1 or > 3))
             report.Warn(FileOf(SerializableData.DefinitionAssetOf(typeof(Card))), $"card \"{card.id}\"", $"rarity {(int)card.rarity} is outside 1-3 (3 common, 2 planet, 1 rare); the draw weighs it by {(int)card.rarity} as written");
+    }
+
+    private void CheckCaptainNames(List<string> names)
+    {
+        report.Names = names.Count;
+        var file = CaptainNames.CaptainNamesJsonFileName + ".csv";
+        foreach (var name in names.Where(n => n.Trim().Length == 0))
+            report.Add(file, "", "a captain name is empty");
+        // A repeated name makes two captains of one mission hard to tell apart on the timeline.
+        foreach (var repeated in names.GroupBy(n => n.Trim(), StringComparer.Ordinal).Where(g => g.Key.Length > 0 && g.Count() > 1))
+            report.Add(file, $"name \"{repeated.Key}\"", $"appears {repeated.Count()} times");
+    }
+
+    // The first captain is number 1: a minimum of 1 or less always holds and says nothing.
+    private void CheckCaptainNumbers(List<Card> cards)
+    {
+        foreach (var card in cards)
+        {
+            if (card.restrictions != null && card.restrictions.TryGetValue(Card.CardRestrictionType.MinCaptainNumber, out var value) && value is int number && number < 2)
+                report.Warn(FileOf(SerializableData.DefinitionAssetOf(typeof(Card))), $"card \"{card.id}\"", $"MinCaptainNumber {number} always holds (the first captain is number 1)");
+        }
     }
 
     private void CheckDeckAssets()
@@ -409,6 +435,22 @@ public sealed class ContentLinter
             foreach (var token in Starhelm.Table.TypewriterMarkup.MalformedPauses(text))
                 report.Add(file, $"key \"{key}\"", $"{language}: \"{token}\" is not a pause token ([stop_SECONDS], e.g. [stop_0.5]) and would be shown as text");
         }
+    }
+
+    // A one-word tag after the last full stop ("Mostly.", "Ish.") is a joke that wears thin when every tenth card tells it.
+    private static readonly Regex DeadpanEnding = new(@"(?:^|[.!?…][""”’]?\s+)[""“]?[\w'-]+[.!?…]+[""”’]?$", RegexOptions.CultureInvariant);
+
+    private static readonly Regex Markup = new(@"\[[^\]]*\]|<[^>]*>", RegexOptions.CultureInvariant);
+
+    private void CheckDeadpanEndings(List<Card> cards, TranslationTables tables)
+    {
+        var english = tables.Cells().Where(c => c.Language == nameof(SupportedLanguage.English))
+            .GroupBy(c => c.Key, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.First().Text, StringComparer.Ordinal);
+        var tagged = cards.Where(c => english.TryGetValue(c.DescriptionLocKey, out var text)
+            && DeadpanEnding.IsMatch(Markup.Replace(text, "").Trim())).Select(c => c.id).ToList();
+        if (tagged.Count * 20 > cards.Count)
+            report.Add(FileOf(Localization.Localization.CardsTranslationsFile), "",
+                $"{tagged.Count} of {cards.Count} cards end on a one-word tag (at most one in twenty): {string.Join(", ", tagged)}");
     }
 
     private void CheckPictures(List<Card> cards, List<Death> deaths, List<Modificator> modificators, List<Achievement> achievements)

@@ -30,6 +30,8 @@ public sealed class LintReport
 
     public int Keys { get; set; }
 
+    public int Names { get; set; }
+
     public int LanguagesComplete { get; set; }
 
     public int LanguagesTotal { get; set; }
@@ -41,6 +43,6 @@ public sealed class LintReport
     public void Warn(string file, string record, string message) => Warnings.Add(new LintProblem(file, record, message));
 
     public string Summary => string.Format(CultureInfo.InvariantCulture,
-        "cards {0}, deaths {1}, modificators {2}, achievements {3}, events {4}, characters {5}/{6}, contexts {7}/{8}, keys {9}, languages complete {10}/{11}",
-        Cards, Deaths, Modificators, Achievements, Events, Characters, CharactersTotal, Contexts, ContextsTotal, Keys, LanguagesComplete, LanguagesTotal);
+        "cards {0}, deaths {1}, modificators {2}, achievements {3}, events {4}, names {5}, characters {6}/{7}, contexts {8}/{9}, keys {10}, languages complete {11}/{12}",
+        Cards, Deaths, Modificators, Achievements, Events, Names, Characters, CharactersTotal, Contexts, ContextsTotal, Keys, LanguagesComplete, LanguagesTotal);
 }

@@ -48,13 +48,13 @@ public sealed class SaveFuzzer(string assetsDirectory, int seed)
             {
                 var (values, rows, damaged) = Mutate(seeds[random.Next(seeds.Count)]);
                 var finding = Try(values, rows);
+                if (progress != null && i % 1000 == 999)
+                    progress(i + 1);
                 if (finding == null)
                     continue;
                 Failures++;
                 if (findings.Count < 20)
                     findings.Add($"input {i} (damaged: {string.Join(", ", damaged)}): {finding}");
-                if (progress != null && i % 1000 == 999)
-                    progress(i + 1);
             }
         }
         finally

@@ -16,6 +16,7 @@ public sealed class Reachability
     private readonly HashSet<string> eventsSeen;
     private readonly HashSet<string> placesReached;
     private readonly int longestCommand;
+    private readonly int mostCaptains;
 
     public Reachability(ContentFacts facts, IReadOnlyList<MissionRecord> missions)
     {
@@ -25,6 +26,7 @@ public sealed class Reachability
         eventsSeen = [.. missions.SelectMany(m => m.FirstEvent.Keys)];
         placesReached = [nameof(Location.Ship), .. missions.SelectMany(m => m.PlacesReached.Keys)];
         longestCommand = missions.SelectMany(m => m.Lives).Select(l => l.Years).DefaultIfEmpty(0).Max();
+        mostCaptains = missions.Select(m => m.Lives.Count).DefaultIfEmpty(0).Max();
     }
 
     public static Dictionary<string, int> Merge(IEnumerable<Dictionary<string, int>> counts)
@@ -80,6 +82,9 @@ public sealed class Reachability
                     break;
                 case Card.CardRestrictionType.MinYearCapitain when value is int years && years > longestCommand:
                     reasons.Add($"needs {years} years of command, no captain lasted more than {longestCommand}");
+                    break;
+                case Card.CardRestrictionType.MinCaptainNumber when value is int number && number > mostCaptains:
+                    reasons.Add($"needs captain number {number}, no mission had more than {mostCaptains}");
                     break;
             }
         }

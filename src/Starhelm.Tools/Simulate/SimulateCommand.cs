@@ -179,6 +179,7 @@ public static class SimulateCommand
         summary.AddRow("Lifespan (years of command)", string.Create(c,
             $"median {report.LifespanMedian:0.#}, p10 {report.LifespanP10:0.#}, p90 {report.LifespanP90:0.#}, max {report.LifespanMax}"));
         summary.AddRow("Old age / fatal answers / gauges", string.Create(c, $"{report.OldAgeShare:P1} / {report.FatalShare:P1} / {report.GaugeShare:P1}"));
+        summary.AddRow("Everyday fillers (_Daily_) of cards served", report.DailyShare.ToString("P1", c));
         summary.AddRow("Max repeats of a card in one command", report.MaxRepeatsPerCaptain.ToString(c));
         summary.AddRow("Same card twice in a row", report.BackToBackRepeats.Count == 0 ? "never" : string.Join(", ", report.BackToBackRepeats.Select(p => $"{p.Key} ×{p.Value}")));
         summary.AddRow("Never served (random cards)", report.NeverServed.Count == 0 ? "none" : Markup.Escape(string.Join(", ", report.NeverServed)));

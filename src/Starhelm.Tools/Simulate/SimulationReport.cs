@@ -80,6 +80,18 @@ public sealed class SimulationReport
 
     public OrderedDictionary<string, int> Served { get; init; } = [];
 
+    /// <summary>The everyday filler cards' ("…_Daily_…") share of all cards served: the feel of repetition.</summary>
+    public double DailyShare
+    {
+        get
+        {
+            var all = Served.Values.Sum();
+            return all == 0 ? 0 : Served.Where(p => p.Key.Contains(DailyMark, StringComparison.Ordinal)).Sum(p => p.Value) / (double)all;
+        }
+    }
+
+    public const string DailyMark = "_Daily_";
+
     public int MaxRepeatsPerCaptain { get; init; }
 
     public List<KeyValuePair<string, int>> MostRepeatedPerCaptain { get; init; } = [];
@@ -306,6 +318,7 @@ public sealed class SimulationReport
             ["deaths"] = Boxed(Deaths),
             ["drift"] = Rounded(Drift),
             ["delayedShare"] = Math.Round(DelayedShare, 4),
+            ["dailyShare"] = Math.Round(DailyShare, 4),
             ["amounts"] = new OrderedDictionary<string, object?>
             {
                 ["distinct"] = DistinctAmounts,

@@ -35,5 +35,6 @@ internal static class GameStateReset
         SystemInitialization.ResetForTests();
         GameSceneBuilder.Autoplay = null;
         StoreNoticeBanner.ResetForTests();
+        PlayerSettings.ResetForTests();
     }
 }

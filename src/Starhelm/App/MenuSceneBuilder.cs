@@ -10,6 +10,7 @@ using Starhelm.Popups;
 using Starhelm.Rules;
 using Starhelm.Timeline;
 using Starhelm.Ui;
+using Starhelm.Util;
 using static Starhelm.Popups.PopupLayout;
 using static Starhelm.Ui.Theme;
 using static Starhelm.Ui.UiParts;
@@ -132,7 +133,8 @@ public static class MenuSceneBuilder
         var field = o.AddComponent<MenuStarField>();
         var emitter = o.AddComponent<ParticleEmitter>(p =>
         {
-            p.PlayOnAwake = true;
+            // Reduced motion leaves the stars out.
+            p.PlayOnAwake = !PlayerSettings.ReducedMotion;
             p.Rate = 9f;
             p.MaxParticles = 160;
             p.StartColor = Color.FromHex("#cfe9f2").WithAlpha(0.85f);

@@ -77,5 +77,6 @@ public static class ScreenTextKeys
         "intro_wake_up",
         Starhelm.Timeline.TimelineScreen.UnknownEntryKey,
         .. StoreNotice.AllKeys,
+        .. Starhelm.Popups.SettingsTextKeys.All,
     ];
 }

@@ -68,6 +68,7 @@ public sealed class SystemInitialization : UIController
         Attribution = attribution;
 
         ConnectAchievementReports();
+        PlayerSettings.ApplyTextSize();
     }
 
     /// <summary>Completed collectibles report their platform achievement through the game services.</summary>

@@ -4,6 +4,7 @@ using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Tasks;
 using Starhelm.Rules.Screen;
+using Starhelm.Util;
 
 namespace Starhelm.Audio;
 
@@ -17,9 +18,6 @@ public sealed class SoundManager : Component, ISoundEffects
     public const string TemplatePath = "SoundManager";
     public const string MusicOnKey = "MusicOn";
     public const string SoundFxOnKey = "SoundFxOn";
-
-    /// <summary>The player's switch: the music also fades while the window has lost the focus (absent means on).</summary>
-    public const string PauseMusicWhenAwayKey = "PauseMusicWhenAway";
 
     /// <summary>Seconds for the music to fade out when the player leaves the window, and back in on return.</summary>
     public const float AwayFadeSeconds = 1f;
@@ -179,12 +177,18 @@ public sealed class SoundManager : Component, ISoundEffects
     /// The player is away from the window: it is minimised, or it lost the focus and the player's switch says
     /// the music rests then too.
     /// </summary>
-    public bool PlayerAway => Engine.WindowMinimized || (!Engine.WindowFocused && Platform.Store.GetInt(PauseMusicWhenAwayKey, 1) == 1);
+    public bool PlayerAway => Engine.WindowMinimized || (!Engine.WindowFocused && PlayerSettings.PauseMusicWhenAway);
 
-    // The theme's resting volume and the tense layer's, given the tension, any sting and the player's presence.
-    private float ThemeVolume => originalMusicVolume * duck * presence;
+    // The theme's resting volume and the tense layer's, given the player's music volume, the tension, any sting
+    // and the player's presence.
+    private float ThemeVolume => originalMusicVolume * musicVolume * duck * presence;
 
-    private float TenseVolume => originalMusicVolume * duck * tension * presence;
+    private float TenseVolume => originalMusicVolume * musicVolume * duck * tension * presence;
+
+    // The player's two volumes, read from the settings when they change rather than every frame.
+    private float musicVolume = 1f;
+    private float fxVolume = 1f;
+    private float originalStingVolume = 1f;
 
     protected override void Awake()
     {
@@ -213,6 +217,9 @@ public sealed class SoundManager : Component, ISoundEffects
             return;
         }
         originalMusicVolume = audioMusic.Volume;
+        originalStingVolume = audioSting?.Volume ?? 1f;
+        ReadVolumes();
+        PlayerSettings.Changed += SettingChanged;
         audioMusic.Clip = gameMusicTheme;
         MusicEnabled = Platform.Store.GetInt(MusicOnKey, 1) == 1;
         FxEnabled = Platform.Store.GetInt(SoundFxOnKey, 1) == 1;
@@ -220,9 +227,31 @@ public sealed class SoundManager : Component, ISoundEffects
 
     protected override void OnDestroy()
     {
+        PlayerSettings.Changed -= SettingChanged;
         if (instance == this)
             instance = null;
     }
+
+    private void SettingChanged(string key)
+    {
+        if (key is PlayerSettings.MusicVolumeKey or PlayerSettings.FxVolumeKey)
+            ReadVolumes();
+    }
+
+    // The themes follow in the next update; a sting and the effects' one-shots take theirs at once.
+    private void ReadVolumes()
+    {
+        musicVolume = PlayerSettings.MusicVolume;
+        fxVolume = PlayerSettings.FxVolume;
+        if (audioSting != null)
+            audioSting.Volume = originalStingVolume * musicVolume;
+    }
+
+    /// <summary>The player's music volume, 0 to 1, as the manager applies it.</summary>
+    public float MusicVolume => musicVolume;
+
+    /// <summary>The player's effects volume, 0 to 1, as the manager applies it.</summary>
+    public float FxVolume => fxVolume;
 
     private void FailStartUp(string player)
     {
@@ -280,7 +309,7 @@ public sealed class SoundManager : Component, ISoundEffects
         if (player == null)
             return;
         player.Pitch = pitch;
-        player.PlayOneShot(clip, volumeScale);
+        player.PlayOneShot(clip, volumeScale * fxVolume);
     }
 
     /// <summary>Plays a clip by id (the rules and the screens know clips by name only).</summary>
@@ -295,14 +324,14 @@ public sealed class SoundManager : Component, ISoundEffects
         if (player == null || player.IsPlaying)
             return;
         player.Pitch = pitch;
-        player.PlayOneShot(clip, volumeScale);
+        player.PlayOneShot(clip, volumeScale * fxVolume);
     }
 
     public void PlayUiFx(AudioClip? clip, float volumeScale = 1f)
     {
         if (!fxEnabled || clip == null || audioUI == null)
             return;
-        audioUI.PlayOneShot(clip, volumeScale);
+        audioUI.PlayOneShot(clip, volumeScale * fxVolume);
     }
 
     public void PlayClickSound() => PlayUiFx(guiClick, 1f);

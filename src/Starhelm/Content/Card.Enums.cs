@@ -41,6 +41,8 @@ public partial class Card
         MaxSurfacesCapitain = 7,
         MaxSurfacesLocation = 8,
         MinTimeBetweenSurfaces = 9,
+        // Long-mission milestones: the number of the captain in command (the first is 1) is at least this.
+        MinCaptainNumber = 10,
     }
 
     /// <summary>When a card must be drawn.</summary>

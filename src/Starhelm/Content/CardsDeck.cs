@@ -95,6 +95,7 @@ public class CardsDeck : RandomDeck<Card>
             var holds = type switch
             {
                 Card.CardRestrictionType.MinYearCapitain => GameController.CaptainCommandTime >= AsInt(value),
+                Card.CardRestrictionType.MinCaptainNumber => GameController.CaptainNumber >= AsInt(value),
                 Card.CardRestrictionType.MinTimeBetweenSurfaces => card.lastSurface < 0 || GameController.TotalTime >= (long)card.lastSurface + AsInt(value),
                 _ => true,
             };

@@ -95,6 +95,12 @@ public sealed class Localization : Singleton<Localization>
         }
     }
 
+    /// <summary>The culture of the shown language: case changes, numbers and dates follow it, never the machine's.</summary>
+    public System.Globalization.CultureInfo Culture => LanguageCultures.For(Language);
+
+    /// <summary>The text in capitals as the shown language writes them.</summary>
+    public string InCapitals(string text) => text.ToUpper(Culture);
+
     /// <summary>Switches the game to one of its languages while it runs.</summary>
     public void SetLanguage(SupportedLanguage language) => Language = language.ToString();
 
@@ -105,6 +111,8 @@ public sealed class Localization : Singleton<Localization>
             : device.Contains("Chinese", StringComparison.Ordinal) ? SupportedLanguage.Chinese.ToString()
             : device;
         Log.Info("[Localization] SystemLanguage is: " + device + " // Selected language: " + mLanguage);
+        if (device.StartsWith("Chinese (Traditional)", StringComparison.Ordinal))
+            Log.Info("[Localization] The game has no Traditional Chinese texts; it is shown in Simplified Chinese.");
     }
 
     /// <summary>Reads the tables and picks the device's language, unless that has been done already.</summary>

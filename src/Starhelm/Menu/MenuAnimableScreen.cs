@@ -133,7 +133,9 @@ public class MenuAnimableScreen : MenuScreen
         TargetScreenChanged();
         // A strip already part of the way towards the next element has less far to go.
         var remaining = MathUtils.InverseLerp(PositionForElement(1), Vector2.Zero, from - PositionForElement(currentElementIndex));
-        animationTask = this.Animate(animationTime * remaining, p => PlaceStrip(Vector2.Lerp(from, to, Math.Clamp(p, 0f, 1f))), easeType,
+        // Reduced motion moves the page at once.
+        var time = PlayerSettings.ReducedMotion ? 0f : animationTime * remaining;
+        animationTask = this.Animate(time, p => PlaceStrip(Vector2.Lerp(from, to, Math.Clamp(p, 0f, 1f))), easeType,
             TargetScreenReached);
     }
 

@@ -197,7 +197,9 @@ public sealed class MenuAnimationController : UIController
 
     public override void ShowContents(Action? onDone)
     {
-        menuParticles?.Play();
+        // Reduced motion: no drifting stars behind the menu.
+        if (!PlayerSettings.ReducedMotion)
+            menuParticles?.Play();
         // Gestures page the menu again; the one that closed a popup began while drag was off and stays ignored.
         EnableDrag();
         base.ShowContents(onDone);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Starhelm.Content;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
@@ -77,7 +76,7 @@ public sealed class ModificatorButton : Component
             button.Interactable = discovered;
         if (modName != null)
         {
-            modName.Value = modificator.Name.ToUpper(CultureInfo.CurrentCulture);
+            modName.Value = Starhelm.Localization.Localization.Current.InCapitals(modificator.Name);
             modName.SceneObject.SetActive(discovered);
         }
         lockedName?.SceneObject.SetActive(!discovered);

@@ -36,7 +36,7 @@ public class CollectibleElementInfoPopup : Popup
     {
         var texts = L10n.Current;
         if (elementName != null)
-            elementName.Value = element.Name.ToUpper(CultureInfo.CurrentCulture);
+            elementName.Value = texts.InCapitals(element.Name);
         if (description != null)
             description.Value = element.Description;
         if (discoveredYear != null)
@@ -57,7 +57,7 @@ public class CollectibleElementInfoPopup : Popup
     {
         try
         {
-            return string.Format(CultureInfo.CurrentCulture, format, value);
+            return string.Format(L10n.Current.Culture, format, value);
         }
         catch (FormatException)
         {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Starhelm.Audio;
 using Starhelm.Content;
 using Starhelm.Engine.Ui;
@@ -47,7 +46,7 @@ public sealed class GameOverPopup : Popup
         if (deathInfo != null)
             deathInfo.Value = death?.Description ?? "";
         if (deathName != null)
-            deathName.Value = death?.Name.ToUpper(CultureInfo.CurrentCulture) ?? "";
+            deathName.Value = death == null ? "" : L10n.Current.InCapitals(death.Name);
         if (deathNumber != null)
             deathNumber.Value = death == null ? "" : DeathNumber(GameController.DeathsDeck?.GetElementIndex(death) ?? -1, GameController.DeathsDeck?.Count ?? 0);
         if (deathCause != null)
@@ -59,12 +58,12 @@ public sealed class GameOverPopup : Popup
     {
         try
         {
-            return string.Format(CultureInfo.CurrentCulture, L10n.Current.Get("death_number_of"), index + 1, total);
+            return string.Format(L10n.Current.Culture, L10n.Current.Get("death_number_of"), index + 1, total);
         }
         catch (FormatException)
         {
             // A translation with broken placeholders still shows the number.
-            return "#" + (index + 1).ToString(CultureInfo.CurrentCulture);
+            return "#" + (index + 1).ToString(L10n.Current.Culture);
         }
     }
 

@@ -36,7 +36,7 @@ public static class PopupTemplates
         Add<ActivableModificatorInfoPopup>(assets, p => BuildElement<ActivableModificatorInfoPopup>(p, null, "close"));
         Add<NewCardsUnlockedPopup>(assets, BuildNewCards);
         Add<ResourceInfoPopup>(assets, BuildResourceInfo);
-        Add<SettingsPopup>(assets, BuildSettings);
+        SettingsTemplates.Register(assets);
         Add<ExitConfirmPopup>(assets, BuildExit);
         Add<CreditsPopup>(assets, BuildCredits);
         Add<GameOverPopup>(assets, BuildGameOver);
@@ -183,58 +183,6 @@ public static class PopupTemplates
         popup.description = Body(Row(panel, "Description", 400, 400), "", 42, Ink);
         CloseButton(panel, popup);
         return popup.SceneObject;
-    }
-
-    private static SceneObject BuildSettings(SceneObject parent)
-    {
-        var popup = Frame<SettingsPopup>(parent, SettingsPanelHeight, out var panel, "settings");
-        popup.musicSwitch = SwitchRow(panel, "Music", 140, "UI/Buttons/MusicIcon", "music", popup.SetMusicEnabled);
-        popup.fxSwitch = SwitchRow(panel, "SoundFx", 270, "UI/Buttons/SoundFxIcon", "sound_fx", popup.SetFxEnabled);
-        var divider = Row(panel, "Divider", 400, 3, 700);
-        divider.AddComponent<Image>(i =>
-        {
-            i.Color = Steel.WithAlpha(0.35f);
-            i.RaycastTarget = false;
-        });
-        var size = new Vector2(600, ButtonHeight);
-        var top = new Vector2(0.5f, 1f);
-        Button(panel, "AboutButton", "about", top, size, new Vector2(0, -440), popup.ShowAboutInfo, iconPath: "UI/Buttons/InfoIcon");
-        // The stand-in keeps achievements on this computer; the caption says so, above its two buttons.
-        var caption = Label(Row(panel, "GameServicesCaption", 580, 56, 800), "", 36, Teal);
-        caption.Wrap = false;
-        caption.BestFit = true;
-        caption.MinSize = 34;
-        LocalizeAsWritten(caption, SettingsPopup.ServicesCaptionKey, 34);
-        var login = Button(panel, "PlayGamesButton", SettingsPopup.SignInKey, top, size, new Vector2(0, -640), popup.PlayGamesButtonClicked,
-            ButtonStyle.Primary, "UI/Buttons/LoginIcon");
-        popup.playGamesButton = login.SceneObject;
-        popup.playGamesButtonText = login.SceneObject.Find("Label")?.GetComponent<Text>();
-        var achievements = Button(panel, "PlayGamesAchievementsButton", "achievements", top, size, new Vector2(0, -640 - SettingsRowStep),
-            popup.ShowAchievementsUI, iconPath: "UI/Buttons/AchievementsIcon");
-        popup.playGamesAchievementsButton = achievements.SceneObject;
-        popup.panel = panel.RectTransform();
-        popup.panelHeight = SettingsPanelHeight;
-        popup.achievementsRowHeight = SettingsRowStep;
-        CloseButton(panel, popup);
-        return popup.SceneObject;
-    }
-
-    private const float SettingsPanelHeight = 1160f;
-    private const float SettingsRowStep = 140f;
-
-    /// <summary>An icon, a label and an on/off switch across the panel.</summary>
-    private static DraggableSwitch SwitchRow(SceneObject panel, string name, float top, string iconPath, string labelKey, Action<int> onChanged)
-    {
-        var row = Row(panel, name + "Row", top, 110, 720);
-        var icon = row.AddPlacedChild("Icon", new Vector2(0f, 0.5f), new Vector2(84, 84), Vector2.Zero, new Vector2(0f, 0.5f));
-        Picture(icon, Sprite(iconPath), Teal);
-        var text = Label(row.AddPlacedChild("Label", new Vector2(0f, 0.5f), new Vector2(330, 90), new Vector2(110, 0), new Vector2(0f, 0.5f)), "",
-            44, Ink,
-            TextAnchor.MiddleLeft);
-        text.Wrap = false;
-        text.BestFit = true;
-        LocalizeAsWritten(text, labelKey, 24);
-        return Switch(row, name + "Switch", new Vector2(1f, 0.5f), new Vector2(0, 0), onChanged);
     }
 
     /// <summary>The two-position switch: tracks, a knob that slides between x 40 and x 120 of a 160×80 track, and on/off labels.</summary>

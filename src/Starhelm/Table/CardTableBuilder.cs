@@ -112,6 +112,8 @@ public static class CardTableBuilder
         // Its upper edge follows the captain's lines up; the lower one stays, so long texts get more room.
         textObject.OffsetOnTall(0f, 40f);
         textObject.GrowOnTall(0f, 40f);
+        // Large text takes the gap down to the card's upper edge and most of the screen's width.
+        textObject.AddComponent<TextRoom>(r => r.extraAtLargest = new Vector2(100f, 55f));
 
         var (card, left, right) = BuildCard(contents, writer);
 
@@ -165,7 +167,8 @@ public static class CardTableBuilder
         root.AddImage(Color.Clear).RaycastTarget = true;
 
         // The hint dot peeks out from under the gauge: the area below it clips the dot while it is "hidden" above.
-        var hintArea = root.AddPlacedChild("HintArea", new Vector2(0.5f, 0f), new Vector2(120, 110), Vector2.Zero, new Vector2(0.5f, 1f));
+        // Wide enough for the direction mark beside a large dot.
+        var hintArea = root.AddPlacedChild("HintArea", new Vector2(0.5f, 0f), new Vector2(180, 110), Vector2.Zero, new Vector2(0.5f, 1f));
         hintArea.AddComponent<RectMask>();
         var hintPivot = hintArea.AddPlacedChild("HintPivot", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0, -70), RectTransformLayout.Centre);
         // The hint's positions are small units; doubled here to read at this canvas size.
@@ -173,6 +176,11 @@ public static class CardTableBuilder
         var dot = hintPivot.AddPlacedChild("HintDot", new Vector2(0.5f, 0.5f), new Vector2(16, 16),
             new Vector2(0, ResourceHolder.hiddenHintPositionNormal));
         dot.AddImage(Color.White, assets.LoadSprite("UI/Gauges/HintDot"));
+        // Beside the dot, and moving with it: a chevron unlike the gauge's own trend arrows.
+        // Pivot in its middle: the down mark is the up one turned about itself.
+        var direction = dot.AddPlacedChild("HintDirection", new Vector2(1f, 0.5f), new Vector2(22, 22), new Vector2(13, 0), RectTransformLayout.Centre)
+            .AddImage(Color.White, assets.LoadSprite("UI/Gauges/HintDirection"));
+        direction.SceneObject.SetActive(false);
 
         root.AddStretchedChild("Back").AddImage(Color.White, assets.LoadSprite("UI/Gauges/GaugeBack"));
         var fillSprite = assets.LoadSprite($"UI/Gauges/{type}_Fill");
@@ -213,6 +221,7 @@ public static class CardTableBuilder
             h.resourceSprite = fill;
             h.resourceIcon = dim;
             h.hintIndicator = (RectTransform)dot.Transform;
+            h.directionMark = direction;
             h.indicationRing = ring;
             h.increaseParticles = increase;
             h.decreaseParticles = decrease;

@@ -191,7 +191,8 @@ public sealed class CurrentCardDrawer : Component, ICardView
         var sign = p < 0f ? -1f : 1f;
         var displacement = animationCurve.Evaluate(MathF.Abs(p));
         Rect.AnchoredPosition = new Vector2(sign * displacement * maxMovementPosition, 0f);
-        Transform.RotationZ = -sign * displacement * maxTiltDegrees;
+        // Reduced motion keeps the card upright: it slides, it does not sway.
+        Transform.RotationZ = PlayerSettings.ReducedMotion ? 0f : -sign * displacement * maxTiltDegrees;
         if (p >= swipeAmountToChoose || p <= -swipeAmountToChoose)
         {
             var side = p >= swipeAmountToChoose ? SwipeDirection.Right : SwipeDirection.Left;

@@ -34,6 +34,9 @@ public sealed class ResourceHolder : Component, IResourceGauge, IPointerEnterHan
     public Image? resourceSprite;
     public Image? resourceIcon;
     public RectTransform? hintIndicator;
+
+    /// <summary>The chevron beside the hint dot that says which way the answer moves the gauge, when the player asks for it.</summary>
+    public Image? directionMark;
     public Image? indicationRing;
     public Color defaultColor = new(1f, 1f, 1f, 1f);
     public Color increaseColor = new(0f, 1f, 0f, 1f);
@@ -146,17 +149,17 @@ public sealed class ResourceHolder : Component, IResourceGauge, IPointerEnterHan
         if (isGoldenMod)
         {
             SetRing(goldenModColor);
-            goldenModParticles?.Emit(24);
+            Sparks(goldenModParticles, 24);
         }
         else if (origin < target)
         {
             SetRing(increaseColor);
-            increaseParticles?.Emit(18);
+            Sparks(increaseParticles, 18);
         }
         else
         {
             SetRing(decreaseColor);
-            decreaseParticles?.Emit(18);
+            Sparks(decreaseParticles, 18);
         }
         filling = true;
         animatingCount++;
@@ -170,9 +173,17 @@ public sealed class ResourceHolder : Component, IResourceGauge, IPointerEnterHan
         });
     }
 
+    // Reduced motion keeps the ring's colour and leaves the sparks out.
+    private static void Sparks(ParticleEmitter? emitter, int count)
+    {
+        if (!PlayerSettings.ReducedMotion)
+            emitter?.Emit(count);
+    }
+
     public void ShowHint(int value, bool animate = true)
     {
         lastHintValue = value;
+        ShowDirection(value);
         var size = Math.Abs(value) >= bigHintThreshold ? bigHintSize : 1f;
         if (hintIndicator != null)
             hintIndicator.LocalScale = new Vector3(size, size, 1f);
@@ -186,6 +197,17 @@ public sealed class ResourceHolder : Component, IResourceGauge, IPointerEnterHan
         }
         this.StopTween(this, HintSlide);
         HintY = showedHintPosition;
+    }
+
+    // The dot alone tells only how much; the mark, opt-in, tells which way (up for a rise).
+    private void ShowDirection(int value)
+    {
+        if (directionMark == null)
+            return;
+        var shown = value != 0 && PlayerSettings.ShowEffectDirection;
+        directionMark.SceneObject.SetActive(shown);
+        if (shown)
+            directionMark.Transform.RotationZ = value > 0 ? 0f : 180f;
     }
 
     public void HideHint(bool animate = true)

@@ -50,6 +50,8 @@ public sealed class CameraShaker : Component
     {
         shakeTask.Stop();
         Reset();
+        if (PlayerSettings.ReducedMotion)
+            return;
         shakeTask = StartTask(Shake(amplitude, length));
     }
 

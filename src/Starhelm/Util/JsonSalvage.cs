@@ -15,20 +15,14 @@ public static class JsonSalvage
         var previous = ' ';
         for (var i = 0; i < text.Length; i++)
         {
-            var c = text[i];
-            if (inString)
+            if (WithinString(text, ref i, ref inString))
             {
-                if (c == '\\')
-                    i++;
-                else if (c == '"')
-                    inString = false;
+                previous = '"';
                 continue;
             }
+            var c = text[i];
             switch (c)
             {
-                case '"':
-                    inString = true;
-                    break;
                 case '[':
                     depth++;
                     break;
@@ -107,22 +101,32 @@ public static class JsonSalvage
         var inString = false;
         for (var i = start; i < text.Length; i++)
         {
-            var c = text[i];
-            if (inString)
-            {
-                if (c == '\\')
-                    i++;
-                else if (c == '"')
-                    inString = false;
+            if (WithinString(text, ref i, ref inString))
                 continue;
-            }
-            if (c == '"')
-                inString = true;
-            else if (c == '{')
+            var c = text[i];
+            if (c == '{')
                 depth++;
             else if (c == '}' && --depth == 0)
                 return i;
         }
         return -1;
+    }
+
+    // True when text[i] is part of a string, its quotes included; an escaped character is stepped over.
+    private static bool WithinString(string text, ref int i, ref bool inString)
+    {
+        var c = text[i];
+        if (inString)
+        {
+            if (c == '\\')
+                i++;
+            else if (c == '"')
+                inString = false;
+            return true;
+        }
+        if (c != '"')
+            return false;
+        inString = true;
+        return true;
     }
 }

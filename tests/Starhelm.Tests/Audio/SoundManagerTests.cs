@@ -4,6 +4,7 @@ using Starhelm.Engine.Audio;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;
 using Starhelm.Tests.Popups;
+using Starhelm.Util;
 
 namespace Starhelm.Tests.Audio;
 
@@ -230,7 +231,7 @@ public sealed class SoundManagerTests : IDisposable
     public void Music_fades_out_and_pauses_while_the_player_is_away_and_comes_back_where_it_was(bool minimized, bool focused, int? pauseWhenAway, bool fades)
     {
         if (pauseWhenAway is { } stored)
-            Platform.Store.SetInt(SoundManager.PauseMusicWhenAwayKey, stored);
+            Platform.Store.SetInt(PlayerSettings.PauseMusicWhenAwayKey, stored);
         var m = Make();
         world.Step(60);
         var music = m.audioMusic!;

@@ -43,7 +43,8 @@ public class CardDefinitionTests
               "MaxSurfaces": 3,
               "MaxSurfacesCapitain": 1,
               "MaxSurfacesLocation": 2,
-              "MinTimeBetweenSurfaces": 5
+              "MinTimeBetweenSurfaces": 5,
+              "MinCaptainNumber": 10
             },
             "necessities": { "MaxYear": 7 }
           }

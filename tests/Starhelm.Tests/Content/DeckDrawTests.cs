@@ -99,6 +99,16 @@ public class DeckDrawTests
     }
 
     [Fact]
+    public void A_milestone_card_waits_for_its_captain_number()
+    {
+        using var world = World(true, CardJson("Tenth", restrictions: "\"Subsets\":[\"Generic\"],\"MinCaptainNumber\":10"));
+        GameController.CaptainNumber = 9;
+        Assert.Null(Draw());
+        GameController.CaptainNumber = 10;
+        Assert.Equal("Tenth", Draw());
+    }
+
+    [Fact]
     public void A_card_of_another_subset_waits_until_that_subset_opens()
     {
         using var world = World(true, CardJson("Travel", restrictions: "\"Subsets\":[\"SpaceTravel\"]"));

@@ -38,13 +38,24 @@ public class RandomSourceTests
     public void Locale_names_map_to_english_language_names(string locale, string? expected) =>
         Assert.Equal(expected, DeviceLanguageDetector.FromLocaleName(locale));
 
-    [Fact]
-    public void Language_variables_are_read_in_order_then_the_culture()
+    [Theory]
+    // LANGUAGE, LC_ALL, LC_MESSAGES, LANG, UI culture, expected, what decided
+    [InlineData("", "C", null, "de_DE.UTF-8", "", "German", "LANG=de_DE.UTF-8")]
+    [InlineData("fr:en", null, null, "de_DE.UTF-8", "", "French", "LANGUAGE=fr")]
+    [InlineData("ru:ja:en", null, null, "de_DE.UTF-8", "", "Japanese", "LANGUAGE=ja")]
+    [InlineData("fr:en", "C", null, "de_DE.UTF-8", "", "German", "LANG=de_DE.UTF-8")]
+    [InlineData("fr", "POSIX", null, null, "it-IT", "Italian", "the UI culture it-IT")]
+    [InlineData(null, null, "pt_BR.UTF-8", "es_ES.UTF-8", "", "Portuguese", "LC_MESSAGES=pt_BR.UTF-8")]
+    [InlineData(null, null, null, "tr_TR.UTF-8", "", "Turkish", "LANG=tr_TR.UTF-8")]
+    [InlineData(null, null, null, "zh_TW.UTF-8", "", "Chinese (Traditional)", "LANG=zh_TW.UTF-8")]
+    [InlineData(null, null, null, null, "", "English", "nothing set")]
+    public void The_first_language_the_game_speaks_wins(string? language, string? all, string? messages, string? lang,
+        string culture, string expected, string source)
     {
-        var env = new Dictionary<string, string?> { ["LANGUAGE"] = "", ["LC_ALL"] = "C", ["LANG"] = "de_DE.UTF-8" };
-        Assert.Equal("German", DeviceLanguageDetector.Detect(k => env.GetValueOrDefault(k), System.Globalization.CultureInfo.InvariantCulture));
-        env["LANGUAGE"] = "fr:en";
-        Assert.Equal("French", DeviceLanguageDetector.Detect(k => env.GetValueOrDefault(k), System.Globalization.CultureInfo.InvariantCulture));
-        Assert.Equal("Italian", DeviceLanguageDetector.Detect(_ => null, System.Globalization.CultureInfo.GetCultureInfo("it-IT")));
+        var env = new Dictionary<string, string?> { ["LANGUAGE"] = language, ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
+        string[] spoken = ["English", "Spanish", "French", "German", "Portuguese", "Italian", "Chinese", "Japanese"];
+        var found = DeviceLanguageDetector.Detect(k => env.GetValueOrDefault(k), System.Globalization.CultureInfo.GetCultureInfo(culture),
+            name => spoken.Any(s => name.StartsWith(s, StringComparison.Ordinal)));
+        Assert.Equal((expected, source), (found.Language, found.Source));
     }
 }

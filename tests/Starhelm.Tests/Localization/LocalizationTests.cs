@@ -35,6 +35,27 @@ public class LocalizationTests
     }
 
     [Theory]
+    [InlineData("tr-TR", "English", "GLOWING REPORTS", "Death #1,001 of 1,200")]
+    [InlineData("de-DE", "English", "GLOWING REPORTS", "Death #1,001 of 1,200")]
+    [InlineData("tr-TR", "German", "GLOWING REPORTS", "Death #1.001 of 1.200")]
+    public void Capitals_and_numbers_follow_the_shown_language_not_the_machine(string machine, string device, string capitals, string number)
+    {
+        using var world = World(Header + "\ndeath_number_of,Death #{0:N0} of {1:N0},,,Death #{0:N0} of {1:N0}\n");
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo(machine);
+        try
+        {
+            Platform.DeviceLanguage = device;
+            Assert.Equal(capitals, L10n.Current.InCapitals("Glowing reports"));
+            Assert.Equal(number, Starhelm.Popups.GameOverPopup.DeathNumber(1000, 1200));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Theory]
     [InlineData("KEY,English,Spanish\nhi,hello,hola\n", "French", "English", "hello")]
     [InlineData("KEY,Spanish,English\nhi,hola,hello\n", "German", "English", "hello")]
     [InlineData("KEY,Spanish,English\nhi,hola,hello\n", "Spanish", "Spanish", "hola")]

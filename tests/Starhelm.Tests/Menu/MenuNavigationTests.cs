@@ -1,9 +1,11 @@
 using System.Numerics;
 using Starhelm.Engine.Input;
+using Starhelm.Engine.Storage;
 using Starhelm.Engine.Ui;
 using Starhelm.Menu;
 using Starhelm.Popups;
 using Starhelm.Tests.App;
+using Starhelm.Util;
 
 namespace Starhelm.Tests.Menu;
 
@@ -34,6 +36,23 @@ public class MenuNavigationTests
         Assert.Equal((page, planet), (world.Selection.currentElementIndex, world.Planets.currentElementIndex));
         Assert.Equal(world.Selection.PositionForElement(page), world.Selection.StripPosition);
         Assert.Equal(world.Planets.PositionForElement(planet), world.Planets.StripPosition);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reduced_motion_moves_a_page_at_once_and_leaves_the_stars_out(bool reduced)
+    {
+        var store = KeyValueStore.InMemory();
+        store.SetInt(PlayerSettings.ReducedMotionKey, reduced ? 1 : 0);
+        using var world = new MenuWorld(store);
+        Assert.Equal(!reduced, world.Controller.menuParticles!.IsEmitting);
+
+        world.Selection.GoToElement(ModificatorsPage);
+        world.Step();
+        Assert.Equal(reduced, world.Selection.StripPosition == world.Selection.PositionForElement(ModificatorsPage));
+        world.Settle();
+        Assert.Equal(ModificatorsPage, world.Selection.currentElementIndex);
     }
 
     [Fact]

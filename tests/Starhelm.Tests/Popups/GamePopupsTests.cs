@@ -119,8 +119,8 @@ public sealed class GamePopupsTests : IDisposable
         var login = settings.playGamesButton!;
         Assert.Equal("RECORD ACHIEVEMENTS", settings.playGamesButtonText!.Value);
         Assert.False(settings.playGamesAchievementsButton!.ActiveSelf);
-        // Signed out, the panel closes up over the hidden button: the close button sits one row under sign-in.
-        float GapUnderSignIn() => GapBetween(login, settings.SceneObject.Find("CloseButton")!);
+        // Signed out, the list closes up over the hidden button: the row after it follows sign-in at the list's gap.
+        float GapUnderSignIn() => GapBetween(login, settings.SceneObject.Find("GameDivider")!);
         world.Step();
         var closedUp = GapUnderSignIn();
 
@@ -130,8 +130,8 @@ public sealed class GamePopupsTests : IDisposable
         world.Step(2);
         Assert.Equal("STOP RECORDING", Label(login).Value);
         Assert.True(settings.playGamesAchievementsButton.ActiveSelf);
-        Assert.Equal(closedUp, GapBetween(settings.playGamesAchievementsButton, settings.SceneObject.Find("CloseButton")!), 1f);
-        Assert.InRange(closedUp, 20f, 120f);
+        Assert.Equal(closedUp, GapBetween(settings.playGamesAchievementsButton, settings.SceneObject.Find("GameDivider")!), 1f);
+        Assert.InRange(closedUp, 10f, 40f);
 
         // One view of the achievements: the stand-in's screen is the game's gallery.
         settings.playGamesAchievementsButton.GetComponent<Button>()!.Press();

@@ -33,6 +33,20 @@ public sealed class ContentMistakeLintTests
     }
 
     [Fact]
+    public void A_captain_number_that_always_holds_is_pointed_out()
+    {
+        using var folder = new TempFolder();
+        GameWorld.CopyDirectory(FuzzInputs.RealAssets(), folder.Path);
+        var cards = folder.File("CardsJsonDefinitions.json");
+        File.WriteAllText(cards, File.ReadAllText(cards).Replace("\"MinCaptainNumber\": 10", "\"MinCaptainNumber\": 1", StringComparison.Ordinal));
+
+        var report = new ContentLinter(folder.Path).Run();
+
+        Assert.True(report.Passed);
+        Assert.Contains(report.Warnings, w => w.ToString().Contains("MinCaptainNumber 1 always holds", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Every_fixed_screen_text_is_in_the_shipped_table_in_every_language()
     {
         var lines = File.ReadAllLines(Path.Combine(FuzzInputs.RealAssets(), "Translations.csv"));

@@ -7,7 +7,7 @@ namespace Starhelm.Tests.Tools;
 [Collection("GlobalState")]
 public class LintTests
 {
-    private const string CleanSummary = "cards 12, deaths 10, modificators 2, achievements 1, events 2, characters 6/29, contexts 4/12, keys 124, languages complete 8/8";
+    private const string CleanSummary = "cards 12, deaths 10, modificators 2, achievements 1, events 2, names 5, characters 6/29, contexts 4/12, keys 158, languages complete 8/8";
 
     private static (int Code, string[] Lines) Lint(string directory)
     {
@@ -69,6 +69,10 @@ public class LintTests
             "card \"DieOldAge_3\": the game requests this card by its fixed id, but it is not defined" },
         { "id that leaves the assets folder", w => Replace(w, "DeathsJsonDefinitions.json", "\"Barren\":", "\"../Barren\":"),
             "the picture \"Death/../Barren\" (.svg or .png) is not a safe path inside the assets folder" },
+        { "one-word tag on one card in twelve", w => Replace(w, "CardsTranslations.csv", "The bridge is yours now.,", "The bridge is yours now. Mostly.,"),
+            "12 cards end on a one-word tag (at most one in twenty): Tutorial_NewCaptain" },
+        { "captain name twice", w => File.AppendAllText(Path.Combine(w.Root, "CaptainNames.csv"), "Tomas Okoro\n"),
+            "CaptainNames.csv: name \"Tomas Okoro\": appears 2 times" },
     };
 
     [Theory]

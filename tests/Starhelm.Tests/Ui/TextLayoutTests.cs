@@ -51,6 +51,24 @@ public sealed class TextLayoutTests
             Assert.True(!g.Visible || g.X + g.Advance <= width + 0.01f);
     }
 
+    // Ten Latin characters of size 10 are 50 wide and 12.5 tall; at the player's 150 % they would be 75 by 18.75.
+    [Theory]
+    [InlineData(true, 1.5f, 1000f, 15f)]  // room enough: best fit reaches its maximum times the scale
+    [InlineData(true, 1.5f, 60f, 12f)]    // it grows only as far as the box holds it
+    [InlineData(true, 1.5f, 20f, 4f)]     // a box too small even at 100 % keeps the minimum, not a scaled one
+    [InlineData(false, 1.5f, 1000f, 15f)] // a fixed size grows by the scale where it fits…
+    [InlineData(false, 1.5f, 60f, 12f)]   // …else to the largest whole size that still fits…
+    [InlineData(false, 1.5f, 40f, 10f)]   // …and never below its own size
+    [InlineData(false, 1f, 1000f, 10f)]
+    public void The_players_text_size_grows_a_text_only_as_far_as_its_box_has_room(bool bestFit, float scale, float width, float expected)
+    {
+        var layout = new TextLayout();
+        var settings = Settings(10, wrap: false);
+        settings.BestFit = bestFit;
+        layout.Build("abcdefghij", settings, Metrics, width, 100, scale);
+        Assert.Equal(expected, layout.FontSize);
+    }
+
     [Fact]
     public void Best_fit_takes_the_largest_size_that_fits_and_never_goes_below_the_minimum()
     {
