@@ -102,11 +102,16 @@ internal sealed partial class X11WindowManager
 
     private unsafe nuint[] ReadAtoms(nuint owner, nuint property, nuint type)
     {
+        // A window that is gone answers with an error, and then nothing it gives back may be touched, nor freed.
+        if (X11ErrorHandlers.WindowGone)
+            return [];
         var status = XGetWindowProperty(display, owner, property, 0, 64, 0, type,
             out _, out var format, out var count, out _, out var data);
+        if (status != 0)
+            return [];
         try
         {
-            if (status != 0 || data == IntPtr.Zero || format != 32 || count == 0)
+            if (data == IntPtr.Zero || format != 32 || count == 0)
                 return [];
             // Format-32 items come as C longs, whatever the X server's word size.
             var items = new nuint[(int)count];

@@ -83,6 +83,7 @@ internal static partial class WindowProperties
     private static byte[] Read(IntPtr display, IntPtr window, string property, int format)
     {
         var atom = XInternAtom(display, property, 0);
+        // After an error nothing given back may be touched, nor freed.
         if (XGetWindowProperty(display, window, atom, 0, 1 << 20, 0, IntPtr.Zero, out _, out var actualFormat, out var count, out _, out var data) != 0
             || data == IntPtr.Zero)
             return [];
