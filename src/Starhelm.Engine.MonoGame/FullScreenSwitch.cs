@@ -48,6 +48,13 @@ internal sealed class FullScreenSwitch
     /// <summary>Called whenever the back buffer changed size (so the host lays out and logs again).</summary>
     public Action? SizeApplied { get; init; }
 
+    /// <summary>True once the X server says the window is gone (checked once a frame, before anything draws).</summary>
+    public bool WindowGone()
+    {
+        X11()?.Touch();
+        return X11ErrorHandlers.WindowGone;
+    }
+
     public void Toggle() => Set(!(asked ?? IsFullScreen));
 
     public void Set(bool on)

@@ -207,7 +207,7 @@ public sealed class GameHost : Game
 
     protected override void Update(GameTime gameTime)
     {
-        if (X11ErrorHandlers.WindowGone)
+        if (X11ErrorHandlers.WindowGone || fullScreen?.WindowGone() == true)
         {
             Exit();
             return;

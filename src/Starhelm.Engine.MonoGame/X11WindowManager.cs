@@ -81,6 +81,12 @@ internal sealed partial class X11WindowManager
     /// <summary>The window manager shows the window full screen.</summary>
     public bool IsFullScreen() => ReadAtoms(window, netWmState, AtomType).Contains(fullScreenAtom);
 
+    /// <summary>
+    /// Asks the X server about the window, so a window destroyed from outside shows as an X error here, before
+    /// the GL driver draws to it (which, finding no window, corrupts its memory).
+    /// </summary>
+    public void Touch() => ReadAtoms(window, netWmState, AtomType);
+
     /// <summary>Asks the window manager to show the window full screen, or not; it answers by changing the state.</summary>
     public void RequestFullScreen(bool on)
     {
