@@ -207,6 +207,9 @@ public sealed class GameHost : Game
 
     protected override void Update(GameTime gameTime)
     {
+        // What is left of the last frame is slept out here, before the window is asked whether it is still there:
+        // one destroyed while the game slept is then found before anything draws to it.
+        pacer.WaitForNextFrame(appliedFrameRate);
         if (X11ErrorHandlers.WindowGone || fullScreen?.WindowGone() == true)
         {
             Exit();
@@ -231,10 +234,9 @@ public sealed class GameHost : Game
         base.Update(gameTime);
         if (away)
         {
-            // Nobody sees a minimised window: no drawing, and the time until the next frame is slept.
+            // Nobody sees a minimised window: no drawing, and the time until the next frame (a slow one) is slept.
             SuppressDraw();
             frameTimes?.Skipped();
-            pacer.WaitForNextFrame(appliedFrameRate);
         }
     }
 
@@ -308,7 +310,6 @@ public sealed class GameHost : Game
         engine.FramePresented();
         if (frameTimes != null && Environment.TickCount64 - lastMemoryReport >= 5000)
             ReportMemory();
-        pacer.WaitForNextFrame(appliedFrameRate);
     }
 
     private long lastMemoryReport;
