@@ -115,7 +115,12 @@ public sealed class GameHost : Game
         Window.KeyUp += (_, e) => input.OnKeyUp(e.Key);
         input.Attach(Window.Handle);
         X11ErrorHandlers.Watch(Window.Handle);
-        X11ErrorHandlers.ConnectionLost = SaveOnClose;
+        X11ErrorHandlers.WindowLost = () =>
+        {
+            SaveOnClose();
+            // The start-up's own closing never runs after this: the journal is folded into the save here.
+            Platform.Store.Dispose();
+        };
         WindowLimits.SetMinimum(Window.Handle, WindowPlacement.Smallest.X, WindowPlacement.Smallest.Y);
         base.Initialize();
         if (placement.Bounds.X != WindowPlacement.Unplaced)
@@ -212,7 +217,8 @@ public sealed class GameHost : Game
         pacer.WaitForNextFrame(appliedFrameRate);
         if (X11ErrorHandlers.WindowGone || fullScreen?.WindowGone() == true)
         {
-            Exit();
+            // Closing the GL context of a window X has destroyed can corrupt memory: end without it.
+            X11ErrorHandlers.EndWithoutWindow();
             return;
         }
         frameTimes?.BeginWork();
