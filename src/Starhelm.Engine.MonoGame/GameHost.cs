@@ -43,6 +43,8 @@ public sealed class GameHost : Game
     public static void BeginWarmUp()
     {
         NativeHeap.LimitArenas();
+        // Before SDL opens the display: a window destroyed from outside then ends the game cleanly.
+        X11ErrorHandlers.Install();
         var simplifiedChinese = SimplifiedChinese;
         var cjkNow = CjkLanguage;
         warmFonts = Task.Run(() =>
@@ -94,6 +96,10 @@ public sealed class GameHost : Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => OnResize();
         Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
+        Window.KeyUp += (_, e) => input.OnKeyUp(e.Key);
+        input.Attach(Window.Handle);
+        X11ErrorHandlers.Watch(Window.Handle);
+        X11ErrorHandlers.ConnectionLost = SaveOnClose;
         WindowLimits.SetMinimum(Window.Handle, MinimumWidth, MinimumHeight);
         base.Initialize();
         if (options.FullScreen)
@@ -215,6 +221,11 @@ public sealed class GameHost : Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (X11ErrorHandlers.WindowGone)
+        {
+            Exit();
+            return;
+        }
         frameTimes?.BeginWork();
         var rate = Math.Clamp(engine.TargetFrameRate <= 0 ? 60 : engine.TargetFrameRate, 10, 240);
         if (rate != appliedFrameRate)
@@ -222,7 +233,7 @@ public sealed class GameHost : Game
             appliedFrameRate = rate;
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / rate);
         }
-        var snapshot = input.Read(new Point(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight), IsActive);
+        var snapshot = input.Read(new Point(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight));
         if (snapshot.KeysDown.Contains(Key.F11) || input.AltEnter)
             ToggleFullScreen();
         if (snapshot.KeysDown.Contains(Key.F12))
@@ -324,6 +335,12 @@ public sealed class GameHost : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        SaveOnClose();
+        base.OnExiting(sender, args);
+    }
+
+    private void SaveOnClose()
+    {
         try
         {
             if (Platform.SavesOnQuit())
@@ -336,11 +353,11 @@ public sealed class GameHost : Game
             Log.Error($"Saving on exit failed: {e.Message}");
         }
         Log.Info("Window closed.");
-        base.OnExiting(sender, args);
     }
 
     protected override void UnloadContent()
     {
+        input.Detach();
         renderer?.Dispose();
         fonts?.Dispose();
         audio?.Dispose();

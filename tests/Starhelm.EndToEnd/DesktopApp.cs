@@ -12,16 +12,20 @@ namespace Starhelm.EndToEnd;
 /// <summary>
 /// The built desktop game running in its own window on the test display, with a fresh data folder, driven by
 /// real X events through xdotool and watched through its log file, its save and screenshots. Every wait is for
-/// something the game shows or writes; the only fixed delays are input pacing (a button or key held down, or a
-/// key left up, for a few frames; a drag moving a step a frame), because the game reads its devices once a frame.
+/// something the game shows or writes, inputs included: the game logs each press, move and release it sees
+/// (<see cref="InputLogVariable"/>), and each step of a click, a drag or a key waits for its line, so nothing
+/// is paced by a fixed delay.
 /// </summary>
 public sealed partial class DesktopApp : IDisposable
 {
-    /// <summary>How long a button or key stays down (or a key up before it is pressed again): a few frames.</summary>
-    private static readonly TimeSpan Hold = TimeSpan.FromMilliseconds(150);
+    /// <summary>Set to 1, the game logs every input it sees ("Input seen: ...").</summary>
+    public const string InputLogVariable = "STARHELM_LOG_INPUT";
 
-    /// <summary>The pause between the small steps of a drag: about a frame, so the drag is seen moving.</summary>
-    private static readonly TimeSpan DragStep = TimeSpan.FromMilliseconds(25);
+    /// <summary>How long an input may take to be seen: generous, a loaded machine may stall the game for a while.</summary>
+    private static readonly TimeSpan InputWait = TimeSpan.FromSeconds(10);
+
+    /// <summary>How often a wait for an input looks at the log: a small part of a frame.</summary>
+    private static readonly TimeSpan InputPollInterval = TimeSpan.FromMilliseconds(5);
 
     /// <summary>How far (summed over the channels) a pixel of a still picture may move between two screenshots.</summary>
     private const int StillTolerance = 6;
@@ -90,7 +94,7 @@ public sealed partial class DesktopApp : IDisposable
             save(store);
             store.Save();
         }
-        var env = new Dictionary<string, string> { ["DISPLAY"] = x.Display };
+        var env = new Dictionary<string, string> { ["DISPLAY"] = x.Display, [InputLogVariable] = "1" };
         if (nullSound)
         {
             env["HOME"] = NullSoundHome(out var home)["HOME"];
@@ -250,7 +254,8 @@ public sealed partial class DesktopApp : IDisposable
 
     public bool WaitForExit(int seconds) => process.WaitForExit(seconds * 1000);
 
-    private void Xdotool(params string[] arguments) => x.Run("xdotool", arguments);
+    /// <summary>Runs xdotool on the game's display, for inputs no helper here sends.</summary>
+    public void Xdotool(params string[] arguments) => x.Run("xdotool", arguments);
 
     /// <summary>The game's window, found by the game's process id once it is mapped and in place.</summary>
     public string WindowId() => windowId ??= GameWindow.Find(x.Server, process, TimeSpan.FromSeconds(60));
@@ -261,52 +266,80 @@ public sealed partial class DesktopApp : IDisposable
 
     private static string Pixel(float value) => ((int)value).ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>A real click: the pointer goes to the point and the button is held there for a few frames.</summary>
+    /// <summary>A real click: the pointer goes to the point, the button goes down and comes up once the game has seen it down.</summary>
     public void Click(float px, float py)
     {
         MouseTo(px, py);
-        Xdotool("mousedown", "1");
-        Thread.Sleep(Hold);
-        Xdotool("mouseup", "1");
+        var (x0, y0) = (Pixel(px), Pixel(py));
+        AndSee(() => Xdotool("mousedown", "1"), $"pointer down ({x0}, {y0})");
+        AndSee(() => Xdotool("mouseup", "1"), $"pointer up ({x0}, {y0})");
     }
 
-    /// <summary>A real drag by absolute moves in small steps, a frame or so apart.</summary>
+    /// <summary>A real drag by absolute moves in small steps, each seen by the game before the next.</summary>
     public void Drag(float fromX, float fromY, float toX, float toY, int steps = 12)
     {
         MouseTo(fromX, fromY);
-        Xdotool("mousedown", "1");
-        Thread.Sleep(Hold);
+        var at = ((int)fromX, (int)fromY);
+        AndSee(() => Xdotool("mousedown", "1"), $"pointer down {Pair(at)}");
         for (var i = 1; i <= steps; i++)
         {
-            MouseTo(fromX + (toX - fromX) * i / steps, fromY + (toY - fromY) * i / steps);
-            Thread.Sleep(DragStep);
+            var next = ((int)(fromX + (toX - fromX) * i / steps), (int)(fromY + (toY - fromY) * i / steps));
+            if (next == at)
+                continue;
+            at = next;
+            AndSee(() => Xdotool("mousemove", "--window", WindowId(), Pixel(at.Item1), Pixel(at.Item2)), $"pointer moved {Pair(at)}");
         }
-        Thread.Sleep(Hold);
-        Xdotool("mouseup", "1");
+        AndSee(() => Xdotool("mouseup", "1"), $"pointer up {Pair(at)}");
     }
 
     /// <summary>
-    /// A real drag by (<paramref name="dx"/>, <paramref name="dy"/>) pixels, released where it ends. The pointer moves by
-    /// relative steps: absolute moves made while the button is held reach the window as one jump at the release.
+    /// A real drag by (<paramref name="dx"/>, <paramref name="dy"/>) pixels in relative steps, each seen by the
+    /// game before the next, released where it ends (or held there).
     /// </summary>
     public void DragBy(float fromX, float fromY, int dx, int dy, int steps = 14, bool release = true)
     {
         MouseTo(fromX, fromY);
-        Xdotool("mousedown", "1");
-        Thread.Sleep(Hold);
-        for (var i = 0; i < steps; i++)
+        var at = ((int)fromX, (int)fromY);
+        AndSee(() => Xdotool("mousedown", "1"), $"pointer down {Pair(at)}");
+        var (stepX, stepY) = (dx / steps, dy / steps);
+        for (var i = 0; i < steps && (stepX, stepY) != (0, 0); i++)
         {
-            Xdotool("mousemove_relative", "--", (dx / steps).ToString(CultureInfo.InvariantCulture), (dy / steps).ToString(CultureInfo.InvariantCulture));
-            Thread.Sleep(DragStep);
+            at = (at.Item1 + stepX, at.Item2 + stepY);
+            AndSee(() => Xdotool("mousemove_relative", "--", stepX.ToString(CultureInfo.InvariantCulture), stepY.ToString(CultureInfo.InvariantCulture)),
+                $"pointer moved {Pair(at)}");
         }
-        // The last position must be seen held before the release.
-        Thread.Sleep(Hold);
         if (release)
-            Xdotool("mouseup", "1");
+            AndSee(() => Xdotool("mouseup", "1"), $"pointer up {Pair(at)}");
     }
 
-    /// <summary>Lets go of the mouse button, wherever the pointer is (after a drag that did not release).</summary>
-    public void MouseUp() => Xdotool("mouseup", "1");
+    /// <summary>
+    /// Lets go of the mouse button, wherever the pointer is (after a drag that did not release). The display's
+    /// one pointer is shared with the tests that follow, so it is let go even when the game has ended.
+    /// </summary>
+    public void MouseUp() => AndSee(() => Xdotool("mouseup", "1"), "pointer up (");
+
+    private static string Pair((int X, int Y) at) => string.Create(CultureInfo.InvariantCulture, $"({at.X}, {at.Y})");
+
+    /// <summary>
+    /// Sends <paramref name="input"/> and waits until the game's log says it saw <paramref name="seen"/> (the
+    /// start of a line after "Input seen: "), in a line written after the input was sent. A game that has
+    /// ended sees nothing more: then there is nothing to wait for, and what the test waits for next tells.
+    /// </summary>
+    private void AndSee(Action input, string seen)
+    {
+        var mark = File.Exists(LogPath) ? new FileInfo(LogPath).Length : 0;
+        input();
+        var line = "Input seen: " + seen;
+        var clock = Stopwatch.StartNew();
+        while (!ReadShared(LogPath, mark).Contains(line, StringComparison.Ordinal))
+        {
+            if (process.HasExited)
+                return;
+            if (clock.Elapsed >= InputWait)
+                throw new TimeoutException($"The game never saw \"{seen}\" (waited {clock.Elapsed.TotalSeconds:0.0} s). Log:\n{Log()}");
+            Thread.Sleep(InputPollInterval);
+        }
+    }
 
     /// <summary>Where the window is on the screen and how large, as the X server has it.</summary>
     public (int X, int Y, int Width, int Height) Geometry()
@@ -321,18 +354,33 @@ public sealed partial class DesktopApp : IDisposable
         Xdotool("windowsize", "--sync", WindowId(), width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>
-    /// A real key press held for a few frames. Real key events (XTEST) go to the focused window (events sent to
-    /// a window directly are ignored by SDL), so the window is focused first; the key is up for a few frames
-    /// before it goes down, so a press of the key just released is a new press.
+    /// A real key press: down, then up once the game has seen it down. Real key events (XTEST) go to the
+    /// focused window (events sent to a window directly are ignored by SDL), so the window is focused first.
+    /// <paramref name="key"/> is xdotool's name, with modifiers before a plus ("alt+Return").
     /// </summary>
     public void Key(string key)
     {
         Xdotool("windowfocus", "--sync", WindowId());
-        Thread.Sleep(Hold);
-        Xdotool("keydown", key);
-        Thread.Sleep(Hold);
-        Xdotool("keyup", key);
+        var name = GameKeyName(key[(key.LastIndexOf('+') + 1)..]);
+        AndSee(() => Xdotool("keydown", key), $"key {name} down");
+        AndSee(() => Xdotool("keyup", key), $"key {name} up");
     }
+
+    /// <summary>The name the game logs a key by, for xdotool's name of it.</summary>
+    private static string GameKeyName(string xdotoolKey) => xdotoolKey switch
+    {
+        "Return" or "KP_Enter" => "Enter",
+        "space" => "Space",
+        "BackSpace" => "Back",
+        "Page_Up" => "PageUp",
+        "Page_Down" => "PageDown",
+        "Alt_L" => "LeftAlt",
+        "Shift_L" => "LeftShift",
+        "Control_L" => "LeftControl",
+        { Length: 1 } digit when char.IsAsciiDigit(digit[0]) => "D" + digit,
+        { Length: 1 } letter => letter.ToUpperInvariant(),
+        _ => xdotoolKey,
+    };
 
     /// <summary>Closes the window as its close button would.</summary>
     public void Close() => WindowCloser.RequestClose(x.Display, WindowId());

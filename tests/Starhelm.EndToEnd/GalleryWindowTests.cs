@@ -6,7 +6,7 @@ namespace Starhelm.EndToEnd;
 [Collection("Window")]
 public sealed class GalleryWindowTests(XServer x)
 {
-    private const string LayoutLine = @"Gallery layout: window 540x960 button (\S+) status (\S+) scroll-low (\S+) scroll-high (\S+) scroll-area (\S+):(\S+)\.";
+    internal const string LayoutLine = @"Gallery layout: window 540x960 button (\S+) status (\S+) scroll-low (\S+) scroll-high (\S+) scroll-area (\S+):(\S+)\.";
 
     private static int DifferingPixels(SKBitmap a, SKBitmap b, (float X, float Y) from, (float X, float Y) to)
     {
@@ -49,7 +49,8 @@ public sealed class GalleryWindowTests(XServer x)
             app.Drag(low.X, low.Y, high.X, high.Y);
             var ended = float.Parse(app.WaitForLog(@"Gallery: scroll drag ended at ([0-9]+\.[0-9]+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
             Assert.InRange(ended, 0f, 0.98f);
-            var settled = float.Parse(app.WaitForLog(@"Gallery: scroll settled at ([0-9]+\.[0-9]+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            // A quick flick carries the list to its end, where it settles at 0, logged as "-0.000" when it came back from beyond.
+            var settled = float.Parse(app.WaitForLog(@"Gallery: scroll settled at (-?[0-9]+\.[0-9]+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
             Assert.InRange(settled, 0f, ended);
             Assert.DoesNotMatch(new Regex(@"item \d+ clicked"), app.Log());
             using var scrolled = app.Grab("scrolled");

@@ -18,8 +18,8 @@ namespace Starhelm.Popups;
 /// </summary>
 public static class SettingsTemplates
 {
-    /// <summary>Nearly the canvas' height: the list gets as much room as the window has.</summary>
-    public const float SettingsPanelHeight = 1780f;
+    /// <summary>Nearly the canvas' height, with room above for the title plate: the list gets as much as the window has.</summary>
+    public const float SettingsPanelHeight = 1680f;
 
     /// <summary>The width of a row inside the list.</summary>
     public const float RowWidth = PanelWidth - 2f * ListSide - 2f * ListInset;
