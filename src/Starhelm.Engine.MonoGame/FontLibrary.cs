@@ -97,10 +97,13 @@ internal sealed class FontLibrary : IFontMetrics, IDisposable
     // Ideographs, kana, hangul and the full-width forms start here; the Latin font has none of them.
     private const int FirstCjkCodepoint = 0x2E80;
 
+    // Nor has it the arrows (the tutorial's "← / →"): the CJK font draws those too.
+    private static bool NeedsCjk(int codepoint) => codepoint >= FirstCjkCodepoint || codepoint is >= 0x2190 and <= 0x21FF;
+
     // Every text is laid out (and so measured here) before it is drawn, so the font is in place for its glyphs.
     private void ReadCjkFor(int codepoint)
     {
-        if (pendingCjk is not { } file || codepoint < FirstCjkCodepoint || fonts == null)
+        if (pendingCjk is not { } file || !NeedsCjk(codepoint) || fonts == null)
             return;
         pendingCjk = null;
         if (AddFont(fonts, file, CjkScale))

@@ -233,7 +233,7 @@ public sealed class GameHost : Game
             appliedFrameRate = rate;
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / rate);
         }
-        var snapshot = input.Read(new Point(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight));
+        var snapshot = input.Read(new Point(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight), IsActive);
         if (snapshot.KeysDown.Contains(Key.F11) || input.AltEnter)
             ToggleFullScreen();
         if (snapshot.KeysDown.Contains(Key.F12))

@@ -23,7 +23,7 @@ internal sealed class InputReader
         (XKeys.Left, Key.Left), (XKeys.Right, Key.Right), (XKeys.Up, Key.Up), (XKeys.Down, Key.Down),
         (XKeys.A, Key.A), (XKeys.D, Key.D), (XKeys.S, Key.S), (XKeys.W, Key.W),
         (XKeys.Enter, Key.Enter), (XKeys.Space, Key.Space), (XKeys.Escape, Key.Escape), (XKeys.Back, Key.Back),
-        (XKeys.F11, Key.F11), (XKeys.F12, Key.F12),
+        (XKeys.F11, Key.F11), (XKeys.F12, Key.F12), (XKeys.Tab, Key.Tab), (XKeys.PageUp, Key.PageUp), (XKeys.PageDown, Key.PageDown),
         (XKeys.D1, Key.Digit1), (XKeys.D2, Key.Digit2), (XKeys.D3, Key.Digit3), (XKeys.D4, Key.Digit4), (XKeys.D5, Key.Digit5),
         (XKeys.D6, Key.Digit6), (XKeys.D7, Key.Digit7), (XKeys.D8, Key.Digit8), (XKeys.D9, Key.Digit9),
         (XKeys.NumPad1, Key.Digit1), (XKeys.NumPad2, Key.Digit2), (XKeys.NumPad3, Key.Digit3), (XKeys.NumPad4, Key.Digit4),
@@ -43,6 +43,8 @@ internal sealed class InputReader
     private readonly HashSet<XKeys> held = [];
     private readonly List<string> keyLines = [];
     private readonly bool logInput = Environment.GetEnvironmentVariable(LogVariable) == "1";
+    private readonly WheelReader wheel = new();
+    private readonly PadReader pad = new();
     private SdlEventWatch? watch;
     private int altEnters;
     private bool polledDown;
@@ -105,7 +107,7 @@ internal sealed class InputReader
             keyLines.Add(what);
     }
 
-    public InputSnapshot Read(Point windowSize)
+    public InputSnapshot Read(Point windowSize, bool focused)
     {
         snapshot.Clear();
         var w = Math.Max(1, windowSize.X);
@@ -119,6 +121,9 @@ internal sealed class InputReader
         if (logInput && snapshot.Touches.Count > before)
             LogTouch(snapshot.Touches[before], w, h);
         snapshot.Hover = mouse.Hover;
+        // The wheel has no event of ours: MonoGame's running totals are polled.
+        snapshot.Wheel = wheel.Read(Mouse.GetState(), snapshot.Hover != null);
+        snapshot.Pad = pad.Read(focused);
 
         try
         {
@@ -150,6 +155,7 @@ internal sealed class InputReader
             tapped.Clear();
             AltEnter = altEnters > 0;
             altEnters = 0;
+            snapshot.Shift = held.Contains(XKeys.LeftShift) || held.Contains(XKeys.RightShift);
             foreach (var line in keyLines)
                 Log.Debug($"Input seen: key {line}.");
             keyLines.Clear();

@@ -32,6 +32,7 @@ public sealed class Engine
     public Engine()
     {
         Lifecycle = new Lifecycle(this);
+        Focus = new FocusNavigator(this);
         Tasks = new FrameTaskRunner(this);
         DrawOrder = new DrawOrderWalker(this);
         KeptScene = new Scene(this, "(kept)");
@@ -74,6 +75,9 @@ public sealed class Engine
     internal DrawOrderWalker DrawOrder { get; }
 
     public InputState Input { get; } = new();
+
+    /// <summary>The keyboard and pad focus over the screen's controls.</summary>
+    public FocusNavigator Focus { get; }
 
     public DrawList DrawList { get; } = new();
 
@@ -210,6 +214,8 @@ public sealed class Engine
             Input.BeginFrame();
             RunQueuedActions();
             Lifecycle.RunStarts();
+            // Before the updates, so a key the focus used is gone when a screen reads the keys.
+            Focus.Process();
             Lifecycle.RunUpdates();
             Tasks.ResumeAll(FrameCount, frameTime);
             DoLayout();

@@ -18,6 +18,9 @@ public enum Key
     Back,
     F11,
     F12,
+    Tab,
+    PageUp,
+    PageDown,
 
     // The number row (and keypad), for debug and gallery shortcuts.
     Digit1,

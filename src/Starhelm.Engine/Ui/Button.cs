@@ -1,7 +1,7 @@
 namespace Starhelm.Engine.Ui;
 
 /// <summary>A control that reports a click (down and up on it, without dragging) while interactable.</summary>
-public sealed class Button : Selectable, IPointerClickHandler
+public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
     public UiEvent OnClick { get; } = new();
 
@@ -11,6 +11,8 @@ public sealed class Button : Selectable, IPointerClickHandler
             return;
         OnClick.Invoke();
     }
+
+    public void OnSubmit() => Press();
 
     /// <summary>Clicks it from code (keyboard play, tests) as the pointer would.</summary>
     public void Press()

@@ -127,6 +127,33 @@ public sealed class EventSystem
                 Release(id, pointers[id].Position, true);
         }
         UpdateHover(hoverPoint);
+        if (input.Wheel != Vector2.Zero)
+            Scroll(hoverPoint, input.Wheel, input.WheelSteps);
+    }
+
+    /// <summary>
+    /// The wheel goes to the nearest handler under the pointer that takes it, up through the parents; what none
+    /// took pages the screen in charge, one page per whole notch.
+    /// </summary>
+    private void Scroll(Vector2? point, Vector2 notches, Vector2 steps)
+    {
+        var hit = point is { } p ? Raycast(p)?.SceneObject : null;
+        for (var o = hit; o != null; o = o.Parent)
+        {
+            var components = o.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is IScrollHandler handler && components[i].IsActiveAndEnabled && handler.OnScroll(notches, steps))
+                {
+                    engine.MarkLayoutChanged();
+                    return;
+                }
+            }
+        }
+        // Towards the player is on to the next page.
+        var pages = (int)(steps.X - steps.Y);
+        if (pages != 0 && engine.Focus.Page(pages))
+            engine.MarkLayoutChanged();
     }
 
     private void Press(int id, Vector2 point)

@@ -9,7 +9,7 @@ namespace Starhelm.Engine.Ui;
 /// and springs back within about <see cref="Elasticity"/> seconds (elastic). The content must be a direct child
 /// of the viewport. Motion advances by the frame time it is given.
 /// </summary>
-public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private Vector2 pointerStart;
     private Vector2 contentStart;
@@ -37,6 +37,12 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
     public float DecelerationRate { get; set; } = 0.135f;
 
     public bool IsDragging { get; private set; }
+
+    /// <summary>Off: the wheel passes to what holds the view (a strip that snaps steps by whole elements itself).</summary>
+    public bool WheelScrolls { get; set; } = true;
+
+    /// <summary>How far one notch of the wheel moves the content, in canvas units.</summary>
+    public float WheelDistance { get; set; } = 120f;
 
     /// <summary>Canvas units per second.</summary>
     public Vector2 Velocity
@@ -193,6 +199,75 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
     }
 
     public void OnInitializePotentialDrag(PointerEventData e) => velocity = Vector2.Zero;
+
+    /// <summary>
+    /// The wheel moves the content within its limits, never past them: a list scrolls down as the wheel turns
+    /// towards the player, a sideways strip goes on to the right (a touchpad's sideways scroll moves it too).
+    /// </summary>
+    public bool OnScroll(Vector2 notches, Vector2 steps)
+    {
+        if (!WheelScrolls || Content == null || IsDragging || !IsActiveAndEnabled)
+            return false;
+        var view = ViewBounds;
+        var content = ContentBounds;
+        var delta = Vector2.Zero;
+        if (Vertical && content.Height > view.Height + 0.5f)
+            delta.Y = -notches.Y * WheelDistance;
+        if (Horizontal && content.Width > view.Width + 0.5f)
+            delta.X = -(Vertical ? notches.X : notches.X - notches.Y) * WheelDistance;
+        if (delta == Vector2.Zero)
+            return false;
+        velocity = Vector2.Zero;
+        MoveWithinLimits(delta);
+        return true;
+    }
+
+    /// <summary>Moves the content by whole views (on for a positive count: down a list, right along a strip); false when it cannot move.</summary>
+    public bool PageBy(int pages)
+    {
+        if (Content == null || pages == 0 || !IsActiveAndEnabled)
+            return false;
+        var view = ViewBounds;
+        var content = ContentBounds;
+        var delta = Vertical && content.Height > view.Height + 0.5f ? new Vector2(0f, pages * view.Height)
+            : Horizontal && content.Width > view.Width + 0.5f ? new Vector2(-pages * view.Width, 0f)
+            : Vector2.Zero;
+        if (delta == Vector2.Zero)
+            return false;
+        velocity = Vector2.Zero;
+        MoveWithinLimits(delta);
+        return true;
+    }
+
+    /// <summary>Scrolls just enough for a rect inside the content to show whole (the focus moved onto it).</summary>
+    public void ShowChild(RectTransform child)
+    {
+        if (Content == null || ViewRect is not { } v || !Matrix3x2.Invert(v.WorldMatrix, out var inverse))
+            return;
+        var world = child.WorldBounds();
+        var a = Vector2.Transform(world.Min, inverse);
+        var b = Vector2.Transform(world.Max, inverse);
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        var view = ViewBounds;
+        var shift = Vector2.Zero;
+        if (Horizontal)
+            shift.X = min.X < view.Min.X ? view.Min.X - min.X : max.X > view.Max.X ? view.Max.X - max.X : 0f;
+        if (Vertical)
+            shift.Y = max.Y > view.Max.Y ? view.Max.Y - max.Y : min.Y < view.Min.Y ? view.Min.Y - min.Y : 0f;
+        if (shift == Vector2.Zero)
+            return;
+        velocity = Vector2.Zero;
+        MoveWithinLimits(shift);
+    }
+
+    private void MoveWithinLimits(Vector2 delta)
+    {
+        var position = Content!.AnchoredPosition + delta;
+        position += CalculateOffset(delta);
+        // The next advance sees the move and tells the listeners.
+        Content.AnchoredPosition = position;
+    }
 
     public void OnBeginDrag(PointerEventData e)
     {

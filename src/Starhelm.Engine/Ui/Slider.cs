@@ -7,7 +7,7 @@ namespace Starhelm.Engine.Ui;
 /// stretches from the start to the value (or, when it holds a filled image, the image's fill amount follows the
 /// value) and the handle rect sits at the value.
 /// </summary>
-public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
+public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler, IMoveHandler
 {
     private float minValue;
     private float maxValue = 1f;
@@ -20,6 +20,9 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     public SliderDirection Direction { get; set; }
 
     public bool WholeNumbers { get; set; }
+
+    /// <summary>How far an arrow moves the value, as a share of the range (whole-number sliders move at least 1); 0: arrows pass by.</summary>
+    public float KeyStep { get; set; } = 0.1f;
 
     public float MinValue
     {
@@ -145,6 +148,27 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         base.OnPointerDown(e);
         if (IsInteractable())
             SetFromPoint(e.Position);
+    }
+
+    public bool OnMove(MoveDirection direction)
+    {
+        if (KeyStep <= 0f || !IsInteractable())
+            return false;
+        var sign = (Vertical, direction) switch
+        {
+            (false, MoveDirection.Right) or (true, MoveDirection.Up) => 1f,
+            (false, MoveDirection.Left) or (true, MoveDirection.Down) => -1f,
+            _ => 0f,
+        };
+        if (sign == 0f)
+            return false;
+        if (Reversed)
+            sign = -sign;
+        var step = (maxValue - minValue) * KeyStep;
+        if (WholeNumbers)
+            step = MathF.Max(1f, MathF.Round(MathF.Abs(step))) * MathF.Sign(step);
+        Value = value + sign * step;
+        return true;
     }
 
     public void OnInitializePotentialDrag(PointerEventData e) => e.UseDragThreshold = false;

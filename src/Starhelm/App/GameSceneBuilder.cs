@@ -51,6 +51,7 @@ public static class GameSceneBuilder
         table!.Hud.GamePopups = screenPopups;
         // A finger on a popup must not drag the card underneath.
         table.Card.popups = screenPopups;
+        OfferControls(canvas, table);
         BuildDebugInfo(canvas);
         StoreNoticeBanner.AddTo(canvas);
 
@@ -64,6 +65,27 @@ public static class GameSceneBuilder
             });
         }
         Log.Info($"[Game] Scene built; captain {GameController.CaptainNumber} \"{GameController.CaptainName}\", year {GameController.TotalTime}.");
+    }
+
+    /// <summary>
+    /// The keyboard's and pad's way over the bottom controls: Tab walks settings, the slots and the menu; the
+    /// arrows stay the card's, and Enter is the card's while it leans; the pad's Start opens the menu.
+    /// </summary>
+    private static void OfferControls(SceneObject canvas, CardTable table)
+    {
+        canvas.AddComponent<FocusScope>(scope =>
+        {
+            scope.ArrowsMoveFocus = false;
+            scope.Controls.Add(table.SettingsButton);
+            foreach (var slot in table.ModificatorIcons)
+            {
+                if (slot.myButton != null)
+                    scope.Controls.Add(slot.myButton);
+            }
+            scope.Controls.Add(table.MenuButton);
+            scope.StartControl = table.MenuButton;
+            scope.SubmitTakenElsewhere = () => table.Card.IsLeaning;
+        });
     }
 
     private static void BuildDebugInfo(SceneObject canvas)

@@ -109,6 +109,13 @@ public static class MenuSceneBuilder
             m.menuParticles = particles;
             m.popups = new ScenePopups();
         });
+        // Tab walks the page's controls; the arrows, the page keys and the wheel move the pages and what is on them.
+        root.AddComponent<FocusScope>(scope =>
+        {
+            scope.ArrowsMoveFocus = false;
+            scope.OnPage.AddListener(controller.PageBy);
+            scope.OnUnhandledMove = controller.MoveWithin;
+        });
         PopupManager.CreateIn(scene);
         Log.Info($"[Menu] Scene built; the mission is at {GameController.Location} in {GameController.TotalTime}.");
     }

@@ -75,6 +75,8 @@ public static class ScreenTextKeys
         "death_cause_answer",
         "no_activable_modificators",
         "intro_wake_up",
+        "tutorial_or_keys",
+        "tutorial_or_stick",
         Starhelm.Timeline.TimelineScreen.UnknownEntryKey,
         .. StoreNotice.AllKeys,
         .. Starhelm.Popups.SettingsTextKeys.All,

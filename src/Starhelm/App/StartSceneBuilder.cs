@@ -108,6 +108,8 @@ public static class StartSceneBuilder
             s.popups = new ScenePopups();
         });
         settingsButton.OnClick.AddListener(screen.ShowSettingsScreen);
+        // Enter or Space (the pad's A) press start; Tab reaches the gear too.
+        root.AddComponent<FocusScope>(scope => scope.DefaultControl = start);
 
         PopupManager.CreateIn(scene);
     }

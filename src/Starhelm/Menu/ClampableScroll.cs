@@ -12,7 +12,7 @@ namespace Starhelm.Menu;
 /// Element k is the selected one when the content sits at x = −k·S − S/2, so the content is anchored at the
 /// viewport's centre with its pivot on its left edge.
 /// </summary>
-public sealed class ClampableScroll : Component, IBeginDragHandler, IEndDragHandler, IPointerClickHandler
+public sealed class ClampableScroll : Component, IBeginDragHandler, IEndDragHandler, IPointerClickHandler, IScrollHandler
 {
     /// <summary>The snap itself always takes this long; <see cref="animationTime"/> is for companion effects.</summary>
     public const float ClampTime = 1f;
@@ -40,6 +40,7 @@ public sealed class ClampableScroll : Component, IBeginDragHandler, IEndDragHand
     private FrameTask clampTask;
     private readonly Action<Vector2> valueChanged;
     private bool listening;
+    private int targetElement;
 
     public ClampableScroll() => valueChanged = _ => ScrollValueChanged();
 
@@ -56,7 +57,35 @@ public sealed class ClampableScroll : Component, IBeginDragHandler, IEndDragHand
 
     private float MaxPosition => -elementSize / 2f;
 
-    protected override void Awake() => scrollRect ??= GetComponent<ScrollView>();
+    protected override void Awake()
+    {
+        scrollRect ??= GetComponent<ScrollView>();
+        // A notch is one element here, not a free glide.
+        if (scrollRect != null)
+            scrollRect.WheelScrolls = false;
+    }
+
+    /// <summary>The wheel steps one element per notch, sideways or turned (towards the player is on to the right).</summary>
+    public bool OnScroll(Vector2 notches, Vector2 steps)
+    {
+        var by = (int)(steps.X - steps.Y);
+        if (!HasStrip || scrollRect is { IsDragging: true })
+            return HasStrip;
+        if (by == 0)
+            return true;
+        var from = IsClamping ? targetElement : Math.Clamp((int)MathF.Floor(MathF.Abs(MathF.Min(ContentX, 0f)) / elementSize), 0, elementsNumber - 1);
+        var to = Math.Clamp(from + by, 0, elementsNumber - 1);
+        if (to != from)
+        {
+            StopListening();
+            stopping = false;
+            dragEnded = false;
+            // Its companions let go of the element left, as they do when a drag begins.
+            OnDragStarted.Invoke();
+            ClampToElement(to);
+        }
+        return true;
+    }
 
     protected override void OnDestroy() => StopListening();
 
@@ -144,6 +173,7 @@ public sealed class ClampableScroll : Component, IBeginDragHandler, IEndDragHand
             return;
         var from = MathF.Min(ContentX, 0f);
         var to = Math.Clamp(PositionForElement(elementIndex), MinPosition, MaxPosition);
+        targetElement = elementIndex;
         OnElementClampStarted.Invoke(elementIndex);
         clampTask = this.Animate(ClampTime, p =>
         {

@@ -171,6 +171,34 @@ public sealed class MenuAnimationController : UIController
             OnSwipe(optionChosed);
     }
 
+    /// <summary>The page keys, the shoulders and the wheel: −1 the page above, +1 the page below.</summary>
+    public void PageBy(int step)
+    {
+        if (dragDisabled || menuSelectionScreen == null || step == 0)
+            return;
+        if (step < 0)
+            menuSelectionScreen.UpButtonPressed();
+        else
+            menuSelectionScreen.DownButtonPressed();
+    }
+
+    /// <summary>
+    /// An arrow no control took: up and down page the menu, left and right move within the page shown (the
+    /// planets, the modificator strip, the timeline's years).
+    /// </summary>
+    public bool MoveWithin(MoveDirection direction)
+    {
+        if (dragDisabled || menuSelectionScreen == null)
+            return false;
+        if (direction is MoveDirection.Up or MoveDirection.Down)
+        {
+            PageBy(direction == MoveDirection.Up ? -1 : 1);
+            return true;
+        }
+        var index = menuSelectionScreen.currentElementIndex;
+        return index >= 0 && index < menuScreens.Length && menuScreens[index].MoveWithin(direction);
+    }
+
     public void ShowDeathsGallery()
     {
         Analytics.UiInteraction("Click", UiLocation, "DeathsGalleryButton", "DeathsGallery_From_Menu");

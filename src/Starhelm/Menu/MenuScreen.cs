@@ -1,4 +1,5 @@
 using Starhelm.Engine.Scenes;
+using Starhelm.Engine.Ui;
 
 namespace Starhelm.Menu;
 
@@ -8,4 +9,7 @@ public class MenuScreen : Component
     public virtual void ScreenShowed()
     {
     }
+
+    /// <summary>Left or right from the keyboard or the pad while this page shows; true when the page used it.</summary>
+    public virtual bool MoveWithin(MoveDirection direction) => false;
 }

@@ -115,6 +115,14 @@ public sealed class ModificatorsScreen : MenuScreen
 
     public void RightButtonPressed() => Step(1);
 
+    public override bool MoveWithin(MoveDirection direction)
+    {
+        if (direction is not (MoveDirection.Left or MoveDirection.Right))
+            return false;
+        Step(direction == MoveDirection.Left ? -1 : 1);
+        return true;
+    }
+
     private void Step(int by)
     {
         var target = currentModificatorIndex + by;

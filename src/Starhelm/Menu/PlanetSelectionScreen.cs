@@ -1,5 +1,6 @@
 using Starhelm.Content;
 using Starhelm.Engine.Scenes;
+using Starhelm.Engine.Ui;
 using Starhelm.Rules;
 
 namespace Starhelm.Menu;
@@ -47,6 +48,17 @@ public partial class PlanetSelectionScreen : MenuAnimableScreen
         planetTemplate?.SceneObject.SetActive(false);
         elementsNumber = Buttons.Count;
         base.Start();
+    }
+
+    public override bool MoveWithin(MoveDirection direction)
+    {
+        if (direction == MoveDirection.Left)
+            LeftButtonPressed();
+        else if (direction == MoveDirection.Right)
+            RightButtonPressed();
+        else
+            return false;
+        return true;
     }
 
     private void AddButton(Location planet)

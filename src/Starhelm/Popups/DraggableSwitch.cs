@@ -9,7 +9,7 @@ namespace Starhelm.Popups;
 /// An on/off switch drawn as a slider: the handle can be dragged or the switch tapped, and it snaps to an end on
 /// release. <see cref="onValueChanged"/> fires only when it settles on the other value.
 /// </summary>
-public sealed class DraggableSwitch : Component, IPointerDownHandler, IPointerUpHandler
+public sealed class DraggableSwitch : Component, IPointerDownHandler, IPointerUpHandler, ISubmitHandler, IMoveHandler
 {
     public static float clickTime = 0.15f;
 
@@ -47,6 +47,9 @@ public sealed class DraggableSwitch : Component, IPointerDownHandler, IPointerUp
     {
         slider = GetComponent<Slider>();
         slider?.OnValueChanged.AddListener(OnValueChanged);
+        // The switch answers the arrows itself: off to the left, on to the right.
+        if (slider != null)
+            slider.KeyStep = 0f;
         Initialize(0);
     }
 
@@ -88,6 +91,26 @@ public sealed class DraggableSwitch : Component, IPointerDownHandler, IPointerUp
             return;
         if (Engine.TotalTime - downTime < clickTime)
             slider.Value = (lastValue + 1) % 2;
+        snapTask.Stop();
+        snapTask = StartTask(Snap());
+    }
+
+    /// <summary>Enter (or the pad's A) on the focused switch flips it, as a tap does.</summary>
+    public void OnSubmit() => SlideTo((lastValue + 1) % 2);
+
+    public bool OnMove(MoveDirection direction)
+    {
+        if (direction is not (MoveDirection.Left or MoveDirection.Right))
+            return false;
+        SlideTo(direction == MoveDirection.Right ? 1 : 0);
+        return true;
+    }
+
+    private void SlideTo(int value)
+    {
+        if (slider == null || !slider.IsInteractable())
+            return;
+        slider.Value = value;
         snapTask.Stop();
         snapTask = StartTask(Snap());
     }

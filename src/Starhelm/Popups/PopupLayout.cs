@@ -45,6 +45,8 @@ public static class PopupLayout
             g.Interactable = false;
         });
         var popup = root.AddComponent<T>();
+        // Its controls are the keyboard's and the pad's while it is up; the screen below waits.
+        root.AddComponent<FocusScope>();
         var backdrop = root.AddStretchedChild("Backdrop");
         popup.blurImage = backdrop.AddComponent<Image>(i =>
         {

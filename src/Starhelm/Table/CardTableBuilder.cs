@@ -233,6 +233,8 @@ public static class CardTableBuilder
         });
         var button = root.AddComponent<Button>();
         button.Colors = new ColorBlock(Color.White, Color.White, Color.White, Color.White, 0f);
+        // Hovering a gauge shows its name; a ring round it would only crowd the top band.
+        button.ShowsRing = false;
         button.OnClick.AddListener(holder.ShowResourceInfoPopup);
         return holder;
     }

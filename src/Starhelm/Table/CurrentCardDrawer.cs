@@ -62,6 +62,10 @@ public sealed class CurrentCardDrawer : Component, ICardView
     private SceneObject? tutorialHand;
     private bool tutorialStarted;
     private SwipeDirection keyboardLean = SwipeDirection.Stationary;
+    private bool stickLean;
+
+    // After a commit the stick must come back to the centre before it leans the next card.
+    private bool stickRested = true;
 
     // The first card of the run is logged once: the start benchmark times the way to it.
     private static int firstCardLogged;
@@ -85,6 +89,12 @@ public sealed class CurrentCardDrawer : Component, ICardView
 
     /// <summary>The answer the keyboard leans the card towards (<see cref="SwipeDirection.Stationary"/>: none).</summary>
     public SwipeDirection KeyboardLean => keyboardLean;
+
+    /// <summary>The keys or the pad's stick lean the card: Enter (the pad's A) commits what it previews.</summary>
+    public bool IsLeaning => keyboardLean != SwipeDirection.Stationary || stickLean;
+
+    /// <summary>How far the stick must lean before it moves the card; below it the card comes back.</summary>
+    public const float StickDeadZone = 0.2f;
 
     private RectTransform Rect => rect ??= (RectTransform)Transform;
 
@@ -225,6 +235,7 @@ public sealed class CurrentCardDrawer : Component, ICardView
     private void Choose(SwipeDirection direction)
     {
         keyboardLean = SwipeDirection.Stationary;
+        stickLean = direction == SwipeDirection.Stationary && stickLean;
         optionChosed = direction;
         if (direction == SwipeDirection.Stationary)
         {
@@ -411,6 +422,7 @@ public sealed class CurrentCardDrawer : Component, ICardView
             Log.Info($"Card ready for input: {GameController.CurrentCard!.id}.");
         }
         var input = Engine.Input;
+        FollowStick(input.Pad);
         if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A))
             PressLean(SwipeDirection.Left);
         else if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D))
@@ -419,6 +431,51 @@ public sealed class CurrentCardDrawer : Component, ICardView
             CommitLean();
         else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S))
             Recenter();
+    }
+
+    /// <summary>
+    /// The pad's left stick leans the card as a finger would drag it, by as much as it is tilted; let go, the
+    /// card comes back to the centre.
+    /// </summary>
+    private void FollowStick(GamepadState pad)
+    {
+        var x = pad.Connected ? pad.LeftStick.X : 0f;
+        var tilted = MathF.Abs(x) > StickDeadZone;
+        if (!tilted)
+            stickRested = true;
+        if (!stickLean)
+        {
+            if (!tilted || !stickRested || !AcceptsInput())
+                return;
+            StopDemonstration();
+            stickLean = true;
+            keyboardLean = SwipeDirection.Stationary;
+            Engine.Focus.ClearFocus();
+        }
+        if (!AcceptsInput())
+        {
+            stickLean = false;
+            return;
+        }
+        if (tilted)
+        {
+            Drag(new Vector2(x * maxMovementAmount, 0f));
+            return;
+        }
+        stickLean = false;
+        Drag(Vector2.Zero);
+        Choose(SwipeDirection.Stationary);
+    }
+
+    private void StopDemonstration()
+    {
+        if (tutorialStarted && tutorialAnimation.IsRunning)
+        {
+            // The hand lets go at once so it does not pull the card back on its next step.
+            tutorialAnimation.Stop();
+            RemoveTutorialHand();
+            abortTutorialAnimation = false;
+        }
     }
 
     /// <summary>
@@ -434,13 +491,10 @@ public sealed class CurrentCardDrawer : Component, ICardView
             CommitLean();
             return;
         }
-        if (tutorialStarted && tutorialAnimation.IsRunning)
-        {
-            // The hand lets go at once so it does not pull the card back on its next step.
-            tutorialAnimation.Stop();
-            RemoveTutorialHand();
-            abortTutorialAnimation = false;
-        }
+        StopDemonstration();
+        stickLean = false;
+        // The keys work the card now: a ring left on a bottom control would say Enter presses it.
+        Engine.Focus.ClearFocus();
         keyboardLean = key;
         Drag(new Vector2(key == SwipeDirection.Left ? -maxMovementAmount : maxMovementAmount, 0f));
     }
@@ -448,8 +502,12 @@ public sealed class CurrentCardDrawer : Component, ICardView
     /// <summary>Chooses the answer the keyboard lean previews; nothing without a lean.</summary>
     public void CommitLean()
     {
-        if (keyboardLean == SwipeDirection.Stationary || !AcceptsInput())
+        if (!IsLeaning || !AcceptsInput())
             return;
+        if (stickLean && optionChosed == SwipeDirection.Stationary)
+            return;
+        stickLean = false;
+        stickRested = false;
         Choose(optionChosed);
     }
 

@@ -34,6 +34,8 @@ public static class TimelinePopupTemplate
             ButtonStyle.Primary, "UI/Buttons/PlayIcon", clickSound: false);
         var home = Button(panel, "HomeButton", "menu", bottom, size, new Vector2(0, 56 + ButtonHeight + 26), popup.HomeButtonClicked,
             iconPath: "UI/Buttons/HomeIcon");
+        // The page keys, the shoulders and the wheel anywhere on the panel walk the strip.
+        popup.GetComponent<FocusScope>()?.OnPage.AddListener(steps => screen.StepCells(steps));
         popup.newMissionButton = newMission;
         popup.homeButton = home;
         screen.newMissionButton = Group(newMission.SceneObject);

@@ -21,7 +21,7 @@ namespace Starhelm.Timeline;
 /// cell under the centre mark and shows that entry. In the timeline popup it reveals the last captain's years
 /// one by one, announces the death and introduces the successor before the way on is offered.
 /// </summary>
-public partial class TimelineScreen : MenuScreen
+public partial class TimelineScreen : MenuScreen, IScrollHandler
 {
     /// <summary>
     /// Beyond this many years the strip is cut at its start: only a damaged history spans that many, and past it
@@ -487,6 +487,40 @@ public partial class TimelineScreen : MenuScreen
             OnScrollValueChanged(default);
         }
     }
+
+    /// <summary>
+    /// Moves the strip by whole cells (later years for a positive count) and snaps there, as a short drag would:
+    /// the wheel, the arrows and the page keys walk the timeline so. False when the strip cannot move now.
+    /// </summary>
+    public bool StepCells(int cells)
+    {
+        if (cells == 0 || !scrollingAllowed || waitingForLayout || templateSize <= 0f || elementsNumber == 0)
+            return false;
+        eventDrawingTask.Stop();
+        scrollRect?.StopMovement();
+        stopping = false;
+        var centre = MathF.Floor(MathF.Min(StripX, 0f) / templateSize) * templateSize + 0.5f * templateSize;
+        StripX = Math.Clamp(centre - cells * templateSize, 0.5f * templateSize - templateSize * elementsNumber, -0.5f * templateSize);
+        var index = Math.Clamp((int)MathF.Floor(MathF.Abs(StripX) / templateSize), 0, Math.Max(0, events.Count - 1));
+        if (events.Count > 0)
+        {
+            ShowYear(events[index].year);
+            if (events[index].location != currentLocation)
+                ChangeCurrentLocation(events[index].location, true);
+        }
+        ClampToCurrentEvent();
+        return true;
+    }
+
+    public override bool MoveWithin(MoveDirection direction) => direction switch
+    {
+        MoveDirection.Left => StepCells(-1),
+        MoveDirection.Right => StepCells(1),
+        _ => false,
+    };
+
+    /// <summary>The wheel over the strip: a notch is a cell, sideways or turned (towards the player is later).</summary>
+    public bool OnScroll(Vector2 notches, Vector2 steps) => StepCells((int)(steps.X - steps.Y));
 
     public void ClampToCurrentEvent()
     {

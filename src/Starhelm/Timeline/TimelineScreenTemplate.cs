@@ -54,6 +54,8 @@ public static class TimelineScreenTemplate
             s.Horizontal = true;
             s.MovementType = MovementType.Elastic;
             s.Inertia = true;
+            // The screen walks the strip cell by cell with the wheel.
+            s.WheelScrolls = false;
         });
         var stripObject = new SceneObject("Strip", viewport, rectTransform: true);
         var strip = stripObject.AddComponent<GridLayout>(g =>

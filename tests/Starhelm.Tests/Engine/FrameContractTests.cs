@@ -72,7 +72,8 @@ public sealed class FrameContractTests
         Assert.Equal(["clicked", "built", "next.Awake", "next.OnEnable"], journal);
         Assert.Equal("test", ui.Engine.DrawnScene.Name);
         Assert.Equal("Next", ui.Engine.ActiveScene.Name);
-        Assert.Equal(["MenuButton"], DrawnAndPlaced(ui));
+        // The pointer still hovers the button, so its ring is drawn with it.
+        Assert.Equal(["MenuButton", "FocusRing", "FocusRing", "FocusRing", "FocusRing"], DrawnAndPlaced(ui));
 
         ui.Step();
         Assert.Equal(["clicked", "built", "next.Awake", "next.OnEnable", "next.Start", "next.Update"], journal);

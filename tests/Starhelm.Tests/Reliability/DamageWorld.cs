@@ -29,7 +29,12 @@ public sealed class DamageWorld : IDisposable
         AssetsRoot = folder.File("assets");
         GameWorld.CopyDirectory(RulesWorld.FixtureFolder(), AssetsRoot);
         // The table's own lines and every card's text and character, so a healthy start logs nothing at all.
-        var lines = new List<string> { "year,Year", "years_in_command,Years in command" };
+        var lines = new List<string>
+        {
+            "year,Year", "years_in_command,Years in command",
+            // The tutorial hand's captions.
+            $"{TutorialHand.KeysHintKey},or press the arrows", $"{TutorialHand.StickHintKey},or tilt the stick",
+        };
         lines.AddRange(Enum.GetNames<Starhelm.Content.ResourceType>().Select(r => $"{r}_name,{r}"));
         var cards = Starhelm.Engine.Json.JsonText.ParseObject(File.ReadAllText(Asset("CardsJsonDefinitions.json")))!;
         foreach (var (id, record) in cards)

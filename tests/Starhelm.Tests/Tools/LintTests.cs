@@ -7,7 +7,7 @@ namespace Starhelm.Tests.Tools;
 [Collection("GlobalState")]
 public class LintTests
 {
-    private const string CleanSummary = "cards 12, deaths 10, modificators 2, achievements 1, events 2, names 5, characters 6/29, contexts 4/12, keys 158, languages complete 8/8";
+    private const string CleanSummary = "cards 12, deaths 10, modificators 2, achievements 1, events 2, names 5, characters 6/29, contexts 4/12, keys 160, languages complete 8/8";
 
     private static (int Code, string[] Lines) Lint(string directory)
     {
