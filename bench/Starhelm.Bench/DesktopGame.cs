@@ -29,6 +29,16 @@ public sealed class DesktopGame : IDisposable
 
     public bool HasExited => process.HasExited;
 
+    /// <summary>The processor time the game has used so far, all its threads together.</summary>
+    public TimeSpan ProcessorTime
+    {
+        get
+        {
+            process.Refresh();
+            return process.TotalProcessorTime;
+        }
+    }
+
     /// <summary>Time since the game was started.</summary>
     public TimeSpan Elapsed => clock.Elapsed;
 
@@ -62,6 +72,12 @@ public sealed class DesktopGame : IDisposable
         info.ArgumentList.Add(dataDir);
         foreach (var a in args)
             info.ArgumentList.Add(a);
+        // The clicks are placed for a 540×960 window; without the option the game fits the window to the screen.
+        if (!args.Contains("--window"))
+        {
+            info.ArgumentList.Add("--window");
+            info.ArgumentList.Add("540x960");
+        }
         info.Environment["DISPLAY"] = display.Name;
         if (frameTimes != null)
             info.Environment["STARHELM_FRAME_TIMES"] = frameTimes;

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Globalization;
+using Starhelm.WindowSupport;
 
 namespace Starhelm.Bench;
 
@@ -18,13 +20,15 @@ public sealed class WindowBenchmark : IWindowBenchmark
     private const double DroppedOverMs = TargetMs * 1.5;
     private static readonly TimeSpan PlayTime = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan MenuAfter = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan IdleTime = TimeSpan.FromSeconds(6);
+    private const double IdleGoalShare = 0.05;
 
     public string Name => "Window";
 
-    public string Description => $"frame work time and dropped frames in the window: 60 s of autoplay (seed {Seed}, {CardsPerSecond} cards a second) with a death, the timeline popup and a trip through the menu";
+    public string Description => $"frame work time and dropped frames in the window: 60 s of autoplay (seed {Seed}, {CardsPerSecond} cards a second) with a death, the timeline popup and a trip through the menu; then the processor time of the game minimised";
 
     private static string Goal => string.Create(CultureInfo.InvariantCulture,
-        $"work time p99 under {TargetMs:0.0} ms; no dropped frame (present interval over {DroppedOverMs:0.0} ms) after each scene's first second");
+        $"work time p99 under {TargetMs:0.0} ms; no dropped frame (present interval over {DroppedOverMs:0.0} ms) after each scene's first second; minimised under {IdleGoalShare * 100:0} % of a core");
 
     public BenchResult Run()
     {
@@ -36,6 +40,8 @@ public sealed class WindowBenchmark : IWindowBenchmark
         try
         {
             bool menuVisited;
+            double? idle;
+            string? idleNote;
             using (var game = DesktopGame.Start(display, folder, framesFile, "--seed", Seed.ToString(CultureInfo.InvariantCulture),
                        "--autoplay", "--autoplay-cps", CardsPerSecond.ToString(CultureInfo.InvariantCulture)))
             {
@@ -47,15 +53,66 @@ public sealed class WindowBenchmark : IWindowBenchmark
                 SleepUntil(game, until);
                 if (game.HasExited)
                     return new BenchResult("the game ended early", Goal, BenchOutcome.Missed, game.Tail());
+                idle = MinimisedShare(display, game, out idleNote);
             }
             var analytics = Analytics(folder);
             // Each death is followed by its popup and then the timeline popup, which the automatic player closes.
             var deaths = Count(analytics, "\"name\":\"captainDead\"");
-            return Report(ReadFrames(framesFile), menuVisited, deaths, Count(analytics, "\"name\":\"cardPlayed\""));
+            return Report(ReadFrames(framesFile), menuVisited, deaths, Count(analytics, "\"name\":\"cardPlayed\""), idle, idleNote);
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// The share of one core the game uses while minimised, measured over <see cref="IdleTime"/> once it has
+    /// settled; null, with the reason, when the window cannot be minimised. Minimising needs a window manager:
+    /// openbox is started on the display for it (where one already runs, it gives way at once).
+    /// </summary>
+    internal static double? MinimisedShare(XDisplay display, DesktopGame game, out string? why)
+    {
+        why = null;
+        var path = XTool.Which("openbox");
+        if (path == null)
+        {
+            why = "openbox is not installed (the openbox package): the window cannot be minimised";
+            return null;
+        }
+        var info = new ProcessStartInfo(path) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add("--sm-disable");
+        info.Environment["DISPLAY"] = display.Name;
+        using var manager = Process.Start(info)!;
+        manager.OutputDataReceived += (_, _) => { };
+        manager.ErrorDataReceived += (_, _) => { };
+        manager.BeginOutputReadLine();
+        manager.BeginErrorReadLine();
+        try
+        {
+            // The window manager takes the game's window in: it is framed, then it can be minimised.
+            Thread.Sleep(1500);
+            var minimised = display.Run("xdotool", "windowminimize", "--sync", game.Window());
+            if (!minimised.Succeeded)
+            {
+                why = "the window could not be minimised: " + minimised.Error;
+                return null;
+            }
+            // The music fades and the frame in flight ends first.
+            Thread.Sleep(2000);
+            var before = game.ProcessorTime;
+            var clock = Stopwatch.StartNew();
+            Thread.Sleep(IdleTime);
+            var used = game.ProcessorTime - before;
+            return used.TotalSeconds / clock.Elapsed.TotalSeconds;
+        }
+        finally
+        {
+            if (!manager.HasExited)
+            {
+                manager.Kill();
+                manager.WaitForExit(5000);
+            }
         }
     }
 
@@ -139,7 +196,7 @@ public sealed class WindowBenchmark : IWindowBenchmark
         return frames;
     }
 
-    private static BenchResult Report(List<Frame> frames, bool menuVisited, int deaths, int cards)
+    private static BenchResult Report(List<Frame> frames, bool menuVisited, int deaths, int cards, double? idle, string? idleNote)
     {
         if (frames.Count == 0)
             return new BenchResult("no frame was recorded", Goal, BenchOutcome.Missed);
@@ -153,8 +210,16 @@ public sealed class WindowBenchmark : IWindowBenchmark
             .Select(f => string.Create(CultureInfo.InvariantCulture, $"{f.IntervalMs:0} ms in {f.Scene} at {f.InSceneMs / 1000:0.0} s"));
         var figure = string.Create(CultureInfo.InvariantCulture,
             $"{frames.Count} frames ({scenes}); work median {Percentile(work, 0.5):0.00} ms, p99 {p99:0.00} ms, max {work[^1]:0.0} ms; dropped {dropped.Count} after the scenes' first second ({droppedAll} in all); {cards} cards answered, {deaths} death(s) with their timeline popups, menu {(menuVisited ? "visited" : "NOT reached")}");
-        var note = dropped.Count > 0 ? "longest dropped: " + string.Join("; ", worst) : null;
-        var met = p99 < TargetMs && dropped.Count == 0 && menuVisited && cards > 0 && deaths > 0;
+        figure += idle is { } share
+            ? string.Create(CultureInfo.InvariantCulture, $"; minimised {share * 100:0.0} % of a core")
+            : "; minimised NOT measured";
+        var notes = new List<string>();
+        if (dropped.Count > 0)
+            notes.Add("longest dropped: " + string.Join("; ", worst));
+        if (idleNote != null)
+            notes.Add(idleNote);
+        var note = notes.Count > 0 ? string.Join("; ", notes) : null;
+        var met = p99 < TargetMs && dropped.Count == 0 && menuVisited && cards > 0 && deaths > 0 && idle < IdleGoalShare;
         return new BenchResult(figure, Goal, met ? BenchOutcome.Met : BenchOutcome.Missed, note);
     }
 

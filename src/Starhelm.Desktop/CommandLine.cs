@@ -9,9 +9,10 @@ public sealed class CommandLine
 
     public string? DataDir { get; private set; }
 
-    public int WindowWidth { get; private set; } = 540;
+    /// <summary>The window size asked for; null lets the window fit the screen (or open as it was left).</summary>
+    public int? WindowWidth { get; private set; }
 
-    public int WindowHeight { get; private set; } = 960;
+    public int? WindowHeight { get; private set; }
 
     public bool FullScreen { get; private set; }
 
@@ -50,7 +51,7 @@ public sealed class CommandLine
     private const string UsageOptions = """
         Usage: Starhelm [options]
           --data-dir DIR                 where saves, the log and screenshots go
-          --window WxH                   window size in pixels (default 540x960)
+          --window WxH                   window size in pixels (default: as it was left, or as large as the screen fits)
           --fullscreen                   start in full screen
           --lang CODE                    en, es, fr, de, pt, it, zh or ja (default: the system's language)
           --seed N                       seed the random draws

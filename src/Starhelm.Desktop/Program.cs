@@ -7,6 +7,7 @@ using Starhelm.Engine.Services;
 using Starhelm.Engine.Storage;
 using Starhelm.Localization;
 using Starhelm.Rules;
+using Starhelm.Ui;
 using Starhelm.Util;
 
 namespace Starhelm.Desktop;
@@ -72,6 +73,7 @@ public static class Program
             Platform.DeviceLanguage = chosen;
         Platform.Assets.ReportsMissingAssets = true;
         Platform.SavesOnQuit = () => !GameController.TurnUnsaved;
+        WindowIdentity.Apply("Starhelm");
         GameHost.BeginWarmUp();
 
         using var analytics = options.NoAnalytics ? null : new JsonLinesAnalyticsService(Path.Combine(dataDir, AnalyticsFileName));
@@ -82,7 +84,8 @@ public static class Program
         if (options.Autoplay)
             GameSceneBuilder.Autoplay = new AutoplaySettings(options.AutoplayCardsPerSecond, options.AutoplayBalance, options.AutoplayCareful);
 
-        var engine = new Engine.Engine();
+        // The tall-screen layout fills the bands above and below the canvas of a tall window; nothing else leaves it.
+        var engine = new Engine.Engine { TallBandsFrom = UIController.TallRatio };
         SceneCatalog.RegisterAll(engine, options.Language ?? "en");
         var scene = options.Scene ?? DefaultScene;
         if (!SceneCatalog.Has(scene) || !engine.HasScene(scene))

@@ -47,6 +47,9 @@ internal sealed class FrameTimes : IDisposable
             workStart = Stopwatch.GetTimestamp();
     }
 
+    /// <summary>The frame drew nothing (the window is minimised): its work is not a presented frame's.</summary>
+    public void Skipped() => workStart = -1;
+
     public void BeginDraw() => drawStart = Stopwatch.GetTimestamp();
 
     public void BeginPresent() => presentStart = Stopwatch.GetTimestamp();

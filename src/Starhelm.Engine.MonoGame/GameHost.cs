@@ -15,8 +15,8 @@ namespace Starhelm.Engine.MonoGame;
 /// </summary>
 public sealed class GameHost : Game
 {
-    private const int MinimumWidth = 270;
-    private const int MinimumHeight = 480;
+    /// <summary>A minimised window only keeps the game's clock and the music's fade going.</summary>
+    private const int MinimizedFrameRate = 10;
     private readonly Engine engine;
     private readonly HostOptions options;
     private readonly GraphicsDeviceManager graphics;
@@ -29,8 +29,10 @@ public sealed class GameHost : Game
     private bool loggedReady;
     private Scenes.Scene? lastDrawnScene;
     private int appliedFrameRate;
-    private bool fullScreen;
-    private Rectangle windowedBounds;
+    private readonly WindowPlacement.Choice placement;
+    private readonly FramePacer pacer = new();
+    private FullScreenSwitch? fullScreen;
+    private bool settlePending = true;
     private Point lastSize;
     private static Task<FontLibrary>? warmFonts;
     private static Task<IAudioDevice>? warmAudio;
@@ -65,20 +67,34 @@ public sealed class GameHost : Game
     {
         this.engine = engine;
         this.options = options;
+        placement = ChoosePlacement(options);
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.WindowWidth,
-            PreferredBackBufferHeight = options.WindowHeight,
+            PreferredBackBufferWidth = placement.Bounds.Width,
+            PreferredBackBufferHeight = placement.Bounds.Height,
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsMouseVisible = true;
-        IsFixedTimeStep = true;
+        // The frame pacer sleeps out each frame; MonoGame's fixed step would spin through its last milliseconds.
+        IsFixedTimeStep = false;
+        InactiveSleepTime = TimeSpan.Zero;
         // The window's engine is the one class-level game code reaches, and quitting closes the window.
         var context = PlatformContext.Current;
         context.Engine = engine;
         context.QuitRequested = Exit;
+    }
+
+    // SDL is up once the base game exists: the displays can be asked before the window shows.
+    private static WindowPlacement.Choice ChoosePlacement(HostOptions options)
+    {
+        Point? asked = options.WindowWidth is { } w && options.WindowHeight is { } h ? new Point(w, h) : null;
+        var remembered = WindowMemory.Read(Platform.Store);
+        var choice = WindowPlacement.Choose(SdlWindow.Displays(), asked, remembered?.Bounds, remembered?.FullScreen ?? false);
+        var at = choice.Bounds.X == WindowPlacement.Unplaced ? "" : string.Create(CultureInfo.InvariantCulture, $" at {choice.Bounds.X},{choice.Bounds.Y}");
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"First window: {choice.Bounds.Width}x{choice.Bounds.Height}{at}, {choice.Reason}."));
+        return choice;
     }
 
     /// <summary>The pointer event system of the interface.</summary>
@@ -99,11 +115,17 @@ public sealed class GameHost : Game
         Window.KeyUp += (_, e) => input.OnKeyUp(e.Key);
         input.Attach(Window.Handle);
         X11ErrorHandlers.Watch(Window.Handle);
-        X11ErrorHandlers.ConnectionLost = SaveOnClose;
-        WindowLimits.SetMinimum(Window.Handle, MinimumWidth, MinimumHeight);
+        X11ErrorHandlers.WindowLost = () =>
+        {
+            SaveOnClose();
+            // The start-up's own closing never runs after this: the journal is folded into the save here.
+            Platform.Store.Dispose();
+        };
+        WindowLimits.SetMinimum(Window.Handle, WindowPlacement.Smallest.X, WindowPlacement.Smallest.Y);
         base.Initialize();
-        if (options.FullScreen)
-            ToggleFullScreen();
+        if (placement.Bounds.X != WindowPlacement.Unplaced)
+            Window.Position = placement.Bounds.Location;
+        fullScreen = new FullScreenSwitch(Window, graphics) { SizeApplied = UpdateScreenSize };
     }
 
     protected override void LoadContent()
@@ -161,6 +183,8 @@ public sealed class GameHost : Game
 
     private void OnResize()
     {
+        // A window manager's full screen shows first as a new size: the state is read before the size is logged.
+        fullScreen?.Update(resized: true, away: false);
         var bounds = Window.ClientBounds;
         if (bounds.Width <= 0 || bounds.Height <= 0)
             return;
@@ -182,60 +206,30 @@ public sealed class GameHost : Game
             return;
         // Logged once the window has first drawn (that line gives the first size); tests wait for these.
         if (lastSize != Point.Zero && loggedReady)
-            Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Window size: {size.X}x{size.Y}{(fullScreen ? " (full screen)" : "")}."));
+            Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Window size: {size.X}x{size.Y}{(fullScreen?.IsFullScreen == true ? " (full screen)" : "")}."));
         lastSize = size;
-    }
-
-    /// <summary>
-    /// Full screen is a borderless window over the whole display rather than SDL's full-screen mode: SDL's
-    /// request needs a window manager to honour it, and without one the back buffer grew to the display while
-    /// the window kept its size, so the picture was cut off and the pointer landed in the wrong place.
-    /// </summary>
-    private void ToggleFullScreen()
-    {
-        if (!fullScreen)
-        {
-            windowedBounds = new Rectangle(Window.Position, new Point(graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight));
-            var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            fullScreen = true;
-            Window.IsBorderless = true;
-            Window.Position = Point.Zero;
-            graphics.PreferredBackBufferWidth = display.Width;
-            graphics.PreferredBackBufferHeight = display.Height;
-        }
-        else
-        {
-            // Back to the size and place the window had before, which the player may have resized.
-            fullScreen = false;
-            Window.IsBorderless = false;
-            graphics.PreferredBackBufferWidth = windowedBounds.Width;
-            graphics.PreferredBackBufferHeight = windowedBounds.Height;
-        }
-        graphics.ApplyChanges();
-        if (!fullScreen)
-            Window.Position = windowedBounds.Location;
-        Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"{(fullScreen ? "Full screen" : "Windowed")}: {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}."));
-        UpdateScreenSize();
     }
 
     protected override void Update(GameTime gameTime)
     {
-        if (X11ErrorHandlers.WindowGone)
+        // What is left of the last frame is slept out here, before the window is asked whether it is still there:
+        // one destroyed while the game slept is then found before anything draws to it.
+        pacer.WaitForNextFrame(appliedFrameRate);
+        if (X11ErrorHandlers.WindowGone || fullScreen?.WindowGone() == true)
         {
-            Exit();
+            // Closing the GL context of a window X has destroyed can corrupt memory: end without it.
+            X11ErrorHandlers.EndWithoutWindow();
             return;
         }
         frameTimes?.BeginWork();
-        var rate = Math.Clamp(engine.TargetFrameRate <= 0 ? 60 : engine.TargetFrameRate, 10, 240);
-        if (rate != appliedFrameRate)
-        {
-            appliedFrameRate = rate;
-            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / rate);
-        }
+        var away = SdlWindow.IsAway(Window.Handle);
+        engine.WindowMinimized = away;
+        engine.WindowFocused = IsActive;
+        appliedFrameRate = away ? MinimizedFrameRate : Math.Clamp(engine.TargetFrameRate <= 0 ? 60 : engine.TargetFrameRate, 10, 240);
+        FollowFullScreen(away);
         var snapshot = input.Read(new Point(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight), IsActive);
         if (snapshot.KeysDown.Contains(Key.F11) || input.AltEnter)
-            ToggleFullScreen();
+            fullScreen?.Toggle();
         if (snapshot.KeysDown.Contains(Key.F12))
             RequestScreenshot(Path.Combine(options.ScreenshotFolder, string.Create(CultureInfo.InvariantCulture, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png")));
         engine.Input.Feed(snapshot);
@@ -244,6 +238,37 @@ public sealed class GameHost : Game
         var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.1);
         engine.Step(dt);
         base.Update(gameTime);
+        if (away)
+        {
+            // Nobody sees a minimised window: no drawing, and the time until the next frame (a slow one) is slept.
+            SuppressDraw();
+            frameTimes?.Skipped();
+        }
+    }
+
+    /// <summary>
+    /// A window manager takes the first position for its frame's corner, and full-screen requests only for a
+    /// window it already has; so both are made again once it has framed the window: the client area then sits
+    /// exactly where it was left, and nowhere else.
+    /// </summary>
+    private void SettlePlacement()
+    {
+        if (placement.Bounds.X != WindowPlacement.Unplaced && Window.Position != placement.Bounds.Location)
+            Window.Position = placement.Bounds.Location;
+        if (options.FullScreen || placement.FullScreen)
+            fullScreen!.Set(true);
+    }
+
+    private void FollowFullScreen(bool away)
+    {
+        if (fullScreen == null)
+            return;
+        if (settlePending && (SdlWindow.Borders(Window.Handle) != default || engine.FrameCount >= 30))
+        {
+            settlePending = false;
+            SettlePlacement();
+        }
+        fullScreen.Update(resized: false, away);
     }
 
     protected override void Draw(GameTime gameTime)
@@ -252,7 +277,8 @@ public sealed class GameHost : Game
             return;
         frameTimes?.BeginDraw();
         // A scene's first frame waits for every picture it places: it never appears without its art.
-        renderer.Draw(engine.DrawList, CanvasFit.Of(engine), firstFrame: !ReferenceEquals(lastDrawnScene, engine.DrawnScene));
+        var fit = CanvasFit.Of(engine);
+        renderer.Draw(engine.DrawList, fit, fit.DrawArea(engine.TallBandsFrom), firstFrame: !ReferenceEquals(lastDrawnScene, engine.DrawnScene));
         renderer.Present();
         base.Draw(gameTime);
         if (!loggedReady)
@@ -343,6 +369,8 @@ public sealed class GameHost : Game
     {
         try
         {
+            if (fullScreen != null)
+                WindowMemory.Write(Platform.Store, fullScreen.WindowedBounds, fullScreen.IsFullScreen);
             if (Platform.SavesOnQuit())
                 Platform.Store.Save();
             else

@@ -3,9 +3,10 @@ namespace Starhelm.Engine.MonoGame;
 /// <summary>How the window starts and where its files go.</summary>
 public sealed class HostOptions
 {
-    public int WindowWidth { get; init; } = 540;
+    /// <summary>The size asked for (both or neither); without it the window fits its display, or opens as the player left it.</summary>
+    public int? WindowWidth { get; init; }
 
-    public int WindowHeight { get; init; } = 960;
+    public int? WindowHeight { get; init; }
 
     public bool FullScreen { get; init; }
 

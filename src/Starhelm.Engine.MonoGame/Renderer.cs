@@ -58,10 +58,11 @@ internal sealed class Renderer : IDisposable
     public RenderTarget2D? Target => target;
 
     /// <summary>
-    /// Draws a frame; <paramref name="firstFrame"/> says it is a scene's first, which waits until every picture
-    /// it places (drawn or upcoming) is ready, so a scene never appears without its art.
+    /// Draws a frame, nothing of it outside <paramref name="drawArea"/> (screen pixels; the whole window when
+    /// null); <paramref name="firstFrame"/> says it is a scene's first, which waits until every picture it
+    /// places (drawn or upcoming) is ready, so a scene never appears without its art.
     /// </summary>
-    public void Draw(DrawList list, CanvasFit fit, bool firstFrame = false)
+    public void Draw(DrawList list, CanvasFit fit, RectF? drawArea = null, bool firstFrame = false)
     {
         var width = Math.Max(1, (int)fit.ScreenSize.X);
         var height = Math.Max(1, (int)fit.ScreenSize.Y);
@@ -75,6 +76,10 @@ internal sealed class Renderer : IDisposable
         PreparePictures(commands, list.Upcoming, firstFrame);
         batch.Begin(width, height);
         clips.Clear();
+        // The outermost clip: what a scene moves or scales past its canvas (doors sliding, stars drifting) stays off the bars.
+        var window = new Rectangle(0, 0, width, height);
+        clips.Add(drawArea is { } area ? Rectangle.Intersect(Pixels(area), window) : window);
+        batch.SetClip(clips[0]);
         for (var i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
@@ -342,6 +347,13 @@ internal sealed class Renderer : IDisposable
         }
     }
 
+    private static Rectangle Pixels(RectF screen)
+    {
+        var x0 = (int)MathF.Round(screen.Min.X);
+        var y0 = (int)MathF.Round(screen.Min.Y);
+        return new Rectangle(x0, y0, (int)MathF.Round(screen.Max.X) - x0, (int)MathF.Round(screen.Max.Y) - y0);
+    }
+
     private Rectangle ToScreen(RectF canvasRect)
     {
         var a = SVector2.Transform(canvasRect.Min, canvasToScreen);
@@ -355,20 +367,18 @@ internal sealed class Renderer : IDisposable
 
     private void PushClip(RectF canvasRect)
     {
-        var rect = ToScreen(canvasRect);
-        if (clips.Count > 0)
-            rect = Rectangle.Intersect(rect, clips[^1]);
-        rect = Rectangle.Intersect(rect, new Rectangle(0, 0, target!.Width, target.Height));
+        var rect = Rectangle.Intersect(ToScreen(canvasRect), clips[^1]);
         clips.Add(rect);
         batch.SetClip(rect);
     }
 
     private void PopClip()
     {
-        if (clips.Count == 0)
+        // The draw area itself is never popped.
+        if (clips.Count <= 1)
             return;
         clips.RemoveAt(clips.Count - 1);
-        batch.SetClip(clips.Count > 0 ? clips[^1] : null);
+        batch.SetClip(clips[^1]);
     }
 
     /// <summary>
@@ -391,13 +401,13 @@ internal sealed class Renderer : IDisposable
         var smallest = blurLevels[levels - 1]!;
         device.SetRenderTarget(target);
         var area = ToScreen(QuadBounds(c));
-        area = Rectangle.Intersect(area, clips.Count > 0 ? clips[^1] : new Rectangle(0, 0, width, height));
+        area = Rectangle.Intersect(area, clips[^1]);
         var alpha = Math.Clamp(c.BlurRadius / 2f, 0f, 1f);
         device.ScissorRectangle = area;
         spriteBatch.Begin(SpriteSortMode.Immediate, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, blurScissor);
         spriteBatch.Draw(smallest, new Rectangle(0, 0, width, height), XColor.White * alpha);
         spriteBatch.End();
-        batch.SetClip(clips.Count > 0 ? clips[^1] : null);
+        batch.SetClip(clips[^1]);
     }
 
     private void BlurFrame(int levels, int width, int height)

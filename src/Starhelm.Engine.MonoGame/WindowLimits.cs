@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Starhelm.Engine.Core;
 
 namespace Starhelm.Engine.MonoGame;
@@ -10,16 +9,12 @@ internal static class WindowLimits
 
     public static void SetMinimum(IntPtr window, int width, int height)
     {
-        foreach (var name in new[] { "libSDL2-2.0.so.0", "SDL2", "libSDL2-2.0.0.dylib", "SDL2.dll" })
+        var set = SdlLibrary.Function<SetMinimumSize>("SDL_SetWindowMinimumSize");
+        if (set == null)
         {
-            if (!NativeLibrary.TryLoad(name, typeof(Microsoft.Xna.Framework.Game).Assembly, null, out var library))
-                continue;
-            if (NativeLibrary.TryGetExport(library, "SDL_SetWindowMinimumSize", out var export))
-            {
-                Marshal.GetDelegateForFunctionPointer<SetMinimumSize>(export)(window, width, height);
-                return;
-            }
+            Log.Debug("The window's minimum size could not be set (SDL not found).");
+            return;
         }
-        Log.Debug("The window's minimum size could not be set (SDL not found).");
+        set(window, width, height);
     }
 }

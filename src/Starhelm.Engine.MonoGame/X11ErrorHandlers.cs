@@ -50,10 +50,11 @@ internal static class X11ErrorHandlers
     public static bool WindowGone => windowGone;
 
     /// <summary>
-    /// Runs when the connection to the display is lost, just before the process ends (Xlib allows no return):
-    /// the host saves what can be saved here.
+    /// Runs when the game's window is destroyed from outside or the connection to the display is lost, just
+    /// before the process ends: the host saves what can be saved here. Nothing may draw after it (the GL
+    /// driver would work on a window X has freed), so the process ends as soon as it returns.
     /// </summary>
-    public static Action? ConnectionLost { get; set; }
+    public static Action? WindowLost { get; set; }
 
     /// <summary>Installs the handlers on Linux under X; elsewhere, or without libX11, does nothing.</summary>
     public static void Install()
@@ -117,6 +118,8 @@ internal static class X11ErrorHandlers
                     windowGone = true;
                     Log.Warning(string.Create(CultureInfo.InvariantCulture,
                         $"The window was destroyed from outside (X error {Name(code)} on request {request}); the game closes."));
+                    // The driver call that failed would go on with what X gave back: the game ends here instead.
+                    EndWithoutWindow();
                 }
                 return 0;
             }
@@ -137,19 +140,26 @@ internal static class X11ErrorHandlers
         // Whatever the saving below does to the dead connection comes back here: end at once then.
         if (Interlocked.Increment(ref ioErrors) == 1)
         {
-            try
-            {
-                Log.Warning($"The connection to the display {Environment.GetEnvironmentVariable("DISPLAY")} was lost; the game closes.");
-                ConnectionLost?.Invoke();
-            }
-            catch (Exception ex) when (ex is not OutOfMemoryException)
-            {
-                Log.Error($"Closing after the display was lost failed: {ex.Message}");
-            }
+            Log.Warning($"The connection to the display {Environment.GetEnvironmentVariable("DISPLAY")} was lost; the game closes.");
+            EndWithoutWindow();
         }
         // Xlib ends the process when this returns; ending here keeps the exit code of a closed window.
-        Environment.Exit(0);
+        ProcessEnd.Now(0);
         return 0;
+    }
+
+    /// <summary>Saves through <see cref="WindowLost"/> and ends the process with the exit code of a closed window.</summary>
+    public static void EndWithoutWindow()
+    {
+        try
+        {
+            WindowLost?.Invoke();
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Log.Error($"Closing without the window failed: {ex.Message}");
+        }
+        ProcessEnd.Now(0);
     }
 
     private static string Name(byte code) => code switch

@@ -121,6 +121,18 @@ public sealed class Engine
 
     public event Action<Vector2>? OnScreenSizeChanged;
 
+    /// <summary>The window is minimised (or hidden): nothing of it can be seen. Set by the window host.</summary>
+    public bool WindowMinimized { get; set; }
+
+    /// <summary>The window has the keyboard focus (true without a window). Set by the window host.</summary>
+    public bool WindowFocused { get; set; } = true;
+
+    /// <summary>
+    /// Windows at least this many times as tall as wide let drawing fill the bands above and below the canvas
+    /// (see <see cref="CanvasFit.DrawArea"/>); 0 keeps everything on the canvas.
+    /// </summary>
+    public float TallBandsFrom { get; set; }
+
     /// <summary>The size of the layout canvas in reference units.</summary>
     public Vector2 CanvasSize { get; set; } = new(1080, 1920);
 

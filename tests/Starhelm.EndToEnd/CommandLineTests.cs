@@ -11,11 +11,11 @@ public sealed class CommandLineTests
             "--screenshot-after", "2.5", "shot.png", "--quit-after-screenshot", "--autoplay", "--fullscreen"], out var error);
         Assert.Null(error);
         Assert.NotNull(options);
-        Assert.Equal(("ja", 720, 1280, -7, "ui-kit", "/tmp/x"), (options.Language, options.WindowWidth, options.WindowHeight, options.Seed, options.Scene, options.DataDir));
+        Assert.Equal(("ja", (int?)720, (int?)1280, -7, "ui-kit", "/tmp/x"), (options.Language, options.WindowWidth, options.WindowHeight, options.Seed, options.Scene, options.DataDir));
         Assert.Equal((2.5f, "shot.png", true, true, true), (options.ScreenshotAfter, options.ScreenshotPath, options.QuitAfterScreenshot, options.Autoplay, options.FullScreen));
 
         var defaults = CommandLine.Parse([], out _)!;
-        Assert.Equal((540, 960, (string?)null), (defaults.WindowWidth, defaults.WindowHeight, defaults.Language));
+        Assert.Equal(((int?)null, (int?)null, (string?)null), (defaults.WindowWidth, defaults.WindowHeight, defaults.Language));
     }
 
     [Theory]

@@ -81,11 +81,15 @@ public sealed partial class DesktopApp : IDisposable
     /// <summary>
     /// Starts the game on a fresh data folder; <paramref name="save"/>, when given, writes a save into it before
     /// the first launch. With <paramref name="nullSound"/> the game plays into a real ALSA device that makes no
-    /// noise (see <see cref="NullSoundHome"/>); its home folder goes with the data folder.
+    /// noise (see <see cref="NullSoundHome"/>); its home folder goes with the data folder. The window is
+    /// 540×960 (the size the tests' coordinates are for) unless the arguments give one or
+    /// <paramref name="chosenWindow"/> lets the game choose it.
     /// </summary>
     public static DesktopApp Start(XServer x, IEnumerable<string> args, IReadOnlyDictionary<string, string>? extraEnv = null,
-        Action<KeyValueStore>? save = null, bool nullSound = false)
+        Action<KeyValueStore>? save = null, bool nullSound = false, bool chosenWindow = false)
     {
+        if (!chosenWindow && !args.Contains("--window"))
+            args = [.. args, "--window", "540x960"];
         var dataDir = Directory.CreateTempSubdirectory("starhelm-e2e-").FullName;
         var owned = new List<string> { dataDir };
         if (save != null)

@@ -10,7 +10,15 @@ public sealed class XServer : IDisposable
 {
     public const string DisplayVariable = "STARHELM_TEST_DISPLAY";
 
-    private readonly XDisplay display = XDisplay.Open(DisplayVariable);
+    private readonly XDisplay display;
+
+    public XServer()
+        : this(XDisplay.Open(DisplayVariable))
+    {
+    }
+
+    /// <summary>Window tests on a display of their own (which this then stops).</summary>
+    internal XServer(XDisplay display) => this.display = display;
 
     public string Display => display.Name;
 

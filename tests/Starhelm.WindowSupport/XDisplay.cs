@@ -52,11 +52,14 @@ public sealed class XDisplay : IDisposable
     /// Xvfb picks a free display number itself and writes it once it accepts connections (-displayfd), so two
     /// runs started at the same moment can never take the same number, and nothing polls for its socket.
     /// </summary>
-    private static XDisplay StartXvfb()
+    private static XDisplay StartXvfb() => StartXvfb("1280x1024");
+
+    /// <summary>A fresh Xvfb whose screen is <paramref name="size"/> ("1366x768"), stopped on dispose.</summary>
+    public static XDisplay StartXvfb(string size)
     {
         var path = XTool.Which("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed (the xvfb package).");
         var info = new ProcessStartInfo(path) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", size + "x24", "-nolisten", "tcp" })
             info.ArgumentList.Add(arg);
         var server = Process.Start(info)!;
         server.ErrorDataReceived += (_, _) => { };

@@ -23,6 +23,19 @@ public readonly record struct CanvasFit(float Scale, Vector2 Offset, Vector2 Scr
     /// <summary>The canvas area in screen pixels (top-left corner and size).</summary>
     public RectF ScreenArea => new(Offset, CanvasSize * Scale);
 
+    /// <summary>
+    /// Where drawing may reach, in screen pixels: the canvas, and on a window at least
+    /// <paramref name="tallBandsFrom"/> times as tall as wide also the bands above and below it, which a tall-screen
+    /// layout fills on purpose (0: never). The bars beside the canvas always stay clear.
+    /// </summary>
+    public RectF DrawArea(float tallBandsFrom)
+    {
+        var area = ScreenArea;
+        if (tallBandsFrom > 0f && ScreenSize.Y >= ScreenSize.X * tallBandsFrom)
+            return new RectF(area.Min.X, 0f, area.Width, ScreenSize.Y);
+        return area;
+    }
+
     public Vector2 CanvasToScreen(Vector2 canvas) =>
         new(Offset.X + canvas.X * Scale, Offset.Y + (CanvasSize.Y - canvas.Y) * Scale);
 

@@ -116,6 +116,7 @@ public sealed class ContentLinter
         var translations = CheckTranslations(cards, deaths, modificators, achievements, events);
         CheckPauseTokens(translations);
         CheckDeadpanEndings(cards, translations);
+        CheckCardTextLengths(cards, translations);
         CheckPictures(cards, deaths, modificators, achievements);
         CheckDocuments(events);
 
@@ -451,6 +452,33 @@ public sealed class ContentLinter
         if (tagged.Count * 20 > cards.Count)
             report.Add(FileOf(Localization.Localization.CardsTranslationsFile), "",
                 $"{tagged.Count} of {cards.Count} cards end on a one-word tag (at most one in twenty): {string.Join(", ", tagged)}");
+    }
+
+    // The most a card's text may hold in each language (markup aside) and still fit the card at the largest text
+    // size: the longest texts in these bounds were looked at in the window at 150 %.
+    private static readonly Dictionary<string, int> CardTextBudget = new(StringComparer.Ordinal)
+    {
+        [nameof(SupportedLanguage.English)] = 210,
+        [nameof(SupportedLanguage.Spanish)] = 250,
+        [nameof(SupportedLanguage.French)] = 250,
+        [nameof(SupportedLanguage.German)] = 250,
+        [nameof(SupportedLanguage.Portuguese)] = 250,
+        [nameof(SupportedLanguage.Italian)] = 250,
+        [nameof(SupportedLanguage.Chinese)] = 85,
+        [nameof(SupportedLanguage.Japanese)] = 100,
+    };
+
+    private void CheckCardTextLengths(List<Card> cards, TranslationTables tables)
+    {
+        var descriptions = cards.Select(c => c.DescriptionLocKey).ToHashSet(StringComparer.Ordinal);
+        foreach (var (file, key, language, text) in tables.Cells())
+        {
+            if (!descriptions.Contains(key) || !CardTextBudget.TryGetValue(language, out var budget))
+                continue;
+            var length = Markup.Replace(text, "").Length;
+            if (length > budget)
+                report.Add(file, $"key \"{key}\"", $"{language}: {length} characters, more than the {budget} that fit the card at the largest text size");
+        }
     }
 
     private void CheckPictures(List<Card> cards, List<Death> deaths, List<Modificator> modificators, List<Achievement> achievements)

@@ -19,6 +19,9 @@ public sealed class SoundManager : Component, ISoundEffects
     public const string MusicOnKey = "MusicOn";
     public const string SoundFxOnKey = "SoundFxOn";
 
+    /// <summary>Seconds for the music to fade out when the player leaves the window, and back in on return.</summary>
+    public const float AwayFadeSeconds = 1f;
+
     private const float FadeSpeed = 5f;
     private const float FadeEpsilon = 0.05f;
 
@@ -92,6 +95,8 @@ public sealed class SoundManager : Component, ISoundEffects
     private readonly float[] panStereoRanges = [-0.5f, -0.25f, 0f, 0.25f, 0.5f];
     private bool musicEnabled;
     private bool fxEnabled;
+    private float presence = 1f;
+    private bool pausedAway;
 
     /// <summary>
     /// The manager: the one already running, else one found in the loaded scenes, else one made from the
@@ -165,10 +170,20 @@ public sealed class SoundManager : Component, ISoundEffects
     /// <summary>The themes' level under a sting: 1, or down to <see cref="DuckLevel"/> while one sounds.</summary>
     public float Duck => duck;
 
-    // The theme's resting volume and the tense layer's, given the player's music volume, the tension and any sting.
-    private float ThemeVolume => originalMusicVolume * musicVolume * duck;
+    /// <summary>The music's level for the player's presence: 1 while the window is in use, down to 0 while away.</summary>
+    public float Presence => presence;
 
-    private float TenseVolume => originalMusicVolume * musicVolume * duck * tension;
+    /// <summary>
+    /// The player is away from the window: it is minimised, or it lost the focus and the player's switch says
+    /// the music rests then too.
+    /// </summary>
+    public bool PlayerAway => Engine.WindowMinimized || (!Engine.WindowFocused && PlayerSettings.PauseMusicWhenAway);
+
+    // The theme's resting volume and the tense layer's, given the player's music volume, the tension, any sting
+    // and the player's presence.
+    private float ThemeVolume => originalMusicVolume * musicVolume * duck * presence;
+
+    private float TenseVolume => originalMusicVolume * musicVolume * duck * tension * presence;
 
     // The player's two volumes, read from the settings when they change rather than every frame.
     private float musicVolume = 1f;
@@ -457,12 +472,39 @@ public sealed class SoundManager : Component, ISoundEffects
         tension = Toward(tension, wanted, DeltaTime / TensionFadeSeconds);
         var duckWanted = StingSounding ? DuckLevel : 1f;
         duck = Toward(duck, duckWanted, DeltaTime * (1f - DuckLevel) / (duckWanted < duck ? DuckDownSeconds : DuckUpSeconds));
+        FollowPresence();
         if (crossfadeTask.IsRunning || audioMusic == null)
             return;
         if (audioMusic.IsPlaying && audioMusic.Volume != ThemeVolume)
             audioMusic.Volume = ThemeVolume;
         if (audioMusicTense is { IsPlaying: true } && audioMusicTense.Volume != TenseVolume)
             audioMusicTense.Volume = TenseVolume;
+    }
+
+    // Faded right out, the music pauses (so it takes up where it was); on return it goes on, fading in.
+    private void FollowPresence()
+    {
+        var away = PlayerAway;
+        presence = Toward(presence, away ? 0f : 1f, DeltaTime / AwayFadeSeconds);
+        if (away && presence <= 0f && (audioMusic is { IsPlaying: true } || audioMusicTense is { IsPlaying: true }))
+        {
+            audioMusic?.Pause();
+            audioMusicTense?.Pause();
+            audioSting?.Stop();
+            if (!pausedAway)
+                Log.Info("Music: paused while the player is away from the window.");
+            pausedAway = true;
+        }
+        else if (!away && pausedAway)
+        {
+            pausedAway = false;
+            Log.Info("Music: the player is back, the music fades in.");
+            if (musicEnabled)
+            {
+                audioMusic?.UnPause();
+                audioMusicTense?.UnPause();
+            }
+        }
     }
 
     private static float Toward(float value, float target, float step) =>

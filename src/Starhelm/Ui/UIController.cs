@@ -30,6 +30,9 @@ public abstract class UIController : Starhelm.Engine.Scenes.Component
     /// <summary>The scene's popups, given by the scene builder (the popup framework lives above this folder).</summary>
     public IScreenPopups? popups;
 
+    /// <summary>How many times its short side a tall screen's long side is at least.</summary>
+    public const int TallRatio = 2;
+
     /// <summary>True on screens whose long side is at least twice the short side (whole pixels, integer division).</summary>
     public static bool IsIphoneXOrSimilar => IsTall(Starhelm.Engine.Engine.Current?.ScreenSize ?? new Vector2(1080, 1920));
 
@@ -40,7 +43,7 @@ public abstract class UIController : Starhelm.Engine.Scenes.Component
         var shorter = Math.Min(width, height);
         if (shorter <= 0)
             return false;
-        return Math.Max(width, height) / shorter > 1;
+        return Math.Max(width, height) / shorter >= TallRatio;
     }
 
     protected override void Awake()

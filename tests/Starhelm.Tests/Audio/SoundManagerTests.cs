@@ -4,6 +4,7 @@ using Starhelm.Engine.Audio;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.Scenes;
 using Starhelm.Tests.Popups;
+using Starhelm.Util;
 
 namespace Starhelm.Tests.Audio;
 
@@ -219,6 +220,48 @@ public sealed class SoundManagerTests : IDisposable
         });
         Assert.Contains("Sounds - SoundManager component: " + player + " is null", world.LogLines.At(LogLevel.Error));
         Assert.False(m.Enabled);
+    }
+
+    [Theory]
+    [InlineData(true, true, null, true)]
+    [InlineData(false, false, null, true)]
+    [InlineData(false, false, 1, true)]
+    [InlineData(false, false, 0, false)]
+    [InlineData(false, true, 0, false)]
+    public void Music_fades_out_and_pauses_while_the_player_is_away_and_comes_back_where_it_was(bool minimized, bool focused, int? pauseWhenAway, bool fades)
+    {
+        if (pauseWhenAway is { } stored)
+            Platform.Store.SetInt(PlayerSettings.PauseMusicWhenAwayKey, stored);
+        var m = Make();
+        world.Step(60);
+        var music = m.audioMusic!;
+        var voice = world.Sound.Played.Single(v => v.Clip == Theme);
+        world.Engine.WindowMinimized = minimized;
+        world.Engine.WindowFocused = focused;
+        world.Step(30);
+        if (!fades)
+        {
+            Assert.Equal(0.6f, music.Volume);
+            Assert.True(music.IsPlaying);
+            return;
+        }
+        // Half a second in, half the volume; the music is still heard fading.
+        Assert.InRange(music.Volume, 0.25f, 0.35f);
+        Assert.True(music.IsPlaying);
+        world.Step(40);
+        Assert.True(voice.Paused);
+        var at = music.Time;
+        world.Step(120);
+        Assert.Equal(at, music.Time);
+
+        world.Engine.WindowMinimized = false;
+        world.Engine.WindowFocused = true;
+        world.Step();
+        Assert.False(voice.Paused);
+        Assert.True(music.Volume < 0.1f);
+        world.Step(70);
+        Assert.Equal(0.6f, music.Volume);
+        Assert.Single(world.Sound.Played, v => v.Clip == Theme);
     }
 
     [Fact]

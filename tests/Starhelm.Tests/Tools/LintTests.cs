@@ -71,6 +71,8 @@ public class LintTests
             "the picture \"Death/../Barren\" (.svg or .png) is not a safe path inside the assets folder" },
         { "one-word tag on one card in twelve", w => Replace(w, "CardsTranslations.csv", "The bridge is yours now.,", "The bridge is yours now. Mostly.,"),
             "12 cards end on a one-word tag (at most one in twenty): Tutorial_NewCaptain" },
+        { "card text too long for the card", w => Replace(w, "CardsTranslations.csv", "The bridge is yours now.,", "The bridge is yours now." + string.Concat(Enumerable.Repeat(" It is yours.", 16)) + ","),
+            "English: 257 characters, more than the 210 that fit the card at the largest text size" },
         { "captain name twice", w => File.AppendAllText(Path.Combine(w.Root, "CaptainNames.csv"), "Tomas Okoro\n"),
             "CaptainNames.csv: name \"Tomas Okoro\": appears 2 times" },
     };

@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using Starhelm.WindowSupport;
+
+namespace Starhelm.EndToEnd;
+
+/// <summary>
+/// A laptop's 1366×768 screen with a real window manager (openbox) on it, for the tests of what a window
+/// manager decides: frames, full screen, placement. Its own Xvfb, so the other window tests keep their bare one.
+/// </summary>
+public sealed class ManagedScreen : IDisposable
+{
+    public const int Width = 1366;
+    public const int Height = 768;
+
+    private readonly Process? openbox;
+
+    public ManagedScreen()
+    {
+        if (MissingReason != null)
+            return;
+        Server = new XServer(XDisplay.StartXvfb($"{Width}x{Height}"));
+        var info = new ProcessStartInfo(XTool.Which("openbox")!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add("--sm-disable");
+        info.Environment["DISPLAY"] = Server.Display;
+        openbox = Process.Start(info)!;
+        openbox.OutputDataReceived += (_, _) => { };
+        openbox.ErrorDataReceived += (_, _) => { };
+        openbox.BeginOutputReadLine();
+        openbox.BeginErrorReadLine();
+        var clock = Stopwatch.StartNew();
+        while (!WindowProperties.WindowManagerRuns(Server.Display))
+        {
+            if (openbox.HasExited || clock.Elapsed > TimeSpan.FromSeconds(20))
+                throw new InvalidOperationException($"openbox did not start on {Server.Display}.");
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>Why these tests cannot run here, or null.</summary>
+    public static string? MissingReason =>
+        XServer.MissingReason ?? (XTool.Which("openbox") == null ? "openbox is not installed (the openbox package)." : null)
+            ?? (XTool.Which("Xvfb") == null ? "Xvfb is not installed (the xvfb package)." : null);
+
+    public XServer Server { get; } = null!;
+
+    public void Dispose()
+    {
+        if (openbox is { HasExited: false })
+        {
+            openbox.Kill();
+            openbox.WaitForExit(5000);
+        }
+        openbox?.Dispose();
+        Server?.Dispose();
+    }
+}
