@@ -147,6 +147,32 @@ public sealed class Engine
     public Func<Sprite, bool>? PictureReady { get; set; }
 
     /// <summary>
+    /// Set by a window host: starts making a picture ready to draw at a size on the canvas (in canvas units),
+    /// so a scene about to be built finds it rasterized. Without one (headless) nothing is prepared.
+    /// </summary>
+    public Action<Sprite, Vector2>? PicturePreparer { get; set; }
+
+    /// <summary>
+    /// Asks the window to get <paramref name="sprite"/> ready for drawing in a box of
+    /// <paramref name="canvasSize"/> (fitted inside it with <paramref name="keepAspect"/>, as an image that
+    /// preserves its aspect draws it) before anything draws it: what the next scene shows first, while the
+    /// current one plays its way out.
+    /// </summary>
+    public void PreparePicture(Sprite? sprite, Vector2 canvasSize, bool keepAspect = false)
+    {
+        if (sprite == null || PicturePreparer is not { } prepare || canvasSize.X <= 0 || canvasSize.Y <= 0)
+            return;
+        if (keepAspect && sprite is { Width: > 0, Height: > 0 })
+        {
+            var aspect = sprite.Width / sprite.Height;
+            canvasSize = canvasSize.X / canvasSize.Y > aspect
+                ? new Vector2(canvasSize.Y * aspect, canvasSize.Y)
+                : new Vector2(canvasSize.X, canvasSize.X / aspect);
+        }
+        prepare(sprite, canvasSize);
+    }
+
+    /// <summary>
     /// Runs <paramref name="action"/> once a presented frame that was built after this call had every one of
     /// <paramref name="pictures"/> ready to draw: what the player sees, not what the scene was told.
     /// </summary>
