@@ -52,12 +52,12 @@ public static class CardTablePictures
         var cardScale = tall ? CardTableBuilder.TallCardScale : 1f;
         var card = new Vector2(CardTableBuilder.CardSize) * cardScale;
         yield return (assets.LoadSprite("UI/Card/CardBack"), card, false);
-        yield return (assets.LoadSprite("UI/Card/CardFrame"), card * 0.9f, false);
+        yield return (assets.LoadSprite("UI/Card/CardFrame"), card, false);
         yield return (assets.LoadSprite("UI/Popups/TitlePlate"), new Vector2(460f, 110f) * cardScale, false);
         if (NextCard() is { } next)
         {
             yield return (next.ContextTexture, card - new Vector2(44f * cardScale), false);
-            yield return (next.CharacterTexture, new Vector2(600f) * cardScale, false);
+            yield return (next.CharacterTexture, new Vector2(600f) * cardScale, true);
         }
     }
 
