@@ -61,6 +61,40 @@ public sealed class GamePicturesAheadTests
             + "; prepared: " + string.Join(", ", prepared.Select(p => $"{p.Sprite.AssetPath} {p.Size.X:0}x{p.Size.Y:0}")));
     }
 
+    [Fact]
+    public void The_first_card_is_logged_when_a_presented_frame_shows_it_not_when_the_hidden_table_sets_it()
+    {
+        var store = KeyValueStore.InMemory();
+        using (var first = new SceneWorld(store: store))
+        {
+            Platform.Store.SetInt(GameController.IntroTutorialKey, 1);
+            first.Engine.LoadScene(GameSceneBuilder.Name);
+            first.StepUntil(() => GameController.CurrentCard != null, "a card on the table");
+            GameController.SaveGame();
+        }
+
+        using var world = new SceneWorld(store: store);
+        // Every picture is ready at once, as prepared ones are: only the card's own showing may hold the line back.
+        world.Engine.PictureReady = _ => true;
+        world.Engine.LoadScene(GameSceneBuilder.Name);
+        var hud = world.Find("GameHUD").GetComponent<Starhelm.Table.GameUIController>()!;
+        float? loggedAt = null;
+        float? hudShownAt = null;
+        for (var frame = 0; frame < 120 && loggedAt == null; frame++)
+        {
+            world.Step();
+            world.Engine.FramePresented();
+            if (hudShownAt == null && hud.uiContents?.Alpha >= 1f && world.Engine.FrameCount > 2)
+                hudShownAt = world.Time;
+            if (world.LogLines.Lines.Any(l => l.Message.StartsWith("First card shown", StringComparison.Ordinal)))
+                loggedAt = world.Time;
+        }
+        Assert.NotNull(loggedAt);
+        // The table hides the card on its first frame and fades the HUD in before the card turns over.
+        Assert.True(hudShownAt != null && loggedAt >= hudShownAt, $"logged at {loggedAt:0.000} s, the HUD shown at {hudShownAt?.ToString("0.000") ?? "not yet"}");
+        Assert.Single(world.LogLines.Lines, l => l.Message.StartsWith("First card shown", StringComparison.Ordinal));
+    }
+
     private static void Collect(ReadOnlySpan<DrawCommand> commands, List<(Sprite, Vector2)> into)
     {
         foreach (ref readonly var c in commands)
