@@ -138,7 +138,10 @@ public sealed class Engine
     /// <summary>Runs an action at the start of the next frame, before any update (platform callbacks arrive so).</summary>
     public void RunOnNextFrame(Action action) => nextFrame.Add(action);
 
-    private readonly List<(Action Action, Sprite?[] Pictures)> whenPresented = [];
+    private readonly List<(Action Action, Sprite?[] Pictures, long AskedBefore)> whenPresented = [];
+
+    // Draw lists built so far: an action waits for a frame whose draw list was built after it was asked for.
+    private long drawListsBuilt;
 
     /// <summary>
     /// Set by a window host that presents frames: it then tells which pictures have textures, and
@@ -183,7 +186,7 @@ public sealed class Engine
             action();
             return;
         }
-        whenPresented.Add((action, pictures));
+        whenPresented.Add((action, pictures, drawListsBuilt));
     }
 
     /// <summary>The host presented a frame: actions whose pictures were all ready run now.</summary>
@@ -194,8 +197,9 @@ public sealed class Engine
             return;
         for (var i = 0; i < whenPresented.Count; i++)
         {
-            var (action, pictures) = whenPresented[i];
-            if (!Array.TrueForAll(pictures, p => p == null || ready(p)))
+            var (action, pictures, askedBefore) = whenPresented[i];
+            // A scene built at the end of a step asks after that step's draw list, which shows the scene before.
+            if (askedBefore >= drawListsBuilt || !Array.TrueForAll(pictures, p => p == null || ready(p)))
                 continue;
             whenPresented.RemoveAt(i--);
             action();
@@ -282,6 +286,7 @@ public sealed class Engine
     private void BuildDrawList()
     {
         DrawList.Clear();
+        drawListsBuilt++;
         DrawnScene = ActiveScene;
         var visitor = new DrawVisitor { List = DrawList, CheckPlacement = ChecksLayout };
         DrawOrder.Walk(ref visitor);
