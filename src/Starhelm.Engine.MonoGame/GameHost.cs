@@ -139,6 +139,7 @@ public sealed class GameHost : Game
         engine.FontMetrics = fonts;
         renderer = new Renderer(GraphicsDevice, fonts);
         engine.PictureReady = renderer.HasTexture;
+        engine.PicturePreparer = renderer.Prepare;
         var device = TakeWarmAudio() ?? MonoGameAudioDevice.Open();
         audio = device as MonoGameAudioDevice;
         AudioSystem.Device = device;

@@ -14,8 +14,12 @@ internal sealed class NativeHeap : IThreadPoolWorkItem
 
     private delegate int MallOpt(int parameter, int value);
 
-    // glibc's M_ARENA_MAX.
+    // glibc's M_ARENA_MAX and M_MMAP_THRESHOLD.
     private const int ArenaMax = -8;
+    private const int MmapThreshold = -3;
+
+    // Blocks from this size up get pages of their own, which go back to the system when freed.
+    private const int OwnPagesFrom = 256 * 1024;
 
     private static readonly MallocTrim? Trimmer = Find();
     private static readonly NativeHeap Work = new();
@@ -25,14 +29,19 @@ internal sealed class NativeHeap : IThreadPoolWorkItem
     /// <summary>
     /// Caps the native heap at two arenas. glibc gives each new thread that allocates an arena of its own, up to
     /// eight per core; with the picture workers, the thread pool and the software GL driver's threads each
-    /// keeps tens of MB that a game never needs back. Called first thing, before those threads exist.
+    /// keeps tens of MB that a game never needs back. Large blocks (pictures being rasterized, the driver's
+    /// copies of textures) always get pages of their own: glibc otherwise raises that bar to the largest block
+    /// freed so far, and from then on they fill the heap with holes that a trim cannot give back (about 15 MB at
+    /// the peak of a play). Called first thing, before those threads exist.
     /// </summary>
     public static void LimitArenas()
     {
         if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libc.so.6", out var libc)
             || !NativeLibrary.TryGetExport(libc, "mallopt", out var export))
             return;
-        Marshal.GetDelegateForFunctionPointer<MallOpt>(export)(ArenaMax, 2);
+        var mallopt = Marshal.GetDelegateForFunctionPointer<MallOpt>(export);
+        mallopt(ArenaMax, 2);
+        mallopt(MmapThreshold, OwnPagesFrom);
     }
 
     /// <summary>Asks for a trim, unless one ran within the last second or is running now.</summary>

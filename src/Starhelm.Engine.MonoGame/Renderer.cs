@@ -130,6 +130,13 @@ internal sealed class Renderer : IDisposable
     /// <summary>Bytes of the glyph atlases the fonts have filled so far.</summary>
     public long GlyphAtlasBytes => fonts.GetFont(16f)?.FontSystem.Atlases.Sum(a => a.Width * (long)a.Height * 4) ?? 0;
 
+    /// <summary>
+    /// Starts rasterizing <paramref name="sprite"/> for drawing <paramref name="canvasSize"/> big on the canvas
+    /// as the last frame fitted it to the window; the texture is kept until it is drawn.
+    /// </summary>
+    public void Prepare(Sprite sprite, SVector2 canvasSize) =>
+        textures.Prepare(sprite, canvasSize.X * canvasScale, canvasSize.Y * canvasScale);
+
     /// <summary>Whether the sprite has a texture to draw (or is known to draw nothing).</summary>
     public bool HasTexture(Sprite sprite) => textures.HasTexture(sprite);
 

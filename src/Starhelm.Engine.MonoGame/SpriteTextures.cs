@@ -28,6 +28,14 @@ internal sealed class SpriteTextures : IDisposable
     // Uploads of pictures that are not drawn yet are spread over frames, a few at a time.
     private const int AheadUploadsPerFrame = 2;
 
+    // A prepared texture is kept this many frames before its first draw, whatever the budget says: the scene
+    // that asked for it is still playing its way out.
+    private const int PreparedFrames = 600;
+
+    // A scene's first frame draws a picture at a size this close to the one it needs rather than wait for it.
+    private const float NearBelow = 1.2f;
+    private const float NearAbove = 2f;
+
     private static readonly int WorkerCount = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
 
     private readonly GraphicsDevice device;
@@ -38,6 +46,8 @@ internal sealed class SpriteTextures : IDisposable
     private long uses;
     private long frameStart;
     private long textureBytes;
+    private long frameNumber;
+    private readonly Dictionary<(Entry Entry, int Bucket), long> preparedUntil = [];
 
     public SpriteTextures(GraphicsDevice device)
     {
@@ -85,7 +95,31 @@ internal sealed class SpriteTextures : IDisposable
     }
 
     /// <summary>Called before a frame's pictures are asked for; what the frame does not use may be let go after it.</summary>
-    public void BeginFrame() => frameStart = uses + 1;
+    public void BeginFrame()
+    {
+        frameStart = uses + 1;
+        frameNumber++;
+        foreach (var (key, until) in preparedUntil)
+        {
+            if (until < frameNumber)
+                preparedUntil.Remove(key);
+        }
+    }
+
+    /// <summary>
+    /// Starts <paramref name="sprite"/> on a worker for drawing about this big later (a scene not built yet),
+    /// and keeps the texture through the budget until it is drawn or a few seconds have gone by.
+    /// </summary>
+    public void Prepare(Sprite sprite, float pixelWidth, float pixelHeight)
+    {
+        Want(sprite, pixelWidth, pixelHeight);
+        var entry = EntryOf(sprite);
+        if (!entry.Failed && entry.Bitmap == null && sprite.IsVector)
+            preparedUntil[(entry, BucketOf(sprite, pixelWidth, pixelHeight))] = frameNumber + PreparedFrames;
+    }
+
+    private static int BucketOf(Sprite sprite, float pixelWidth, float pixelHeight) =>
+        sprite.IsVector ? Bucket(Scale(sprite, pixelWidth, pixelHeight)) : PlainBitmap;
 
     /// <summary>
     /// Notes that <paramref name="sprite"/> is drawn, or soon will be, about this big: a picture without a
@@ -96,7 +130,7 @@ internal sealed class SpriteTextures : IDisposable
         var entry = EntryOf(sprite);
         if (entry.Failed || entry.Bitmap != null)
             return;
-        var bucket = sprite.IsVector ? Bucket(Scale(sprite, pixelWidth, pixelHeight)) : PlainBitmap;
+        var bucket = BucketOf(sprite, pixelWidth, pixelHeight);
         uses++;
         if (entry.BySize.TryGetValue(bucket, out var cached))
         {
@@ -119,7 +153,8 @@ internal sealed class SpriteTextures : IDisposable
 
     /// <summary>
     /// Uploads what the workers finished. With <paramref name="waitForAll"/> (a scene's first frame) it first
-    /// waits for every picture asked for, so the scene never shows without its art.
+    /// waits for every picture asked for that has no texture near the size needed, so the scene never shows
+    /// without its art; a near size is drawn scaled for the frame or two its worker takes.
     /// </summary>
     public void UploadFinished(bool waitForAll)
     {
@@ -127,11 +162,13 @@ internal sealed class SpriteTextures : IDisposable
         for (var i = inFlight.Count - 1; i >= 0; i--)
         {
             var job = inFlight[i];
-            if (waitForAll)
+            if (!job.Done.IsSet)
+            {
+                if (!waitForAll || HasNearSize(job.Entry, job.Bucket))
+                    continue;
                 Finish(job);
-            else if (!job.Done.IsSet)
-                continue;
-            else if (job.LastWanted < frameStart && aheadUploads++ >= AheadUploadsPerFrame)
+            }
+            else if (!waitForAll && job.LastWanted < frameStart && aheadUploads++ >= AheadUploadsPerFrame)
                 continue;
             inFlight.RemoveAt(i);
             Adopt(job);
@@ -184,7 +221,7 @@ internal sealed class SpriteTextures : IDisposable
             return null;
         if (entry.Bitmap != null)
             return entry.Bitmap;
-        var bucket = sprite.IsVector ? Bucket(Scale(sprite, pixelWidth, pixelHeight)) : PlainBitmap;
+        var bucket = BucketOf(sprite, pixelWidth, pixelHeight);
         if (!entry.BySize.ContainsKey(bucket))
         {
             if (!entry.Jobs.ContainsKey(bucket))
@@ -209,6 +246,16 @@ internal sealed class SpriteTextures : IDisposable
         uses++;
         entry.BySize[bucket] = (cached.Texture, uses);
         return cached.Texture;
+    }
+
+    private static bool HasNearSize(Entry entry, int bucket)
+    {
+        foreach (var size in entry.BySize.Keys)
+        {
+            if (size * NearBelow >= bucket && size <= bucket * NearAbove)
+                return true;
+        }
+        return false;
     }
 
     private static int? Nearest(Entry entry, int bucket)
@@ -239,7 +286,7 @@ internal sealed class SpriteTextures : IDisposable
             {
                 foreach (var (bucket, size) in e.BySize)
                 {
-                    if (size.LastUse < oldestUse)
+                    if (size.LastUse < oldestUse && !preparedUntil.ContainsKey((e, bucket)))
                     {
                         oldest = e;
                         oldestBucket = bucket;

@@ -154,13 +154,42 @@ public sealed class Engine
     /// <summary>Runs an action at the start of the next frame, before any update (platform callbacks arrive so).</summary>
     public void RunOnNextFrame(Action action) => nextFrame.Add(action);
 
-    private readonly List<(Action Action, Sprite?[] Pictures)> whenPresented = [];
+    private readonly List<(Action Action, Sprite?[] Pictures, long AskedBefore)> whenPresented = [];
+
+    // Draw lists built so far: an action waits for a frame whose draw list was built after it was asked for.
+    private long drawListsBuilt;
 
     /// <summary>
     /// Set by a window host that presents frames: it then tells which pictures have textures, and
     /// <see cref="RunWhenPresented"/> waits for the window. Without one (headless) such actions run at once.
     /// </summary>
     public Func<Sprite, bool>? PictureReady { get; set; }
+
+    /// <summary>
+    /// Set by a window host: starts making a picture ready to draw at a size on the canvas (in canvas units),
+    /// so a scene about to be built finds it rasterized. Without one (headless) nothing is prepared.
+    /// </summary>
+    public Action<Sprite, Vector2>? PicturePreparer { get; set; }
+
+    /// <summary>
+    /// Asks the window to get <paramref name="sprite"/> ready for drawing in a box of
+    /// <paramref name="canvasSize"/> (fitted inside it with <paramref name="keepAspect"/>, as an image that
+    /// preserves its aspect draws it) before anything draws it: what the next scene shows first, while the
+    /// current one plays its way out.
+    /// </summary>
+    public void PreparePicture(Sprite? sprite, Vector2 canvasSize, bool keepAspect = false)
+    {
+        if (sprite == null || PicturePreparer is not { } prepare || canvasSize.X <= 0 || canvasSize.Y <= 0)
+            return;
+        if (keepAspect && sprite is { Width: > 0, Height: > 0 })
+        {
+            var aspect = sprite.Width / sprite.Height;
+            canvasSize = canvasSize.X / canvasSize.Y > aspect
+                ? new Vector2(canvasSize.Y * aspect, canvasSize.Y)
+                : new Vector2(canvasSize.X, canvasSize.X / aspect);
+        }
+        prepare(sprite, canvasSize);
+    }
 
     /// <summary>
     /// Runs <paramref name="action"/> once a presented frame that was built after this call had every one of
@@ -173,7 +202,7 @@ public sealed class Engine
             action();
             return;
         }
-        whenPresented.Add((action, pictures));
+        whenPresented.Add((action, pictures, drawListsBuilt));
     }
 
     /// <summary>The host presented a frame: actions whose pictures were all ready run now.</summary>
@@ -184,8 +213,9 @@ public sealed class Engine
             return;
         for (var i = 0; i < whenPresented.Count; i++)
         {
-            var (action, pictures) = whenPresented[i];
-            if (!Array.TrueForAll(pictures, p => p == null || ready(p)))
+            var (action, pictures, askedBefore) = whenPresented[i];
+            // A scene built at the end of a step asks after that step's draw list, which shows the scene before.
+            if (askedBefore >= drawListsBuilt || !Array.TrueForAll(pictures, p => p == null || ready(p)))
                 continue;
             whenPresented.RemoveAt(i--);
             action();
@@ -274,6 +304,7 @@ public sealed class Engine
     private void BuildDrawList()
     {
         DrawList.Clear();
+        drawListsBuilt++;
         DrawnScene = ActiveScene;
         var visitor = new DrawVisitor { List = DrawList, CheckPlacement = ChecksLayout };
         DrawOrder.Walk(ref visitor);

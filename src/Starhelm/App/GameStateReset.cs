@@ -4,6 +4,7 @@ using Starhelm.Menu;
 using Starhelm.Popups;
 using Starhelm.Rules;
 using Starhelm.Services;
+using Starhelm.Table;
 using Starhelm.Ui;
 using Starhelm.Util;
 using L10n = Starhelm.Localization.Localization;
@@ -30,6 +31,7 @@ internal static class GameStateReset
         Singleton<AppConfig>.ResetForTests();
         GameServices.ResetForTests();
         SwipeDragRecognizer.ResetForTests();
+        CurrentCardDrawer.ResetForTests();
         SwipeRecognizer.ResetForTests();
         UIController.ResetForTests();
         SystemInitialization.ResetForTests();

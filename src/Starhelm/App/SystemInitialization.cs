@@ -7,6 +7,7 @@ using Starhelm.Engine.Services;
 using Starhelm.Engine.Ui;
 using Starhelm.Rules;
 using Starhelm.Services;
+using Starhelm.Table;
 using Starhelm.Ui;
 using Starhelm.Util;
 
@@ -120,6 +121,8 @@ public sealed class SystemInitialization : UIController
             var group = introElements;
             this.Animate(IntroElementsFadeTime, p => group.Alpha = 1f - p, EaseType.Linear);
         }
+        // The table's pictures are rasterized during the exit, so it first shows without waiting for them.
+        CardTablePictures.Prepare(Engine);
         this.DoAfterSeconds(effectOutDelay, () => Engine.LoadScene(GameSceneName));
     }
 

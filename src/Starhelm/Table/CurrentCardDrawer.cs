@@ -73,6 +73,11 @@ public sealed class CurrentCardDrawer : Component, ICardView
     // Each card shown is logged once when it first takes input: the window tests wait for that, not for a time.
     private bool readyLogged = true;
 
+    // Counts the face's changes (a card set, the face cleared), so the first card's log knows the frame it
+    // waited for still shows that face.
+    private int faceVersion;
+    private bool faceSet;
+
     public bool OutAnimationInProgress => outAimInProgress;
 
     public bool InAnimationEnabled
@@ -312,9 +317,11 @@ public sealed class CurrentCardDrawer : Component, ICardView
             SetPicture(contextImage, card.ContextTexture);
             cardFrame?.SceneObject.SetActive(true);
             readyLogged = false;
+            faceVersion++;
+            faceSet = true;
             // Logged when a presented frame draws the card with its face pictures ready, not when it is set.
             if (Interlocked.Exchange(ref firstCardLogged, 1) == 0)
-                Engine.RunWhenPresented(() => Log.Info($"First card shown: {card.id}."), card.CharacterTexture, card.ContextTexture);
+                LogFirstCardWhenShown(card);
         }
         else
         {
@@ -344,6 +351,28 @@ public sealed class CurrentCardDrawer : Component, ICardView
             controller.LockInputCounter--;
     }
 
+    /// <summary>A new run logs its first card again.</summary>
+    internal static void ResetForTests() => Interlocked.Exchange(ref firstCardLogged, 0);
+
+    private void LogFirstCardWhenShown(Card card)
+    {
+        var version = faceVersion;
+        Engine.RunWhenPresented(() =>
+        {
+            if (version == faceVersion)
+            {
+                Log.Info($"First card shown: {card.id}.");
+                return;
+            }
+            // The face changed before a frame showed it (the table hides the card it set up while building):
+            // the card shown now, or the next one shown, is the first the player sees.
+            if (faceSet && !IsDestroyed && GameController.CurrentCard is { } current)
+                LogFirstCardWhenShown(current);
+            else
+                Interlocked.Exchange(ref firstCardLogged, 0);
+        }, card.CharacterTexture, card.ContextTexture);
+    }
+
     public void HideCardInfo(bool waitIfAnimating = true)
     {
         SetText(characterNameText, "");
@@ -359,6 +388,8 @@ public sealed class CurrentCardDrawer : Component, ICardView
         SetPicture(characterImage, null);
         SetPicture(contextImage, null);
         cardFrame?.SceneObject.SetActive(false);
+        faceVersion++;
+        faceSet = false;
         Rect.AnchoredPosition = Vector2.Zero;
         Transform.RotationZ = 0f;
         Transform.RotationY = 0f;

@@ -60,10 +60,17 @@ public sealed class UpcomingPicturesTests
         var ready = false;
         ui.Engine.PictureReady = sprite => ready || !ReferenceEquals(sprite, Face);
         ui.Engine.RunWhenPresented(() => ran++, Face, null);
+        // A frame built before the ask does not count, even with its pictures ready.
         ui.Engine.FramePresented();
+        ready = true;
+        ui.Engine.FramePresented();
+        Assert.Equal(1, ran);
+        ready = false;
+        ui.Step();
         ui.Engine.FramePresented();
         Assert.Equal(1, ran);
         ready = true;
+        ui.Step();
         ui.Engine.FramePresented();
         ui.Engine.FramePresented();
         Assert.Equal(2, ran);
