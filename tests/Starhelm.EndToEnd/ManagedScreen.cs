@@ -23,15 +23,16 @@ public sealed class ManagedScreen : IDisposable
         info.ArgumentList.Add("--sm-disable");
         info.Environment["DISPLAY"] = Server.Display;
         openbox = Process.Start(info)!;
-        openbox.OutputDataReceived += (_, _) => { };
-        openbox.ErrorDataReceived += (_, _) => { };
+        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        openbox.OutputDataReceived += (_, e) => { if (e.Data != null) said.Enqueue(e.Data); };
+        openbox.ErrorDataReceived += (_, e) => { if (e.Data != null) said.Enqueue(e.Data); };
         openbox.BeginOutputReadLine();
         openbox.BeginErrorReadLine();
         var clock = Stopwatch.StartNew();
         while (!WindowProperties.WindowManagerRuns(Server.Display))
         {
             if (openbox.HasExited || clock.Elapsed > TimeSpan.FromSeconds(20))
-                throw new InvalidOperationException($"openbox did not start on {Server.Display}.");
+                throw new InvalidOperationException($"openbox did not start on {Server.Display} ({(openbox.HasExited ? "exited " + openbox.ExitCode : "still starting")}): {string.Join(" | ", said)}");
             Thread.Sleep(50);
         }
     }
