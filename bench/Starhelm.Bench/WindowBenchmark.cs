@@ -90,16 +90,22 @@ public sealed class WindowBenchmark : IWindowBenchmark
         manager.BeginErrorReadLine();
         try
         {
-            // The window manager takes the game's window in: it is framed, then it can be minimised.
-            Thread.Sleep(1500);
-            var minimised = display.Run("xdotool", "windowminimize", "--sync", game.Window());
-            if (!minimised.Succeeded)
+            // A request made before the window manager has taken the window in is lost: asked again until the
+            // game says it is minimised.
+            var minimisedAt = game.Count("Window minimised");
+            for (var ask = 0; game.Count("Window minimised") == minimisedAt; ask++)
             {
-                why = "the window could not be minimised: " + minimised.Error;
-                return null;
+                var minimised = display.Run("xdotool", "windowminimize", game.Window());
+                if (!minimised.Succeeded || ask == 10)
+                {
+                    why = "the window could not be minimised: " + (minimised.Succeeded ? "the game never said so" : minimised.Error);
+                    return null;
+                }
+                WaitForCount(game, "Window minimised", minimisedAt + 1, TimeSpan.FromSeconds(2));
             }
-            // The music fades and the frame in flight ends first.
-            Thread.Sleep(2000);
+            // The music's fade is over before the measure (without a sound device there is none to wait for).
+            if (game.Count("Sound output confirmed") > 0)
+                WaitForCount(game, "Music: paused while the player is away", 1, TimeSpan.FromSeconds(5));
             var before = game.ProcessorTime;
             var clock = Stopwatch.StartNew();
             Thread.Sleep(IdleTime);
@@ -136,7 +142,7 @@ public sealed class WindowBenchmark : IWindowBenchmark
             // A popup or the turning card may hold the click; the next one comes a moment later.
             if (!WaitForCount(game, @"First frame of scene ""Menu"" drawn", menus + 1, TimeSpan.FromSeconds(3)))
                 continue;
-            Thread.Sleep(3000);
+            // The menu takes clicks once its pages have come in: each click waits for the game scene a while.
             for (var back = 0; back < 5; back++)
             {
                 game.Click(270, 685);

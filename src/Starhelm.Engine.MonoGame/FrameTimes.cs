@@ -7,7 +7,7 @@ namespace Starhelm.Engine.MonoGame;
 /// When <see cref="Variable"/> names a file, every presented frame is written to it as one line: the
 /// milliseconds since its scene's first frame, the frame's work (update, draw and the present call, without the
 /// frame limiter's sleep), the time since the previous present, the scene's name, and the work's three parts
-/// (update, draw, present). The window benchmark
+/// (update, draw, present); lines starting with "#" are notes, not frames. The window benchmark
 /// reads it; without the variable nothing is measured.
 /// </summary>
 internal sealed class FrameTimes : IDisposable
@@ -21,6 +21,7 @@ internal sealed class FrameTimes : IDisposable
     private long lastPresent = -1;
     private long sceneStart;
     private long lastFlush;
+    private long skipped;
 
     private FrameTimes(StreamWriter writer) => this.writer = writer;
 
@@ -47,8 +48,21 @@ internal sealed class FrameTimes : IDisposable
             workStart = Stopwatch.GetTimestamp();
     }
 
-    /// <summary>The frame drew nothing (the window is minimised): its work is not a presented frame's.</summary>
-    public void Skipped() => workStart = -1;
+    /// <summary>
+    /// The frame drew nothing (the window is minimised): its work is not a presented frame's. The running count
+    /// of such frames is written as a "# skipped N" line once a second, so a reader can tell time passed.
+    /// </summary>
+    public void Skipped()
+    {
+        workStart = -1;
+        skipped++;
+        var now = Stopwatch.GetTimestamp();
+        if (Stopwatch.GetElapsedTime(lastFlush, now).TotalSeconds >= 1)
+        {
+            writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# skipped {skipped}"));
+            FlushAt(now);
+        }
+    }
 
     public void BeginDraw() => drawStart = Stopwatch.GetTimestamp();
 
@@ -70,10 +84,13 @@ internal sealed class FrameTimes : IDisposable
         lastPresent = now;
         workStart = -1;
         if (Stopwatch.GetElapsedTime(lastFlush, now).TotalSeconds >= 1)
-        {
-            lastFlush = now;
-            writer.Flush();
-        }
+            FlushAt(now);
+    }
+
+    private void FlushAt(long now)
+    {
+        lastFlush = now;
+        writer.Flush();
     }
 
     public void Dispose() => writer.Dispose();

@@ -45,6 +45,14 @@ internal sealed class FullScreenSwitch
     /// <summary>The window's client area the last time it was windowed and settled (what leaving full screen restores).</summary>
     public Rectangle WindowedBounds => windowedBounds;
 
+    /// <summary>
+    /// What to remember when the game closes: the window as it is now when it is plainly windowed (a resize or
+    /// move a moment before closing counts, though the once-a-frame record waits for the window manager to
+    /// settle), else the last windowed bounds.
+    /// </summary>
+    public Rectangle BoundsToKeep =>
+        !IsFullScreen && asked == null && window.ClientBounds is { Width: > 0, Height: > 0 } now && now != display ? now : windowedBounds;
+
     /// <summary>Called whenever the back buffer changed size (so the host lays out and logs again).</summary>
     public Action? SizeApplied { get; init; }
 

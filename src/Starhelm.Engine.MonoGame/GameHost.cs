@@ -224,6 +224,8 @@ public sealed class GameHost : Game
         }
         frameTimes?.BeginWork();
         var away = SdlWindow.IsAway(Window.Handle);
+        if (away != engine.WindowMinimized)
+            Log.Info(away ? "Window minimised: nothing is drawn until it is back." : "Window back: drawing again.");
         engine.WindowMinimized = away;
         engine.WindowFocused = IsActive;
         appliedFrameRate = away ? MinimizedFrameRate : Math.Clamp(engine.TargetFrameRate <= 0 ? 60 : engine.TargetFrameRate, 10, 240);
@@ -254,8 +256,13 @@ public sealed class GameHost : Game
     /// </summary>
     private void SettlePlacement()
     {
-        if (placement.Bounds.X != WindowPlacement.Unplaced && Window.Position != placement.Bounds.Location)
-            Window.Position = placement.Bounds.Location;
+        if (placement.Bounds.X != WindowPlacement.Unplaced)
+        {
+            if (Window.Position != placement.Bounds.Location)
+                Window.Position = placement.Bounds.Location;
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Window placed, now that it is framed: {placement.Bounds.X},{placement.Bounds.Y} {placement.Bounds.Width}x{placement.Bounds.Height}."));
+        }
         if (options.FullScreen || placement.FullScreen)
             fullScreen!.Set(true);
     }
@@ -371,7 +378,7 @@ public sealed class GameHost : Game
         try
         {
             if (fullScreen != null)
-                WindowMemory.Write(Platform.Store, fullScreen.WindowedBounds, fullScreen.IsFullScreen);
+                WindowMemory.Write(Platform.Store, fullScreen.BoundsToKeep, fullScreen.IsFullScreen);
             if (Platform.SavesOnQuit())
                 Platform.Store.Save();
             else

@@ -92,7 +92,7 @@ public sealed partial class KeyboardSessionWindowTests(XServer x)
 
         // The tutorial card (its hand names the arrow keys), answered with the lean keys; then cards until the first captain dies.
         app.WaitForCardReady();
-        Thread.Sleep(1500);
+        app.WaitForLog(@"Tutorial hint shown for the keyboard\.");
         using (app.Grab("tutorial-keys-hint"))
         {
             Keep(app, "tutorial-keys-hint");

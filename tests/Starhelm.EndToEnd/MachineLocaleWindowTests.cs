@@ -14,7 +14,10 @@ public sealed class MachineLocaleWindowTests(XServer x)
         var env = new Dictionary<string, string>(DesktopApp.NullSoundHome(out var home))
         {
             // An empty LC_ALL would make the runtime's culture invariant: every variable names the locale.
-            ["LANG"] = locale, ["LC_ALL"] = locale, ["LC_MESSAGES"] = locale, ["LANGUAGE"] = "",
+            ["LANG"] = locale,
+            ["LC_ALL"] = locale,
+            ["LC_MESSAGES"] = locale,
+            ["LANGUAGE"] = "",
             ["STARHELM_GALLERY_POPUP"] = "AchievementInfoPopup",
         };
         try

@@ -94,7 +94,8 @@ public sealed class WindowManagerTests(ManagedScreen screen) : IClassFixture<Man
             X.Run("xdotool", "windowsize", "--sync", app.WindowId(), Text(width), Text(height));
             X.Run("xdotool", "windowmove", "--sync", app.WindowId(), "120", "20");
             app.WaitForLog($@"Window size: {width}x{height}\.");
-            var left = Settled(app);
+            // Moved and sized by the tools above, which wait until the window manager has done it.
+            var left = app.Geometry();
             Assert.Equal((width, height), (left.Width, left.Height));
             app.Close();
             Assert.True(app.WaitForExit(20), "the game did not close");
@@ -142,8 +143,9 @@ public sealed class WindowManagerTests(ManagedScreen screen) : IClassFixture<Man
             X.Run("xdotool", "windowminimize", "--sync", app.WindowId());
             app.WaitForLog("Music: paused while the player is away from the window");
             var drawn = Presented(frames);
-            // The frame file is written out every second; two more seconds would hold a hundred frames.
-            Thread.Sleep(2500);
+            // Twenty frames skipped since (two seconds at the minimised pace): a drawing window would have shown a hundred.
+            var skipped = Skipped(frames);
+            app.WaitUntil(() => Skipped(frames) >= skipped + 20, "twenty more frames skipped while minimised");
             Assert.Equal(drawn, Presented(frames));
 
             X.Run("xdotool", "windowactivate", "--sync", app.WindowId());
@@ -156,29 +158,36 @@ public sealed class WindowManagerTests(ManagedScreen screen) : IClassFixture<Man
         }
     }
 
-    private static int Presented(string path)
+    private static int Presented(string path) => FrameLines(path).Count(line => !line.StartsWith('#'));
+
+    // The frame file's running count of frames the minimised window drew nothing for ("# skipped N").
+    private static int Skipped(string path) =>
+        FrameLines(path).Where(line => line.StartsWith("# skipped ", StringComparison.Ordinal))
+            .Select(line => int.Parse(line["# skipped ".Length..], CultureInfo.InvariantCulture)).LastOrDefault();
+
+    private static string[] FrameLines(string path)
     {
         if (!File.Exists(path))
-            return 0;
+            return [];
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         using var reader = new StreamReader(stream);
-        return reader.ReadToEnd().Count(c => c == '\n');
+        // A line still being written has no end yet.
+        var text = reader.ReadToEnd();
+        return text[..(text.LastIndexOf('\n') + 1)].Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
 
-    /// <summary>The window's geometry once the window manager has framed and placed it (two reads a moment apart agree).</summary>
-    private static (int X, int Y, int Width, int Height) Settled(DesktopApp app)
+    /// <summary>
+    /// The window's geometry once the window manager has framed it and the game has placed it where it belongs:
+    /// the game logs the place its frame's corner is asked for; the client area sits inside the frame.
+    /// </summary>
+    private (int X, int Y, int Width, int Height) Settled(DesktopApp app)
     {
-        var previous = app.Geometry();
-        var current = previous;
-        app.WaitUntil(() =>
-        {
-            Thread.Sleep(300);
-            current = app.Geometry();
-            var same = current == previous;
-            previous = current;
-            return same;
-        }, "the window holding still", 15);
-        return current;
+        var placed = app.WaitForLog(@"Window placed, now that it is framed: (-?\d+),(-?\d+) (\d+)x(\d+)\.").Groups;
+        int At(int i) => int.Parse(placed[i].Value, CultureInfo.InvariantCulture);
+        var (left, _, top, _) = FrameExtents(app);
+        var target = (At(1) + left, At(2) + top, At(3), At(4));
+        app.WaitUntil(() => app.Geometry() == target, $"the window at {target} (it is at {app.Geometry()})", 15);
+        return target;
     }
 
     private (int Left, int Right, int Top, int Bottom) FrameExtents(DesktopApp app)

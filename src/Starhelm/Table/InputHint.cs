@@ -1,3 +1,4 @@
+using Starhelm.Engine.Core;
 using Starhelm.Engine.Input;
 using Starhelm.Engine.Scenes;
 
@@ -27,5 +28,7 @@ public sealed class InputHint : Component
         shown = device;
         keysHint?.SetActive(device == InputDevice.Keyboard);
         stickHint?.SetActive(device == InputDevice.Gamepad);
+        if (device is InputDevice.Keyboard or InputDevice.Gamepad)
+            Log.Debug($"Tutorial hint shown for the {device.ToString().ToLowerInvariant()}.");
     }
 }
