@@ -118,6 +118,7 @@ public sealed class ContentLinter
         CheckDeadpanEndings(cards, translations);
         CheckCardTextLengths(cards, translations);
         CheckPictures(cards, deaths, modificators, achievements);
+        CheckContextPlaces(cards);
         CheckDocuments(events);
 
         report.Cards = cards.Count;
@@ -522,6 +523,32 @@ public sealed class ContentLinter
             var more = group.Count() > 1 ? string.Format(CultureInfo.InvariantCulture, " (and {0} more)", group.Count() - 1) : "";
             var why = AssetLoader.IsSafeRelativePath(group.Key) ? "does not exist" : "is not a safe path inside the assets folder";
             report.Add(first.File, first.Who + more, $"the picture \"{group.Key}\" (.svg or .png) {why}");
+        }
+    }
+
+    // Their plain pictures are set on a planet's ground (terrain through the windows, a tent): aboard the ship,
+    // where no Ship_ variant exists, the plain picture is what shows.
+    private static readonly HashSet<Context> GroundContexts =
+        [Context.PlanetColony_CommandBridge, Context.PlanetSouth_MedicRoom, Context.PlanetNorth_MachineRoom];
+
+    // The table shows Context/{place}_{context} where that picture exists and the plain Context/{context} otherwise,
+    // so a card can show one place's picture in another: the ship's rooms on a planet, a planet's ground aboard.
+    private void CheckContextPlaces(List<Card> cards)
+    {
+        var cardsFile = FileOf(SerializableData.DefinitionAssetOf(typeof(Card)));
+        foreach (var card in cards)
+        {
+            // Without the restriction a card may show anywhere: drawn, or requested by a card of any place.
+            var places = card.restrictions != null && card.restrictions.TryGetValue(Card.CardRestrictionType.AllowedLocations, out var value)
+                ? value as List<Starhelm.Content.Location> ?? []
+                : Enum.GetValues<Starhelm.Content.Location>().ToList();
+            var plain = card.ContextPicturePath(null);
+            var unseen = places.Where(p => !HasPicture(card.ContextPicturePath(p))).ToList();
+            var planets = unseen.Where(p => p != Starhelm.Content.Location.Ship).ToList();
+            if (planets.Count > 0)
+                report.Add(cardsFile, $"card \"{card.id}\"", $"on {string.Join(" and ", planets)} its context {card.context} would show \"{plain}\", a picture of the ship, for want of {string.Join(" and ", planets.Select(p => $"\"{card.ContextPicturePath(p)}\""))}; draw that or narrow AllowedLocations");
+            if (unseen.Contains(Starhelm.Content.Location.Ship) && GroundContexts.Contains(card.context))
+                report.Add(cardsFile, $"card \"{card.id}\"", $"aboard the Ship its context {card.context} would show \"{plain}\", a planet's ground; give it a context that fits every place it shows in, or narrow AllowedLocations");
         }
     }
 

@@ -73,6 +73,10 @@ public class LintTests
             "12 cards end on a one-word tag (at most one in twenty): Tutorial_NewCaptain" },
         { "card text too long for the card", w => Replace(w, "CardsTranslations.csv", "The bridge is yours now.,", "The bridge is yours now." + string.Concat(Enumerable.Repeat(" It is yours.", 16)) + ","),
             "English: 257 characters, more than the 210 that fit the card at the largest text size" },
+        { "the ship's room on a planet", w => File.Delete(Path.Combine(w.Root, "Context/Planet2_Library.svg")),
+            "card \"Seed_Vault\": on Planet2 its context Library would show \"Context/Library\", a picture of the ship, for want of \"Context/Planet2_Library\"" },
+        { "a planet's ground aboard the ship", w => Replace(w, "CardsJsonDefinitions.json", ReactorLeakInTheMachineRoom, ReactorLeakInTheMachineRoom.Replace("MachineRoom", "PlanetNorth_MachineRoom", StringComparison.Ordinal)),
+            "card \"Reactor_Leak\": aboard the Ship its context PlanetNorth_MachineRoom would show \"Context/PlanetNorth_MachineRoom\", a planet's ground" },
         { "captain name twice", w => File.AppendAllText(Path.Combine(w.Root, "CaptainNames.csv"), "Tomas Okoro\n"),
             "CaptainNames.csv: name \"Tomas Okoro\": appears 2 times" },
     };
@@ -98,6 +102,22 @@ public class LintTests
         var (code, lines) = Lint(world.Root);
         Assert.Equal(0, code);
         Assert.Contains(lines, line => line.StartsWith("warning: CardsJsonDefinitions.json: card \"Mutiny_Talk\": rarity 7 is outside 1-3", StringComparison.Ordinal));
+    }
+
+    private const string ReactorLeakInTheMachineRoom = "\"Reactor_Leak\": {\n    \"character\": \"Engineer\",\n    \"context\": \"MachineRoom\"";
+
+    [Fact]
+    public void A_ground_context_passes_with_the_ships_own_picture_or_on_planets_only()
+    {
+        using var world = new GameWorld(FixturePaths.Content);
+        Replace(world, "CardsJsonDefinitions.json", ReactorLeakInTheMachineRoom, ReactorLeakInTheMachineRoom.Replace("MachineRoom", "PlanetNorth_MachineRoom", StringComparison.Ordinal));
+        foreach (var picture in new[] { "PlanetNorth_MachineRoom", "Ship_PlanetNorth_MachineRoom", "Planet1_PlanetNorth_MachineRoom" })
+            File.Copy(Path.Combine(world.Root, "Context/MachineRoom.svg"), Path.Combine(world.Root, $"Context/{picture}.svg"));
+        Assert.Equal(0, Lint(world.Root).Code);
+
+        File.Delete(Path.Combine(world.Root, "Context/Ship_PlanetNorth_MachineRoom.svg"));
+        Replace(world, "CardsJsonDefinitions.json", "\"AllowedLocations\": [\n        \"Ship\"", "\"AllowedLocations\": [\n        \"Planet1\"");
+        Assert.Equal(0, Lint(world.Root).Code);
     }
 
     [Fact]
