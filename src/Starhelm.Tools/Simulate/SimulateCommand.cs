@@ -30,7 +30,7 @@ public static class SimulateCommand
         var assets = new Option<string?>("--assets") { Description = "The assets folder (default: ./assets)" };
         var json = new Option<bool>("--json") { Description = "Print the report as one JSON object" };
         var report = new Option<string?>("--report") { Description = "Write an HTML page with pictures of the run into this folder" };
-        var check = new Option<bool>("--check") { Description = $"Reachability: {CheckCaptains} captains on seeds {string.Join(", ", CheckSeeds)}, random play; fails when a card is never served or a death never happens" };
+        var check = new Option<bool>("--check") { Description = $"Reachability: {CheckCaptains} captains on seeds {string.Join(", ", CheckSeeds)}, random play, then careful play for what it missed; fails when a card is never served or a death never happens" };
         var worker = new Option<string?>("--worker") { Description = "Play these shards (seed:captains,...) and print one raw record per line (used by the worker processes)", Hidden = true };
         var command = new Command("simulate", "Play the game headless with the automatic player and report on the balance")
         {
@@ -121,30 +121,34 @@ public static class SimulateCommand
     /// <summary>
     /// Every card the random draw can serve comes, and every death happens, over the check's seeds, for the random
     /// player. Old age needs seventy years of command, which the random player no longer lives to see now that the
-    /// threat grows with the years: the deaths that only old age brings are looked for in the careful player's runs.
+    /// threat grows with the years: the deaths that only old age brings, and the cards the random player never
+    /// served (long commands, a planet's late years), are looked for in the careful player's runs.
     /// </summary>
     public static int Check(SimulationOptions options, int workers, TextWriter output)
     {
         var facts = ContentFacts.FromAssets(options.AssetsDir);
         var random = Build(PlayCheck(options, workers, careful: false), facts);
+        var neverServed = new OrderedDictionary<string, string>(random.NeverServedWhy);
         var neverHappened = new OrderedDictionary<string, string>(random.DeathsNeverHappened);
         var oldAgeOnly = neverHappened.Keys.Where(id => facts.DeathRecords.First(d => d.id == id).byRequestOnly
             && facts.DeathRequesters.GetValueOrDefault(id, []).All(answer => answer.StartsWith(OldAgeCardPrefix, StringComparison.Ordinal))).ToList();
-        if (oldAgeOnly.Count > 0)
+        if (oldAgeOnly.Count > 0 || neverServed.Count > 0)
         {
             var careful = Build(PlayCheck(options, workers, careful: true), facts);
             foreach (var id in oldAgeOnly.Where(id => !careful.DeathsNeverHappened.ContainsKey(id)))
                 neverHappened.Remove(id);
+            foreach (var id in neverServed.Keys.Where(id => !careful.NeverServedWhy.ContainsKey(id)).ToList())
+                neverServed.Remove(id);
         }
-        foreach (var (card, why) in random.NeverServedWhy)
+        foreach (var (card, why) in neverServed)
             output.WriteLine($"never served: {card}: {why}");
         foreach (var (death, why) in neverHappened)
             output.WriteLine($"never happened: {death}: {why}");
-        var passed = random.NeverServedWhy.Count == 0 && neverHappened.Count == 0;
+        var passed = neverServed.Count == 0 && neverHappened.Count == 0;
         var seeds = string.Join(", ", CheckSeeds);
         output.WriteLine(passed
-            ? $"Reachability: every random card served and every death happened over seeds {seeds} (old age in careful play)."
-            : $"Reachability failed: {random.NeverServedWhy.Count} card(s) never served, {neverHappened.Count} death(s) never happened.");
+            ? $"Reachability: every card served and every death happened over seeds {seeds} (random play, then careful play for what it missed)."
+            : $"Reachability failed: {neverServed.Count} card(s) never served, {neverHappened.Count} death(s) never happened.");
         return passed ? 0 : 1;
     }
 
