@@ -64,6 +64,32 @@ public static class JsonText
         }
     }
 
+    /// <summary>
+    /// The member names the root object holds more than once (parsing keeps the last value of each): in a file of
+    /// records, two records with one id, which two authors inserting at once can make.
+    /// </summary>
+    public static List<string> RepeatedRootMembers(string text)
+    {
+        var repeated = new List<string>();
+        try
+        {
+            using var document = JsonDocument.Parse(text, ReadOptions);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                return repeated;
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var member in document.RootElement.EnumerateObject())
+            {
+                if (!seen.Add(member.Name) && !repeated.Contains(member.Name))
+                    repeated.Add(member.Name);
+            }
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            // Malformed text is reported by the parse itself.
+        }
+        return repeated;
+    }
+
     /// <summary>Parses a document whose root must be an object; null when it is malformed or not an object.</summary>
     public static OrderedDictionary<string, object?>? ParseObject(string text) =>
         TryParse(text, out var value, out _) ? value as OrderedDictionary<string, object?> : null;

@@ -98,7 +98,7 @@ public sealed class ContentLinter
         var achievements = ReadRecords<Achievement>();
         var events = ReadRecords<GameEvent>();
         foreach (var error in ContentErrors.All)
-            report.Add(FileOf(error.asset), error.recordId.Length == 0 ? "" : $"record \"{error.recordId}\"", $"key \"{error.key}\": {error.problem}");
+            report.Add(FileOf(error.asset), error.recordId.Length == 0 ? "" : $"record \"{error.recordId}\"", error.key.Length == 0 ? error.problem : $"key \"{error.key}\": {error.problem}");
         CheckDeckAssets();
         CheckRarities(cards);
         CheckCaptainNumbers(cards);

@@ -53,6 +53,8 @@ public abstract class SerializableData
             ContentErrors.Report(asset, "", "", "the text is not a JSON object of records but " + DefinitionValues.Describe(parsed));
             return result;
         }
+        foreach (var repeated in JsonText.RepeatedRootMembers(text))
+            ContentErrors.Report(asset, repeated, "", "the id is given to more than one record; only the last of them is read");
         foreach (var (memberId, value) in members)
         {
             var record = new T { id = memberId };

@@ -10,7 +10,7 @@ namespace Starhelm.Tests.Tools;
 public sealed class ContentMistakeLintTests
 {
     [Fact]
-    public void A_stray_quote_and_unknown_names_are_named_with_their_file_and_line()
+    public void A_stray_quote_unknown_names_and_a_repeated_id_are_named_with_their_file_and_line()
     {
         using var folder = new TempFolder();
         GameWorld.CopyDirectory(FuzzInputs.RealAssets(), folder.Path);
@@ -22,6 +22,9 @@ public sealed class ContentMistakeLintTests
         var second = text.IndexOf("\"context\": \"", StringComparison.Ordinal) + "\"context\": \"".Length;
         text = text[..first] + "NoSuchCharacter_" + text[first..second] + "../../etc/passwd_" + text[second..];
         File.WriteAllText(cards, text);
+        // Two writers inserting the same new event, each at their own place in the file.
+        var events = folder.File("GameEventsJsonDefinitions.json");
+        File.WriteAllText(events, "{\n  \"Voyage_Begun\": { \"showInTimeline\": false }," + File.ReadAllText(events)[1..]);
 
         var problems = new ContentLinter(folder.Path).Run().Problems.Select(p => p.ToString()).ToList();
 
@@ -30,6 +33,8 @@ public sealed class ContentMistakeLintTests
         Assert.Contains(problems, p => p.Contains("key \"credits_text\"", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.Contains("\"NoSuchCharacter_", StringComparison.Ordinal) && p.Contains("is no character", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.Contains("\"../../etc/passwd_", StringComparison.Ordinal) && p.Contains("is no setting", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("GameEventsJsonDefinitions.json", StringComparison.Ordinal)
+            && p.Contains("\"Voyage_Begun\"", StringComparison.Ordinal) && p.Contains("more than one record", StringComparison.Ordinal));
     }
 
     [Fact]
