@@ -63,6 +63,8 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         SVector2 uv00, SVector2 uv10, SVector2 uv11, SVector2 uv01, Color color)
     {
         Reserve(tex, 4, 6);
+        RenderCounters.Quads++;
+        RenderCounters.CoveredPixels += MathF.Abs(Cross(p11 - p00, p01 - p10)) * 0.5f;
         var b = (short)vertexCount;
         vertices[vertexCount++] = new VertexPositionColorTexture(new Vector3(p00.X, p00.Y, 0), color, new Vector2(uv00.X, uv00.Y));
         vertices[vertexCount++] = new VertexPositionColorTexture(new Vector3(p10.X, p10.Y, 0), color, new Vector2(uv10.X, uv10.Y));
@@ -75,6 +77,8 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         indices[indexCount++] = (short)(b + 2);
         indices[indexCount++] = (short)(b + 3);
     }
+
+    private static float Cross(SVector2 a, SVector2 b) => a.X * b.Y - a.Y * b.X;
 
     /// <summary>A triangle fan around the first point.</summary>
     public void AddFan(Texture2D tex, ReadOnlySpan<SVector2> points, ReadOnlySpan<SVector2> uvs, Color color)
@@ -116,6 +120,7 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         device.RasterizerState = clipping ? scissorOn : scissorOff;
         device.SamplerStates[0] = SamplerState.LinearClamp;
         effect.Texture = texture;
+        RenderCounters.DrawCalls++;
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();

@@ -68,12 +68,15 @@ internal sealed class Renderer : IDisposable
         var height = Math.Max(1, (int)fit.ScreenSize.Y);
         EnsureTarget(width, height);
         drawnFrames++;
-        device.SetRenderTarget(target);
+        SwitchTarget(target);
         device.Clear(Background);
         canvasScale = fit.Scale;
         canvasToScreen = SMatrix.CreateTranslation(-list.CameraOffset) * fit.CanvasToScreenMatrix;
         var commands = list.Commands;
+        RenderCounters.Commands = commands.Length;
+        RenderCounters.ScreenPixels = width * (double)height;
         PreparePictures(commands, list.Upcoming, firstFrame);
+        RenderCounters.PicturesAt = RenderCounters.Stage();
         batch.Begin(width, height);
         clips.Clear();
         // The outermost clip: what a scene moves or scales past its canvas (doors sliding, stars drifting) stays off the bars.
@@ -104,8 +107,10 @@ internal sealed class Renderer : IDisposable
         }
         batch.Flush();
         batch.SetClip(null);
+        RenderCounters.SubmittedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         textures.Trim();
-        device.SetRenderTarget(null);
+        SwitchTarget(null);
+        RenderCounters.RasterizedAt = RenderCounters.Stage();
     }
 
     /// <summary>Bytes of the sprites' textures and of the frame's own render targets.</summary>
@@ -149,6 +154,12 @@ internal sealed class Renderer : IDisposable
         spriteBatch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         spriteBatch.Draw(target, Vector2.Zero, XColor.White);
         spriteBatch.End();
+    }
+
+    private void SwitchTarget(RenderTarget2D? next)
+    {
+        RenderCounters.TargetSwitches++;
+        device.SetRenderTarget(next);
     }
 
     private void EnsureTarget(int width, int height)
@@ -227,6 +238,12 @@ internal sealed class Renderer : IDisposable
         {
             DrawRadial(c, world, texture, color);
             return;
+        }
+        if (RenderCounters.Dump != null)
+        {
+            var area = MathF.Abs((p11.X - p00.X) * (p01.Y - p10.Y) - (p11.Y - p00.Y) * (p01.X - p10.X)) * 0.5f;
+            if (area > RenderCounters.ScreenPixels * 0.03)
+                RenderCounters.Dump.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"# quad {c.Tag ?? "-"} {c.Sprite?.AssetPath ?? "white"} tex {texture.Width}x{texture.Height} area {area / RenderCounters.ScreenPixels:0.00} alpha {color.A}"));
         }
         batch.AddQuad(texture, p00, p10, p11, p01,
             Uv(c, c.Uv.X, c.Uv.Y), Uv(c, c.Uv.Z, c.Uv.Y), Uv(c, c.Uv.Z, c.Uv.W), Uv(c, c.Uv.X, c.Uv.W), color);
@@ -403,10 +420,13 @@ internal sealed class Renderer : IDisposable
         var settled = blurScratch != null && blurLevels[levels - 1] != null && c.BlurRadius == lastBlurRadius && blurFrame == drawnFrames - 1;
         lastBlurRadius = c.BlurRadius;
         blurFrame = drawnFrames;
+        var begun = RenderCounters.Stage();
         if (!settled)
             BlurFrame(levels, width, height);
+        var made = RenderCounters.Stage();
+        RenderCounters.BlurMakeMs += System.Diagnostics.Stopwatch.GetElapsedTime(begun, made).TotalMilliseconds;
         var smallest = blurLevels[levels - 1]!;
-        device.SetRenderTarget(target);
+        SwitchTarget(target);
         var area = ToScreen(QuadBounds(c));
         area = Rectangle.Intersect(area, clips[^1]);
         var alpha = Math.Clamp(c.BlurRadius / 2f, 0f, 1f);
@@ -414,11 +434,13 @@ internal sealed class Renderer : IDisposable
         spriteBatch.Begin(SpriteSortMode.Immediate, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, blurScissor);
         spriteBatch.Draw(smallest, new Rectangle(0, 0, width, height), XColor.White * alpha);
         spriteBatch.End();
+        RenderCounters.BlurDrawMs += System.Diagnostics.Stopwatch.GetElapsedTime(made, RenderCounters.Stage()).TotalMilliseconds;
         batch.SetClip(clips[^1]);
     }
 
     private void BlurFrame(int levels, int width, int height)
     {
+        RenderCounters.BlursMade++;
         Texture2D source = target!;
         for (var i = 0; i < levels; i++)
         {
@@ -430,7 +452,7 @@ internal sealed class Renderer : IDisposable
                 level?.Dispose();
                 level = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
             }
-            device.SetRenderTarget(level);
+            SwitchTarget(level);
             device.Clear(XColor.Transparent);
             spriteBatch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
             spriteBatch.Draw(source, new Rectangle(0, 0, w, h), XColor.White);
@@ -450,7 +472,7 @@ internal sealed class Renderer : IDisposable
 
     private void BoxPass(RenderTarget2D from, RenderTarget2D to)
     {
-        device.SetRenderTarget(to);
+        SwitchTarget(to);
         device.Clear(XColor.Transparent);
         spriteBatch.Begin(SpriteSortMode.Immediate, sum, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         var quarter = XColor.White * 0.25f;

@@ -453,6 +453,8 @@ internal sealed class SpriteTextures : IDisposable
         }
         var texture = new Texture2D(device, bitmap.Width, bitmap.Height, false, SurfaceFormat.Color);
         texture.SetData(bitmap.Bytes);
+        RenderCounters.Uploads++;
+        RenderCounters.UploadBytes += bitmap.ByteCount;
         converted?.Dispose();
         return texture;
     }
