@@ -248,6 +248,22 @@ internal sealed class SpriteTextures : IDisposable
         return cached.Texture;
     }
 
+    /// <summary>
+    /// The texture <see cref="Get"/> would draw <paramref name="sprite"/> with now, asking for nothing; null
+    /// when it has none to offer yet (Get would wait for a worker) or the picture draws nothing.
+    /// </summary>
+    public Texture2D? Current(Sprite sprite, float pixelWidth, float pixelHeight)
+    {
+        if (sprite.BackendData is not Entry entry || entry.Failed)
+            return null;
+        if (entry.Bitmap != null)
+            return entry.Bitmap;
+        var bucket = BucketOf(sprite, pixelWidth, pixelHeight);
+        if (entry.BySize.TryGetValue(bucket, out var cached))
+            return cached.Texture;
+        return Nearest(entry, bucket) is { } other ? entry.BySize[other].Texture : null;
+    }
+
     private static bool HasNearSize(Entry entry, int bucket)
     {
         foreach (var size in entry.BySize.Keys)
