@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Graphics;
 using SkiaSharp;
 using Starhelm.Engine.Core;
@@ -27,6 +28,12 @@ internal sealed class SpriteTextures : IDisposable
 
     // Uploads of pictures that are not drawn yet are spread over frames, a few at a time.
     private const int AheadUploadsPerFrame = 2;
+
+    // Past this many bytes uploaded in a frame, a picture that can be drawn at another size meanwhile waits for
+    // the next frame: a software GL copies every byte on the drawing thread.
+    private const long UploadBytesPerFrame = 3L * 1024 * 1024;
+
+    private static readonly PixelBuffers Buffers = new();
 
     // A prepared texture is kept this many frames before its first draw, whatever the budget says: the scene
     // that asked for it is still playing its way out.
@@ -82,12 +89,18 @@ internal sealed class SpriteTextures : IDisposable
         public readonly Dictionary<int, Job> Jobs = [];
     }
 
+    /// <summary>A rasterized picture, premultiplied RGBA rows top first, in an array of <see cref="Buffers"/>.</summary>
+    private sealed record Pixels(byte[] Buffer, int Width, int Height)
+    {
+        public int Length => Width * Height * 4;
+    }
+
     private sealed class Job(Entry entry, int bucket)
     {
         public readonly Entry Entry = entry;
         public readonly int Bucket = bucket;
         public readonly ManualResetEventSlim Done = new();
-        public SKBitmap? Result;
+        public Pixels? Result;
         public long LastWanted;
 
         // 0 waiting, 1 taken by a thread.
@@ -159,6 +172,7 @@ internal sealed class SpriteTextures : IDisposable
     public void UploadFinished(bool waitForAll)
     {
         var aheadUploads = 0;
+        long uploaded = 0;
         for (var i = inFlight.Count - 1; i >= 0; i--)
         {
             var job = inFlight[i];
@@ -170,6 +184,9 @@ internal sealed class SpriteTextures : IDisposable
             }
             else if (!waitForAll && job.LastWanted < frameStart && aheadUploads++ >= AheadUploadsPerFrame)
                 continue;
+            else if (!waitForAll && uploaded >= UploadBytesPerFrame && job.Entry.BySize.Count > 0)
+                continue;
+            uploaded += job.Result?.Length ?? 0;
             inFlight.RemoveAt(i);
             Adopt(job);
         }
@@ -187,16 +204,14 @@ internal sealed class SpriteTextures : IDisposable
     {
         var entry = job.Entry;
         entry.Jobs.Remove(job.Bucket);
-        var bitmap = job.Result;
+        var pixels = job.Result;
         job.Done.Dispose();
-        if (bitmap == null)
+        if (pixels == null)
         {
             entry.Failed = true;
             return;
         }
-        Texture2D texture;
-        using (bitmap)
-            texture = Upload(bitmap);
+        var texture = Upload(pixels);
         if (job.Bucket == PlainBitmap)
         {
             entry.Bitmap = texture;
@@ -377,7 +392,7 @@ internal sealed class SpriteTextures : IDisposable
         }
     }
 
-    private static SKBitmap? Produce(Entry entry, int bucket)
+    private static Pixels? Produce(Entry entry, int bucket)
     {
         var sprite = entry.Sprite;
         lock (entry.Reading)
@@ -411,15 +426,21 @@ internal sealed class SpriteTextures : IDisposable
         }
     }
 
-    private static SKBitmap? Decode(Entry entry)
+    private static Pixels? Decode(Entry entry)
     {
         var sprite = entry.Sprite;
         try
         {
-            var decoded = SKBitmap.Decode(sprite.FilePath);
+            using var decoded = SKBitmap.Decode(sprite.FilePath);
             if (decoded == null)
+            {
                 Fail(sprite, "it is not a picture SkiaSharp can decode");
-            return decoded;
+                return null;
+            }
+            var pixels = new Pixels(Buffers.Take(decoded.Width * decoded.Height * 4), decoded.Width, decoded.Height);
+            var info = new SKImageInfo(pixels.Width, pixels.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+            decoded.PeekPixels().ReadPixels(info, Marshal.UnsafeAddrOfPinnedArrayElement(pixels.Buffer, 0), info.RowBytes, 0, 0);
+            return pixels;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -432,14 +453,18 @@ internal sealed class SpriteTextures : IDisposable
         Log.Warning($"The picture {sprite.FilePath} (asset \"{sprite.AssetPath}\") is not drawn: {why}.");
 
     // Needs no graphics device, so any thread may do it.
-    private static SKBitmap? RasterizeBitmap(Sprite sprite, SKPicture picture, float scale)
+    private static Pixels? RasterizeBitmap(Sprite sprite, SKPicture picture, float scale)
     {
         var width = Math.Clamp((int)MathF.Ceiling(sprite.Width * scale), 1, MaxSide);
         var height = Math.Clamp((int)MathF.Ceiling(sprite.Height * scale), 1, MaxSide);
-        SKBitmap? bitmap = null;
+        var pixels = new Pixels(Buffers.Take(width * height * 4), width, height);
         try
         {
-            bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+            // Drawn straight into the array the texture is uploaded from: no copy on the drawing thread.
+            var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+            using var bitmap = new SKBitmap();
+            if (!bitmap.InstallPixels(info, Marshal.UnsafeAddrOfPinnedArrayElement(pixels.Buffer, 0), info.RowBytes))
+                throw new InvalidOperationException("SkiaSharp took no pixels to draw into");
             using (var canvas = new SKCanvas(bitmap))
             {
                 canvas.Clear(SKColors.Transparent);
@@ -447,31 +472,23 @@ internal sealed class SpriteTextures : IDisposable
                 canvas.DrawPicture(picture);
                 canvas.Flush();
             }
-            return bitmap;
+            return pixels;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            bitmap?.Dispose();
+            Buffers.Give(pixels.Buffer);
             Log.Warning($"The picture {sprite.FilePath} cannot be rasterized at {width}×{height}: {e.Message}");
             return null;
         }
     }
 
-    private Texture2D Upload(SKBitmap source)
+    private Texture2D Upload(Pixels pixels)
     {
-        var bitmap = source;
-        SKBitmap? converted = null;
-        if (source.ColorType != SKColorType.Rgba8888 || source.AlphaType != SKAlphaType.Premul)
-        {
-            converted = new SKBitmap(new SKImageInfo(source.Width, source.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
-            source.PeekPixels().ReadPixels(converted.Info, converted.GetPixels(), converted.RowBytes, 0, 0);
-            bitmap = converted;
-        }
-        var texture = new Texture2D(device, bitmap.Width, bitmap.Height, false, SurfaceFormat.Color);
-        texture.SetData(bitmap.Bytes);
+        var texture = new Texture2D(device, pixels.Width, pixels.Height, false, SurfaceFormat.Color);
+        texture.SetData(pixels.Buffer, 0, pixels.Length);
+        Buffers.Give(pixels.Buffer);
         RenderCounters.Uploads++;
-        RenderCounters.UploadBytes += bitmap.ByteCount;
-        converted?.Dispose();
+        RenderCounters.UploadBytes += pixels.Length;
         return texture;
     }
 
@@ -544,7 +561,6 @@ internal sealed class SpriteTextures : IDisposable
             if (Interlocked.Exchange(ref job.Taken, 1) == 0)
                 job.Done.Set();
             job.Done.Wait();
-            job.Result?.Dispose();
         }
         inFlight.Clear();
         foreach (var e in entries)
