@@ -23,6 +23,7 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     private int indexCount;
     private Texture2D? texture;
     private bool clipping;
+    private bool batchOpaque;
 
     public QuadBatch(GraphicsDevice device)
     {
@@ -36,6 +37,12 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
 
     public Texture2D White { get; }
 
+    /// <summary>
+    /// Whether the quads added next hide what is under them (an opaque colour on an opaque texture): those are
+    /// drawn without blending, which gives the same pixels and spares a software rasterizer reading them back.
+    /// </summary>
+    public bool Opaque { get; set; }
+
     /// <summary>Maps FontStashSharp's glyph coordinates to screen pixels for the glyph being drawn.</summary>
     public SMatrix GlyphTransform { get; set; } = SMatrix.Identity;
 
@@ -48,6 +55,8 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         indexCount = 0;
         texture = null;
         clipping = false;
+        batchOpaque = false;
+        Opaque = false;
     }
 
     /// <summary>Clips what follows to a screen rectangle, or stops clipping with null.</summary>
@@ -99,10 +108,11 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
 
     private void Reserve(Texture2D tex, int vertexNeed, int indexNeed)
     {
-        if (!ReferenceEquals(tex, texture) || vertexCount + vertexNeed > MaxVertices || indexCount + indexNeed > indices.Length)
+        if (!ReferenceEquals(tex, texture) || Opaque != batchOpaque || vertexCount + vertexNeed > MaxVertices || indexCount + indexNeed > indices.Length)
         {
             Flush();
             texture = tex;
+            batchOpaque = Opaque;
         }
     }
 
@@ -115,7 +125,7 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
             return;
         }
         var device = GraphicsDevice;
-        device.BlendState = BlendState.AlphaBlend;
+        device.BlendState = batchOpaque ? BlendState.Opaque : BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.None;
         device.RasterizerState = clipping ? scissorOn : scissorOff;
         device.SamplerStates[0] = SamplerState.LinearClamp;

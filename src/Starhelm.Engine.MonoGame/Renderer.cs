@@ -234,6 +234,7 @@ internal sealed class Renderer : IDisposable
             texture = found;
         }
         var color = Premultiplied(c.Color);
+        batch.Opaque = color.A == 255 && (c.Sprite == null || SpriteTextures.IsOpaque(texture));
         if (c.FillMethod == FillMethod.Radial360)
         {
             DrawRadial(c, world, texture, color);
@@ -298,6 +299,7 @@ internal sealed class Renderer : IDisposable
     {
         if (c.Payload is not TextLayout layout || layout.FontSize <= 0)
             return;
+        batch.Opaque = false;
         var world = c.Matrix * canvasToScreen;
         // Text on the back of a turned element reads the right way round from behind.
         if (c.FlipX)

@@ -93,6 +93,34 @@ internal sealed class SpriteTextures : IDisposable
     private sealed record Pixels(byte[] Buffer, int Width, int Height)
     {
         public int Length => Width * Height * 4;
+
+        /// <summary>Every pixel fully opaque (a background): such a texture is drawn without blending.</summary>
+        public bool Opaque { get; init; }
+    }
+
+    // Marks, in a texture's tag, that every pixel of it is opaque.
+    private static readonly object OpaqueTag = new();
+
+    /// <summary>Whether every pixel of <paramref name="texture"/> is opaque.</summary>
+    public static bool IsOpaque(Texture2D texture) => ReferenceEquals(texture.Tag, OpaqueTag);
+
+    // Read on the worker, where a picture that is not opaque usually says so in its first pixel.
+    private static bool AllOpaque(byte[] buffer, int length)
+    {
+        var pixels = MemoryMarshal.Cast<byte, uint>(buffer.AsSpan(0, length));
+        var alpha = new System.Numerics.Vector<uint>(0xFF000000u);
+        var i = 0;
+        for (; i + System.Numerics.Vector<uint>.Count <= pixels.Length; i += System.Numerics.Vector<uint>.Count)
+        {
+            if ((new System.Numerics.Vector<uint>(pixels[i..]) & alpha) != alpha)
+                return false;
+        }
+        for (; i < pixels.Length; i++)
+        {
+            if ((pixels[i] & 0xFF000000u) != 0xFF000000u)
+                return false;
+        }
+        return true;
     }
 
     private sealed class Job(Entry entry, int bucket)
@@ -440,7 +468,7 @@ internal sealed class SpriteTextures : IDisposable
             var pixels = new Pixels(Buffers.Take(decoded.Width * decoded.Height * 4), decoded.Width, decoded.Height);
             var info = new SKImageInfo(pixels.Width, pixels.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
             decoded.PeekPixels().ReadPixels(info, Marshal.UnsafeAddrOfPinnedArrayElement(pixels.Buffer, 0), info.RowBytes, 0, 0);
-            return pixels;
+            return pixels with { Opaque = AllOpaque(pixels.Buffer, pixels.Length) };
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -472,7 +500,7 @@ internal sealed class SpriteTextures : IDisposable
                 canvas.DrawPicture(picture);
                 canvas.Flush();
             }
-            return pixels;
+            return pixels with { Opaque = AllOpaque(pixels.Buffer, pixels.Length) };
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -486,6 +514,8 @@ internal sealed class SpriteTextures : IDisposable
     {
         var texture = new Texture2D(device, pixels.Width, pixels.Height, false, SurfaceFormat.Color);
         texture.SetData(pixels.Buffer, 0, pixels.Length);
+        if (pixels.Opaque)
+            texture.Tag = OpaqueTag;
         Buffers.Give(pixels.Buffer);
         RenderCounters.Uploads++;
         RenderCounters.UploadBytes += pixels.Length;
