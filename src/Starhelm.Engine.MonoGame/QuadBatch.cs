@@ -24,6 +24,7 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     private Texture2D? texture;
     private bool clipping;
     private bool batchOpaque;
+    private bool batchNearest;
 
     public QuadBatch(GraphicsDevice device)
     {
@@ -43,6 +44,12 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     /// </summary>
     public bool Opaque { get; set; }
 
+    /// <summary>
+    /// Whether the quads added next land every texel on the centre of a pixel (or are untextured): those are
+    /// sampled nearest, which reads the very texels filtering would and costs a software rasterizer far less.
+    /// </summary>
+    public bool Nearest { get; set; }
+
     /// <summary>Maps FontStashSharp's glyph coordinates to screen pixels for the glyph being drawn.</summary>
     public SMatrix GlyphTransform { get; set; } = SMatrix.Identity;
 
@@ -57,6 +64,8 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         clipping = false;
         batchOpaque = false;
         Opaque = false;
+        batchNearest = false;
+        Nearest = false;
     }
 
     /// <summary>Clips what follows to a screen rectangle, or stops clipping with null.</summary>
@@ -108,11 +117,12 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
 
     private void Reserve(Texture2D tex, int vertexNeed, int indexNeed)
     {
-        if (!ReferenceEquals(tex, texture) || Opaque != batchOpaque || vertexCount + vertexNeed > MaxVertices || indexCount + indexNeed > indices.Length)
+        if (!ReferenceEquals(tex, texture) || Opaque != batchOpaque || Nearest != batchNearest || vertexCount + vertexNeed > MaxVertices || indexCount + indexNeed > indices.Length)
         {
             Flush();
             texture = tex;
             batchOpaque = Opaque;
+            batchNearest = Nearest;
         }
     }
 
@@ -128,7 +138,7 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         device.BlendState = batchOpaque ? BlendState.Opaque : BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.None;
         device.RasterizerState = clipping ? scissorOn : scissorOff;
-        device.SamplerStates[0] = SamplerState.LinearClamp;
+        device.SamplerStates[0] = batchNearest ? SamplerState.PointClamp : SamplerState.LinearClamp;
         effect.Texture = texture;
         RenderCounters.DrawCalls++;
         foreach (var pass in effect.CurrentTechnique.Passes)

@@ -157,7 +157,7 @@ internal sealed class Renderer : IDisposable
     {
         if (!drawnInTarget || target == null)
             return;
-        device.Clear(Background);
+        // The copy covers the whole back buffer: nothing to clear first.
         spriteBatch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         spriteBatch.Draw(target, Vector2.Zero, XColor.White);
         spriteBatch.End();
@@ -235,6 +235,7 @@ internal sealed class Renderer : IDisposable
         }
         var color = Premultiplied(c.Color);
         batch.Opaque = color.A == 255 && (c.Sprite == null || SpriteTextures.IsOpaque(texture));
+        batch.Nearest = c.Sprite == null || TexelPerPixel(c, texture, p00, p10, p01);
         if (c.FillMethod == FillMethod.Radial360)
         {
             DrawRadial(c, world, texture, color);
@@ -249,6 +250,19 @@ internal sealed class Renderer : IDisposable
         batch.AddQuad(texture, p00, p10, p11, p01,
             Uv(c, c.Uv.X, c.Uv.Y), Uv(c, c.Uv.Z, c.Uv.Y), Uv(c, c.Uv.Z, c.Uv.W), Uv(c, c.Uv.X, c.Uv.W), color);
     }
+
+    // A quad drawn axis-aligned at whole pixels with one texel to a pixel: nearest sampling gives the same pixels.
+    private static bool TexelPerPixel(in DrawCommand c, Texture2D texture, SVector2 p00, SVector2 p10, SVector2 p01)
+    {
+        if (c.FillMethod == FillMethod.Radial360 || p10.Y != p00.Y || p01.X != p00.X)
+            return false;
+        var width = MathF.Abs(c.Uv.Z - c.Uv.X) * texture.Width;
+        var height = MathF.Abs(c.Uv.W - c.Uv.Y) * texture.Height;
+        return Whole(p00.X) && Whole(p00.Y) && Whole(c.Uv.X * texture.Width) && Whole(c.Uv.Y * texture.Height)
+            && MathF.Abs(p10.X - p00.X) == width && MathF.Abs(p01.Y - p00.Y) == height && Whole(width) && Whole(height);
+    }
+
+    private static bool Whole(float value) => value == MathF.Round(value);
 
     // The engine's picture coordinates have y up; textures have v down.
     private static SVector2 Uv(in DrawCommand c, float x, float y) => new(c.FlipX ? c.Uv.X + c.Uv.Z - x : x, 1f - y);
@@ -300,6 +314,7 @@ internal sealed class Renderer : IDisposable
         if (c.Payload is not TextLayout layout || layout.FontSize <= 0)
             return;
         batch.Opaque = false;
+        batch.Nearest = false;
         var world = c.Matrix * canvasToScreen;
         // Text on the back of a turned element reads the right way round from behind.
         if (c.FlipX)
@@ -553,7 +568,7 @@ internal sealed class Renderer : IDisposable
             var h = Math.Max(1, height >> (i + 1));
             var level = Sized(ref blurLevels[i], w, h);
             SwitchTarget(level);
-            device.Clear(XColor.Transparent);
+            // Drawn opaque over all of it: nothing to clear first.
             spriteBatch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
             spriteBatch.Draw(source, new Rectangle(0, 0, w, h), XColor.White);
             spriteBatch.End();
