@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Graphics;
 using SkiaSharp;
 using Starhelm.Engine.Core;
@@ -32,8 +31,6 @@ internal sealed class SpriteTextures : IDisposable
     // Past this many bytes uploaded in a frame, a picture that can be drawn at another size meanwhile waits for
     // the next frame: a software GL copies every byte on the drawing thread.
     private const long UploadBytesPerFrame = 3L * 1024 * 1024;
-
-    private static readonly PixelBuffers Buffers = new();
 
     // A prepared texture is kept this many frames before its first draw, whatever the budget says: the scene
     // that asked for it is still playing its way out.
@@ -89,46 +86,12 @@ internal sealed class SpriteTextures : IDisposable
         public readonly Dictionary<int, Job> Jobs = [];
     }
 
-    /// <summary>A rasterized picture, premultiplied RGBA rows top first, in an array of <see cref="Buffers"/>.</summary>
-    private sealed record Pixels(byte[] Buffer, int Width, int Height)
-    {
-        public int Length => Width * Height * 4;
-
-        /// <summary>Every pixel fully opaque (a background): such a texture is drawn without blending.</summary>
-        public bool Opaque { get; init; }
-    }
-
-    // Marks, in a texture's tag, that every pixel of it is opaque.
-    private static readonly object OpaqueTag = new();
-
-    /// <summary>Whether every pixel of <paramref name="texture"/> is opaque.</summary>
-    public static bool IsOpaque(Texture2D texture) => ReferenceEquals(texture.Tag, OpaqueTag);
-
-    // Read on the worker, where a picture that is not opaque usually says so in its first pixel.
-    private static bool AllOpaque(byte[] buffer, int length)
-    {
-        var pixels = MemoryMarshal.Cast<byte, uint>(buffer.AsSpan(0, length));
-        var alpha = new System.Numerics.Vector<uint>(0xFF000000u);
-        var i = 0;
-        for (; i + System.Numerics.Vector<uint>.Count <= pixels.Length; i += System.Numerics.Vector<uint>.Count)
-        {
-            if ((new System.Numerics.Vector<uint>(pixels[i..]) & alpha) != alpha)
-                return false;
-        }
-        for (; i < pixels.Length; i++)
-        {
-            if ((pixels[i] & 0xFF000000u) != 0xFF000000u)
-                return false;
-        }
-        return true;
-    }
-
     private sealed class Job(Entry entry, int bucket)
     {
         public readonly Entry Entry = entry;
         public readonly int Bucket = bucket;
         public readonly ManualResetEventSlim Done = new();
-        public Pixels? Result;
+        public SKBitmap? Result;
         public long LastWanted;
 
         // 0 waiting, 1 taken by a thread.
@@ -214,7 +177,7 @@ internal sealed class SpriteTextures : IDisposable
                 continue;
             else if (!waitForAll && uploaded >= UploadBytesPerFrame && job.Entry.BySize.Count > 0)
                 continue;
-            uploaded += job.Result?.Length ?? 0;
+            uploaded += job.Result?.ByteCount ?? 0;
             inFlight.RemoveAt(i);
             Adopt(job);
         }
@@ -232,14 +195,16 @@ internal sealed class SpriteTextures : IDisposable
     {
         var entry = job.Entry;
         entry.Jobs.Remove(job.Bucket);
-        var pixels = job.Result;
+        var bitmap = job.Result;
         job.Done.Dispose();
-        if (pixels == null)
+        if (bitmap == null)
         {
             entry.Failed = true;
             return;
         }
-        var texture = Upload(pixels);
+        Texture2D texture;
+        using (bitmap)
+            texture = Upload(bitmap);
         if (job.Bucket == PlainBitmap)
         {
             entry.Bitmap = texture;
@@ -305,6 +270,33 @@ internal sealed class SpriteTextures : IDisposable
         if (entry.BySize.TryGetValue(bucket, out var cached))
             return cached.Texture;
         return Nearest(entry, bucket) is { } other ? entry.BySize[other].Texture : null;
+    }
+
+    // Marks, in a texture's tag, that every pixel of it is opaque.
+    private static readonly object OpaqueTag = new();
+
+    /// <summary>Whether every pixel of <paramref name="texture"/> is opaque (a background): it is drawn without blending.</summary>
+    public static bool IsOpaque(Texture2D texture) => ReferenceEquals(texture.Tag, OpaqueTag);
+
+    // A picture that is not opaque usually says so in its first pixel; an opaque one is read through once.
+    private static unsafe bool AllOpaque(SKBitmap bitmap)
+    {
+        if (bitmap.ColorType != SKColorType.Rgba8888 || bitmap.RowBytes != bitmap.Width * 4)
+            return false;
+        var pixels = new ReadOnlySpan<uint>((void*)bitmap.GetPixels(), bitmap.Width * bitmap.Height);
+        var alpha = new System.Numerics.Vector<uint>(0xFF000000u);
+        var i = 0;
+        for (; i + System.Numerics.Vector<uint>.Count <= pixels.Length; i += System.Numerics.Vector<uint>.Count)
+        {
+            if ((new System.Numerics.Vector<uint>(pixels[i..]) & alpha) != alpha)
+                return false;
+        }
+        for (; i < pixels.Length; i++)
+        {
+            if ((pixels[i] & 0xFF000000u) != 0xFF000000u)
+                return false;
+        }
+        return true;
     }
 
     private static bool HasNearSize(Entry entry, int bucket)
@@ -420,7 +412,7 @@ internal sealed class SpriteTextures : IDisposable
         }
     }
 
-    private static Pixels? Produce(Entry entry, int bucket)
+    private static SKBitmap? Produce(Entry entry, int bucket)
     {
         var sprite = entry.Sprite;
         lock (entry.Reading)
@@ -454,21 +446,15 @@ internal sealed class SpriteTextures : IDisposable
         }
     }
 
-    private static Pixels? Decode(Entry entry)
+    private static SKBitmap? Decode(Entry entry)
     {
         var sprite = entry.Sprite;
         try
         {
-            using var decoded = SKBitmap.Decode(sprite.FilePath);
+            var decoded = SKBitmap.Decode(sprite.FilePath);
             if (decoded == null)
-            {
                 Fail(sprite, "it is not a picture SkiaSharp can decode");
-                return null;
-            }
-            var pixels = new Pixels(Buffers.Take(decoded.Width * decoded.Height * 4), decoded.Width, decoded.Height);
-            var info = new SKImageInfo(pixels.Width, pixels.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
-            decoded.PeekPixels().ReadPixels(info, Marshal.UnsafeAddrOfPinnedArrayElement(pixels.Buffer, 0), info.RowBytes, 0, 0);
-            return pixels with { Opaque = AllOpaque(pixels.Buffer, pixels.Length) };
+            return decoded;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -481,18 +467,14 @@ internal sealed class SpriteTextures : IDisposable
         Log.Warning($"The picture {sprite.FilePath} (asset \"{sprite.AssetPath}\") is not drawn: {why}.");
 
     // Needs no graphics device, so any thread may do it.
-    private static Pixels? RasterizeBitmap(Sprite sprite, SKPicture picture, float scale)
+    private static SKBitmap? RasterizeBitmap(Sprite sprite, SKPicture picture, float scale)
     {
         var width = Math.Clamp((int)MathF.Ceiling(sprite.Width * scale), 1, MaxSide);
         var height = Math.Clamp((int)MathF.Ceiling(sprite.Height * scale), 1, MaxSide);
-        var pixels = new Pixels(Buffers.Take(width * height * 4), width, height);
+        SKBitmap? bitmap = null;
         try
         {
-            // Drawn straight into the array the texture is uploaded from: no copy on the drawing thread.
-            var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-            using var bitmap = new SKBitmap();
-            if (!bitmap.InstallPixels(info, Marshal.UnsafeAddrOfPinnedArrayElement(pixels.Buffer, 0), info.RowBytes))
-                throw new InvalidOperationException("SkiaSharp took no pixels to draw into");
+            bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
             using (var canvas = new SKCanvas(bitmap))
             {
                 canvas.Clear(SKColors.Transparent);
@@ -500,25 +482,33 @@ internal sealed class SpriteTextures : IDisposable
                 canvas.DrawPicture(picture);
                 canvas.Flush();
             }
-            return pixels with { Opaque = AllOpaque(pixels.Buffer, pixels.Length) };
+            return bitmap;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Buffers.Give(pixels.Buffer);
+            bitmap?.Dispose();
             Log.Warning($"The picture {sprite.FilePath} cannot be rasterized at {width}×{height}: {e.Message}");
             return null;
         }
     }
 
-    private Texture2D Upload(Pixels pixels)
+    private Texture2D Upload(SKBitmap source)
     {
-        var texture = new Texture2D(device, pixels.Width, pixels.Height, false, SurfaceFormat.Color);
-        texture.SetData(pixels.Buffer, 0, pixels.Length);
-        if (pixels.Opaque)
+        var bitmap = source;
+        SKBitmap? converted = null;
+        if (source.ColorType != SKColorType.Rgba8888 || source.AlphaType != SKAlphaType.Premul)
+        {
+            converted = new SKBitmap(new SKImageInfo(source.Width, source.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+            source.PeekPixels().ReadPixels(converted.Info, converted.GetPixels(), converted.RowBytes, 0, 0);
+            bitmap = converted;
+        }
+        var texture = new Texture2D(device, bitmap.Width, bitmap.Height, false, SurfaceFormat.Color);
+        texture.SetData(bitmap.Bytes);
+        if (AllOpaque(bitmap))
             texture.Tag = OpaqueTag;
-        Buffers.Give(pixels.Buffer);
         RenderCounters.Uploads++;
-        RenderCounters.UploadBytes += pixels.Length;
+        RenderCounters.UploadBytes += bitmap.ByteCount;
+        converted?.Dispose();
         return texture;
     }
 
@@ -591,6 +581,7 @@ internal sealed class SpriteTextures : IDisposable
             if (Interlocked.Exchange(ref job.Taken, 1) == 0)
                 job.Done.Set();
             job.Done.Wait();
+            job.Result?.Dispose();
         }
         inFlight.Clear();
         foreach (var e in entries)
