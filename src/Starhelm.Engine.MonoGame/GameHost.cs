@@ -288,6 +288,7 @@ public sealed class GameHost : Game
         var fit = CanvasFit.Of(engine);
         renderer.Draw(engine.DrawList, fit, fit.DrawArea(engine.TallBandsFrom), firstFrame: !ReferenceEquals(lastDrawnScene, engine.DrawnScene));
         renderer.Present();
+        RenderCounters.BlittedAt = RenderCounters.Stage();
         base.Draw(gameTime);
         if (!loggedReady)
         {

@@ -72,8 +72,10 @@ internal sealed class PreparedFontSource(IFontSource drawing, IFontSource worker
         {
             for (var row = 0; row < outHeight; row++)
                 Array.Copy(bitmap.Pixels, row * outWidth, buffer, startIndex + row * outStride, outWidth);
+            RenderCounters.GlyphsCopied++;
             return;
         }
+        RenderCounters.GlyphsRasterized++;
         drawing.RasterizeGlyphBitmap(glyphId, fontSize, buffer, startIndex, outWidth, outHeight, outStride);
     }
 

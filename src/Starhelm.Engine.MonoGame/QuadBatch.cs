@@ -23,6 +23,8 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     private int indexCount;
     private Texture2D? texture;
     private bool clipping;
+    private bool batchOpaque;
+    private bool batchNearest;
 
     public QuadBatch(GraphicsDevice device)
     {
@@ -36,6 +38,18 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
 
     public Texture2D White { get; }
 
+    /// <summary>
+    /// Whether the quads added next hide what is under them (an opaque colour on an opaque texture): those are
+    /// drawn without blending, which gives the same pixels and spares a software rasterizer reading them back.
+    /// </summary>
+    public bool Opaque { get; set; }
+
+    /// <summary>
+    /// Whether the quads added next land every texel on the centre of a pixel (or are untextured): those are
+    /// sampled nearest, which reads the very texels filtering would and costs a software rasterizer far less.
+    /// </summary>
+    public bool Nearest { get; set; }
+
     /// <summary>Maps FontStashSharp's glyph coordinates to screen pixels for the glyph being drawn.</summary>
     public SMatrix GlyphTransform { get; set; } = SMatrix.Identity;
 
@@ -48,6 +62,10 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         indexCount = 0;
         texture = null;
         clipping = false;
+        batchOpaque = false;
+        Opaque = false;
+        batchNearest = false;
+        Nearest = false;
     }
 
     /// <summary>Clips what follows to a screen rectangle, or stops clipping with null.</summary>
@@ -63,6 +81,8 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         SVector2 uv00, SVector2 uv10, SVector2 uv11, SVector2 uv01, Color color)
     {
         Reserve(tex, 4, 6);
+        RenderCounters.Quads++;
+        RenderCounters.CoveredPixels += MathF.Abs(Cross(p11 - p00, p01 - p10)) * 0.5f;
         var b = (short)vertexCount;
         vertices[vertexCount++] = new VertexPositionColorTexture(new Vector3(p00.X, p00.Y, 0), color, new Vector2(uv00.X, uv00.Y));
         vertices[vertexCount++] = new VertexPositionColorTexture(new Vector3(p10.X, p10.Y, 0), color, new Vector2(uv10.X, uv10.Y));
@@ -75,6 +95,8 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         indices[indexCount++] = (short)(b + 2);
         indices[indexCount++] = (short)(b + 3);
     }
+
+    private static float Cross(SVector2 a, SVector2 b) => a.X * b.Y - a.Y * b.X;
 
     /// <summary>A triangle fan around the first point.</summary>
     public void AddFan(Texture2D tex, ReadOnlySpan<SVector2> points, ReadOnlySpan<SVector2> uvs, Color color)
@@ -95,10 +117,12 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
 
     private void Reserve(Texture2D tex, int vertexNeed, int indexNeed)
     {
-        if (!ReferenceEquals(tex, texture) || vertexCount + vertexNeed > MaxVertices || indexCount + indexNeed > indices.Length)
+        if (!ReferenceEquals(tex, texture) || Opaque != batchOpaque || Nearest != batchNearest || vertexCount + vertexNeed > MaxVertices || indexCount + indexNeed > indices.Length)
         {
             Flush();
             texture = tex;
+            batchOpaque = Opaque;
+            batchNearest = Nearest;
         }
     }
 
@@ -111,11 +135,12 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
             return;
         }
         var device = GraphicsDevice;
-        device.BlendState = BlendState.AlphaBlend;
+        device.BlendState = batchOpaque ? BlendState.Opaque : BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.None;
         device.RasterizerState = clipping ? scissorOn : scissorOff;
-        device.SamplerStates[0] = SamplerState.LinearClamp;
+        device.SamplerStates[0] = batchNearest ? SamplerState.PointClamp : SamplerState.LinearClamp;
         effect.Texture = texture;
+        RenderCounters.DrawCalls++;
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();

@@ -12,8 +12,9 @@ namespace Starhelm.Engine.MonoGame;
 /// <summary>
 /// Draws the engine's draw list: quads (with fills, flips and any affine transform), text runs glyph by glyph
 /// at the positions the engine's layout gave them, clip regions as scissor rectangles, and backdrop blurs made
-/// from downsampled copies of what was drawn so far. Everything goes into one render target the size of the
-/// window, which is then shown and from which screenshots are read.
+/// from downsampled copies of what was drawn so far. A frame is drawn straight into the window's back buffer;
+/// only one that has to blur its scene again goes through a render target the size of the window (the blur
+/// reads what is drawn so far), which is then copied into the window.
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
@@ -23,7 +24,11 @@ internal sealed class Renderer : IDisposable
     private readonly FontLibrary fonts;
     private readonly SpriteTextures textures;
     private readonly List<Rectangle> clips = [];
-    private readonly RenderTarget2D?[] blurLevels = new RenderTarget2D?[6];
+    // The blur's chain: each level half the one before; its softened copies (and their scratch) by chain length.
+    private readonly RenderTarget2D?[] blurLevels = new RenderTarget2D?[BackdropPlan.MostLevels];
+    private readonly RenderTarget2D?[] softened = new RenderTarget2D?[BackdropPlan.MostLevels + 1];
+    private readonly RenderTarget2D?[] softenScratch = new RenderTarget2D?[BackdropPlan.MostLevels + 1];
+    private readonly BackdropPlan backdrop = new();
     // Adds premultiplied colours as they are (the stock additive state multiplies by alpha once more).
     private readonly BlendState sum = new()
     {
@@ -34,13 +39,14 @@ internal sealed class Renderer : IDisposable
     };
 
     private readonly RasterizerState blurScissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
-    private RenderTarget2D? blurScratch;
     private RenderTarget2D? target;
+    private bool drawnInTarget;
+    private int blurAt;
+    private BackdropPlan.Step blurStep;
     private SMatrix canvasToScreen;
     private float canvasScale = 1f;
     private long drawnFrames;
-    private long blurFrame = -2;
-    private float lastBlurRadius = -1f;
+    private Point blurredSize;
 
     public Renderer(GraphicsDevice device, FontLibrary fonts)
     {
@@ -54,9 +60,6 @@ internal sealed class Renderer : IDisposable
     /// <summary>The colour of the bars around the canvas.</summary>
     public XColor Background { get; set; } = new(8, 10, 14);
 
-    /// <summary>What the last frame drew, the size of the window.</summary>
-    public RenderTarget2D? Target => target;
-
     /// <summary>
     /// Draws a frame, nothing of it outside <paramref name="drawArea"/> (screen pixels; the whole window when
     /// null); <paramref name="firstFrame"/> says it is a scene's first, which waits until every picture it
@@ -66,19 +69,27 @@ internal sealed class Renderer : IDisposable
     {
         var width = Math.Max(1, (int)fit.ScreenSize.X);
         var height = Math.Max(1, (int)fit.ScreenSize.Y);
-        EnsureTarget(width, height);
         drawnFrames++;
-        device.SetRenderTarget(target);
-        device.Clear(Background);
         canvasScale = fit.Scale;
         canvasToScreen = SMatrix.CreateTranslation(-list.CameraOffset) * fit.CanvasToScreenMatrix;
         var commands = list.Commands;
+        RenderCounters.Commands = commands.Length;
+        RenderCounters.ScreenPixels = width * (double)height;
         PreparePictures(commands, list.Upcoming, firstFrame);
-        batch.Begin(width, height);
-        clips.Clear();
+        RenderCounters.PicturesAt = RenderCounters.Stage();
         // The outermost clip: what a scene moves or scales past its canvas (doors sliding, stars drifting) stays off the bars.
         var window = new Rectangle(0, 0, width, height);
-        clips.Add(drawArea is { } area ? Rectangle.Intersect(Pixels(area), window) : window);
+        var outermost = drawArea is { } area ? Rectangle.Intersect(Pixels(area), window) : window;
+        PlanBlur(commands, width, height, outermost, firstFrame);
+        // Only a blur made again needs the frame in a texture of its own; everything else goes straight to the window.
+        drawnInTarget = blurStep == BackdropPlan.Step.Make;
+        if (drawnInTarget)
+            EnsureTarget(width, height);
+        SwitchTarget(drawnInTarget ? target : null);
+        device.Clear(Background);
+        batch.Begin(width, height);
+        clips.Clear();
+        clips.Add(outermost);
         batch.SetClip(clips[0]);
         for (var i = 0; i < commands.Length; i++)
         {
@@ -98,14 +109,17 @@ internal sealed class Renderer : IDisposable
                     PopClip();
                     break;
                 case DrawKind.Blur:
-                    Blur(c, width, height);
+                    Blur(c, i, width, height);
                     break;
             }
         }
         batch.Flush();
         batch.SetClip(null);
+        RenderCounters.SubmittedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         textures.Trim();
-        device.SetRenderTarget(null);
+        if (drawnInTarget)
+            SwitchTarget(null);
+        RenderCounters.RasterizedAt = RenderCounters.Stage();
     }
 
     /// <summary>Bytes of the sprites' textures and of the frame's own render targets.</summary>
@@ -116,13 +130,11 @@ internal sealed class Renderer : IDisposable
             long bytes = textures.TextureBytes;
             if (target != null)
                 bytes += target.Width * (long)target.Height * 4;
-            foreach (var level in blurLevels)
+            foreach (var level in blurLevels.Concat(softened).Concat(softenScratch))
             {
                 if (level != null)
                     bytes += level.Width * (long)level.Height * 4;
             }
-            if (blurScratch != null)
-                bytes += blurScratch.Width * (long)blurScratch.Height * 4;
             return bytes;
         }
     }
@@ -140,15 +152,21 @@ internal sealed class Renderer : IDisposable
     /// <summary>Whether the sprite has a texture to draw (or is known to draw nothing).</summary>
     public bool HasTexture(Sprite sprite) => textures.HasTexture(sprite);
 
-    /// <summary>Shows the last frame in the window.</summary>
+    /// <summary>Puts the last frame into the window's back buffer, when it was drawn anywhere else.</summary>
     public void Present()
     {
-        if (target == null)
+        if (!drawnInTarget || target == null)
             return;
-        device.Clear(Background);
+        // The copy covers the whole back buffer: nothing to clear first.
         spriteBatch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         spriteBatch.Draw(target, Vector2.Zero, XColor.White);
         spriteBatch.End();
+    }
+
+    private void SwitchTarget(RenderTarget2D? next)
+    {
+        RenderCounters.TargetSwitches++;
+        device.SetRenderTarget(next);
     }
 
     private void EnsureTarget(int width, int height)
@@ -157,13 +175,6 @@ internal sealed class Renderer : IDisposable
             return;
         target?.Dispose();
         target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        for (var i = 0; i < blurLevels.Length; i++)
-        {
-            blurLevels[i]?.Dispose();
-            blurLevels[i] = null;
-        }
-        blurScratch?.Dispose();
-        blurScratch = null;
     }
 
     private static XColor Premultiplied(SColor c)
@@ -223,14 +234,35 @@ internal sealed class Renderer : IDisposable
             texture = found;
         }
         var color = Premultiplied(c.Color);
+        batch.Opaque = color.A == 255 && (c.Sprite == null || SpriteTextures.IsOpaque(texture));
+        batch.Nearest = c.Sprite == null || TexelPerPixel(c, texture, p00, p10, p01);
         if (c.FillMethod == FillMethod.Radial360)
         {
             DrawRadial(c, world, texture, color);
             return;
         }
+        if (RenderCounters.Dump != null)
+        {
+            var area = MathF.Abs((p11.X - p00.X) * (p01.Y - p10.Y) - (p11.Y - p00.Y) * (p01.X - p10.X)) * 0.5f;
+            if (area > RenderCounters.ScreenPixels * 0.03)
+                RenderCounters.Dump.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"# quad {c.Tag ?? "-"} {c.Sprite?.AssetPath ?? "white"} tex {texture.Width}x{texture.Height} area {area / RenderCounters.ScreenPixels:0.00} alpha {color.A}"));
+        }
         batch.AddQuad(texture, p00, p10, p11, p01,
             Uv(c, c.Uv.X, c.Uv.Y), Uv(c, c.Uv.Z, c.Uv.Y), Uv(c, c.Uv.Z, c.Uv.W), Uv(c, c.Uv.X, c.Uv.W), color);
     }
+
+    // A quad drawn axis-aligned at whole pixels with one texel to a pixel: nearest sampling gives the same pixels.
+    private static bool TexelPerPixel(in DrawCommand c, Texture2D texture, SVector2 p00, SVector2 p10, SVector2 p01)
+    {
+        if (c.FillMethod == FillMethod.Radial360 || p10.Y != p00.Y || p01.X != p00.X)
+            return false;
+        var width = MathF.Abs(c.Uv.Z - c.Uv.X) * texture.Width;
+        var height = MathF.Abs(c.Uv.W - c.Uv.Y) * texture.Height;
+        return Whole(p00.X) && Whole(p00.Y) && Whole(c.Uv.X * texture.Width) && Whole(c.Uv.Y * texture.Height)
+            && MathF.Abs(p10.X - p00.X) == width && MathF.Abs(p01.Y - p00.Y) == height && Whole(width) && Whole(height);
+    }
+
+    private static bool Whole(float value) => value == MathF.Round(value);
 
     // The engine's picture coordinates have y up; textures have v down.
     private static SVector2 Uv(in DrawCommand c, float x, float y) => new(c.FlipX ? c.Uv.X + c.Uv.Z - x : x, 1f - y);
@@ -281,6 +313,8 @@ internal sealed class Renderer : IDisposable
     {
         if (c.Payload is not TextLayout layout || layout.FontSize <= 0)
             return;
+        batch.Opaque = false;
+        batch.Nearest = false;
         var world = c.Matrix * canvasToScreen;
         // Text on the back of a turned element reads the right way round from behind.
         if (c.FlipX)
@@ -311,6 +345,19 @@ internal sealed class Renderer : IDisposable
             batch.GlyphTransform = SMatrix.CreateScale(k, -k) * SMatrix.CreateTranslation(g.X, g.LineTop) * world;
             font.DrawText(batch, new FontStashSharp.StringSegment(text, g.TextIndex, g.TextLength), Vector2.Zero, color);
         }
+    }
+
+    // Whether DrawText draws this text's glyphs now (a text with many new glyphs waits for the glyph worker).
+    private bool WillDrawText(in DrawCommand c, TextLayout layout, bool firstFrame)
+    {
+        if (layout.FontSize <= 0)
+            return false;
+        if (firstFrame || !fonts.HasFonts)
+            return true;
+        var world = c.Matrix * canvasToScreen;
+        var unit = MathF.Sqrt(MathF.Abs(world.M11 * world.M22 - world.M12 * world.M21));
+        var fontPixels = MathF.Max(1f, MathF.Round(layout.FontSize * unit));
+        return MissingGlyphs(layout, (int)fontPixels) <= GlyphsDrawnAtOnce;
     }
 
     private int MissingGlyphs(TextLayout layout, int fontPixels)
@@ -389,68 +436,169 @@ internal sealed class Renderer : IDisposable
     }
 
     /// <summary>
+    /// Looks for the frame's backdrop blur and decides, before anything is drawn, whether its chain is made again
+    /// (the frame then goes through the render target), grown from the levels kept, or drawn as it is. Two blurs
+    /// in one frame are both made again.
+    /// </summary>
+    private void PlanBlur(ReadOnlySpan<DrawCommand> commands, int width, int height, Rectangle outermost, bool firstFrame)
+    {
+        blurAt = -1;
+        blurStep = BackdropPlan.Step.Reuse;
+        var blurs = 0;
+        for (var i = 0; i < commands.Length; i++)
+        {
+            if (commands[i].Kind == DrawKind.Blur && commands[i].BlurRadius > 0f && blurs++ == 0)
+                blurAt = i;
+        }
+        if (blurAt < 0)
+            return;
+        if (blurredSize != new Point(width, height))
+        {
+            backdrop.Forget();
+            blurredSize = new Point(width, height);
+        }
+        var key = blurs == 1 ? SceneKey(commands[..blurAt], outermost, firstFrame) : 0;
+        var radius = commands[blurAt].BlurRadius;
+        blurStep = blurs == 1 ? backdrop.Decide(key, radius, drawnFrames) : BackdropPlan.Step.Make;
+        if (blurStep == BackdropPlan.Step.Make)
+        {
+            pendingKey = key;
+            return;
+        }
+        if (blurStep == BackdropPlan.Step.Extend)
+        {
+            // Made now, off the window's back buffer: what is drawn there must not be left half-way.
+            var levels = BackdropPlan.LevelsFor(radius);
+            var begun = RenderCounters.Stage();
+            Downsample(backdrop.RawLevels, levels, width, height);
+            Soften(levels);
+            backdrop.Extended(levels);
+            RenderCounters.BlurMakeMs += System.Diagnostics.Stopwatch.GetElapsedTime(begun, RenderCounters.Stage()).TotalMilliseconds;
+        }
+    }
+
+    private long pendingKey;
+
+    /// <summary>
+    /// Sums up what the commands draw: every field that changes their pixels, and the texture each picture is
+    /// drawn with now. Equal sums mean the same pixels under the blur; 0 means it cannot be told.
+    /// </summary>
+    private long SceneKey(ReadOnlySpan<DrawCommand> commands, Rectangle outermost, bool firstFrame)
+    {
+        var key = new FrameKey();
+        key.Add(outermost.X, outermost.Y, outermost.Width, outermost.Height);
+        key.Add(canvasToScreen.M11, canvasToScreen.M12, canvasToScreen.M21);
+        key.Add(canvasToScreen.M22, canvasToScreen.M31, canvasToScreen.M32);
+        foreach (ref readonly var c in commands)
+        {
+            key.Add((int)c.Kind, c.VisibleTextLength, c.FlipX ? 1 : 0);
+            key.Add(c.Matrix.M11, c.Matrix.M12, c.Matrix.M21);
+            key.Add(c.Matrix.M22, c.Matrix.M31, c.Matrix.M32);
+            key.Add(c.Color.R, c.Color.G, c.Color.B);
+            key.Add(c.Color.A, c.Uv.X, c.Uv.Y);
+            key.Add(c.Uv.Z, c.Uv.W, c.Fill);
+            key.Add((int)c.FillMethod, c.FillOrigin, c.FillClockwise ? 1 : 0);
+            switch (c.Kind)
+            {
+                case DrawKind.Quad when c.Sprite != null:
+                    var (pixelWidth, pixelHeight) = PixelSize(c, c.Matrix * canvasToScreen);
+                    // A picture still being rasterized for its first texture: what this frame draws of it is not known yet.
+                    if (textures.Current(c.Sprite, pixelWidth, pixelHeight) is not { } texture)
+                        return 0;
+                    key.Add(texture);
+                    break;
+                case DrawKind.Text when c.Payload is TextLayout layout:
+                    key.Add(layout.PlainText.GetHashCode(StringComparison.Ordinal), layout.Glyphs.Length, BitConverter.SingleToInt32Bits(layout.FontSize));
+                    key.Add(c.Size.X, c.Size.Y, WillDrawText(c, layout, firstFrame) ? 1f : 0f);
+                    break;
+                case DrawKind.PushClip:
+                    key.Add(c.Clip.Min.X, c.Clip.Min.Y, c.Clip.Max.X);
+                    key.Add(c.Clip.Max.Y, 0f, 0f);
+                    break;
+                case DrawKind.Blur:
+                    key.Add(c.BlurRadius, 0f, 0f);
+                    break;
+            }
+        }
+        return key.Value;
+    }
+
+    /// <summary>
     /// Blurs what is already drawn under the quad: halves the picture a few times (more for a larger radius),
     /// softens the smallest copy and scales it back up over the quad, fading in for radii below 2.
     /// </summary>
-    private void Blur(in DrawCommand c, int width, int height)
+    private void Blur(in DrawCommand c, int index, int width, int height)
     {
-        if (c.BlurRadius <= 0f || target == null)
+        if (c.BlurRadius <= 0f)
             return;
         batch.Flush();
-        var levels = Math.Clamp((int)MathF.Ceiling(c.BlurRadius / 2f), 1, 4) + 1;
-        // A backdrop whose blur has settled is kept: behind a popup the scene holds still, and blurring the
-        // whole frame again costs a software renderer more than a frame.
-        var settled = blurScratch != null && blurLevels[levels - 1] != null && c.BlurRadius == lastBlurRadius && blurFrame == drawnFrames - 1;
-        lastBlurRadius = c.BlurRadius;
-        blurFrame = drawnFrames;
-        if (!settled)
-            BlurFrame(levels, width, height);
-        var smallest = blurLevels[levels - 1]!;
-        device.SetRenderTarget(target);
+        var levels = BackdropPlan.LevelsFor(c.BlurRadius);
+        var made = RenderCounters.Stage();
+        if (index != blurAt || blurStep == BackdropPlan.Step.Make)
+        {
+            Downsample(0, levels, width, height);
+            Soften(levels);
+            // A second blur in the frame leaves nothing the next frame could use.
+            backdrop.Made(index == blurAt ? pendingKey : 0, levels);
+            if (index != blurAt)
+                backdrop.Forget();
+            SwitchTarget(target);
+            var begun = made;
+            made = RenderCounters.Stage();
+            RenderCounters.BlurMakeMs += System.Diagnostics.Stopwatch.GetElapsedTime(begun, made).TotalMilliseconds;
+        }
         var area = ToScreen(QuadBounds(c));
         area = Rectangle.Intersect(area, clips[^1]);
         var alpha = Math.Clamp(c.BlurRadius / 2f, 0f, 1f);
         device.ScissorRectangle = area;
         spriteBatch.Begin(SpriteSortMode.Immediate, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, blurScissor);
-        spriteBatch.Draw(smallest, new Rectangle(0, 0, width, height), XColor.White * alpha);
+        spriteBatch.Draw(softened[levels]!, new Rectangle(0, 0, width, height), XColor.White * alpha);
         spriteBatch.End();
+        RenderCounters.BlurDrawMs += System.Diagnostics.Stopwatch.GetElapsedTime(made, RenderCounters.Stage()).TotalMilliseconds;
         batch.SetClip(clips[^1]);
     }
 
-    private void BlurFrame(int levels, int width, int height)
+    // Levels from..levels-1 of the chain, each half the one before; level 0 halves the frame drawn so far.
+    private void Downsample(int from, int levels, int width, int height)
     {
-        Texture2D source = target!;
-        for (var i = 0; i < levels; i++)
+        for (var i = from; i < levels; i++)
         {
+            Texture2D source = i == 0 ? target! : blurLevels[i - 1]!;
             var w = Math.Max(1, width >> (i + 1));
             var h = Math.Max(1, height >> (i + 1));
-            ref var level = ref blurLevels[i];
-            if (level == null || level.Width != w || level.Height != h)
-            {
-                level?.Dispose();
-                level = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-            }
-            device.SetRenderTarget(level);
-            device.Clear(XColor.Transparent);
+            var level = Sized(ref blurLevels[i], w, h);
+            SwitchTarget(level);
+            // Drawn opaque over all of it: nothing to clear first.
             spriteBatch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
             spriteBatch.Draw(source, new Rectangle(0, 0, w, h), XColor.White);
             spriteBatch.End();
-            source = level;
         }
+    }
+
+    // Two passes of a small box filter smooth the blocks that downsampling leaves in the chain's last level.
+    private void Soften(int levels)
+    {
+        RenderCounters.BlursMade++;
         var smallest = blurLevels[levels - 1]!;
-        if (blurScratch == null || blurScratch.Width != smallest.Width || blurScratch.Height != smallest.Height)
+        var scratch = Sized(ref softenScratch[levels], smallest.Width, smallest.Height);
+        var result = Sized(ref softened[levels], smallest.Width, smallest.Height);
+        BoxPass(smallest, scratch);
+        BoxPass(scratch, result);
+    }
+
+    private RenderTarget2D Sized(ref RenderTarget2D? slot, int width, int height)
+    {
+        if (slot == null || slot.Width != width || slot.Height != height)
         {
-            blurScratch?.Dispose();
-            blurScratch = new RenderTarget2D(device, smallest.Width, smallest.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            slot?.Dispose();
+            slot = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         }
-        // Two passes of a small box filter smooth the blocks that downsampling leaves.
-        BoxPass(smallest, blurScratch);
-        BoxPass(blurScratch, smallest);
+        return slot;
     }
 
     private void BoxPass(RenderTarget2D from, RenderTarget2D to)
     {
-        device.SetRenderTarget(to);
+        SwitchTarget(to);
         device.Clear(XColor.Transparent);
         spriteBatch.Begin(SpriteSortMode.Immediate, sum, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         var quarter = XColor.White * 0.25f;
@@ -475,11 +623,19 @@ internal sealed class Renderer : IDisposable
     /// <summary>The last frame's pixels, RGBA, top row first.</summary>
     public (byte[] Pixels, int Width, int Height)? ReadPixels()
     {
-        if (target == null)
+        if (drawnFrames == 0)
             return null;
-        var pixels = new byte[target.Width * target.Height * 4];
-        target.GetData(pixels);
-        return (pixels, target.Width, target.Height);
+        if (drawnInTarget && target != null)
+        {
+            var drawn = new byte[target.Width * target.Height * 4];
+            target.GetData(drawn);
+            return (drawn, target.Width, target.Height);
+        }
+        // Read before the frame is shown: after that the back buffer holds nothing defined.
+        var pp = device.PresentationParameters;
+        var pixels = new byte[pp.BackBufferWidth * pp.BackBufferHeight * 4];
+        device.GetBackBufferData(pixels);
+        return (pixels, pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
     public void Dispose()
@@ -488,10 +644,9 @@ internal sealed class Renderer : IDisposable
         spriteBatch.Dispose();
         textures.Dispose();
         target?.Dispose();
-        blurScratch?.Dispose();
         blurScissor.Dispose();
         sum.Dispose();
-        foreach (var l in blurLevels)
-            l?.Dispose();
+        foreach (var level in blurLevels.Concat(softened).Concat(softenScratch))
+            level?.Dispose();
     }
 }

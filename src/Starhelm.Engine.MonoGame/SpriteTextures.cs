@@ -28,6 +28,10 @@ internal sealed class SpriteTextures : IDisposable
     // Uploads of pictures that are not drawn yet are spread over frames, a few at a time.
     private const int AheadUploadsPerFrame = 2;
 
+    // Past this many bytes uploaded in a frame, a picture that can be drawn at another size meanwhile waits for
+    // the next frame: a software GL copies every byte on the drawing thread.
+    private const long UploadBytesPerFrame = 3L * 1024 * 1024;
+
     // A prepared texture is kept this many frames before its first draw, whatever the budget says: the scene
     // that asked for it is still playing its way out.
     private const int PreparedFrames = 600;
@@ -159,6 +163,7 @@ internal sealed class SpriteTextures : IDisposable
     public void UploadFinished(bool waitForAll)
     {
         var aheadUploads = 0;
+        long uploaded = 0;
         for (var i = inFlight.Count - 1; i >= 0; i--)
         {
             var job = inFlight[i];
@@ -170,6 +175,9 @@ internal sealed class SpriteTextures : IDisposable
             }
             else if (!waitForAll && job.LastWanted < frameStart && aheadUploads++ >= AheadUploadsPerFrame)
                 continue;
+            else if (!waitForAll && uploaded >= UploadBytesPerFrame && job.Entry.BySize.Count > 0)
+                continue;
+            uploaded += job.Result?.ByteCount ?? 0;
             inFlight.RemoveAt(i);
             Adopt(job);
         }
@@ -246,6 +254,49 @@ internal sealed class SpriteTextures : IDisposable
         uses++;
         entry.BySize[bucket] = (cached.Texture, uses);
         return cached.Texture;
+    }
+
+    /// <summary>
+    /// The texture <see cref="Get"/> would draw <paramref name="sprite"/> with now, asking for nothing; null
+    /// when it has none to offer yet (Get would wait for a worker) or the picture draws nothing.
+    /// </summary>
+    public Texture2D? Current(Sprite sprite, float pixelWidth, float pixelHeight)
+    {
+        if (sprite.BackendData is not Entry entry || entry.Failed)
+            return null;
+        if (entry.Bitmap != null)
+            return entry.Bitmap;
+        var bucket = BucketOf(sprite, pixelWidth, pixelHeight);
+        if (entry.BySize.TryGetValue(bucket, out var cached))
+            return cached.Texture;
+        return Nearest(entry, bucket) is { } other ? entry.BySize[other].Texture : null;
+    }
+
+    // Marks, in a texture's tag, that every pixel of it is opaque.
+    private static readonly object OpaqueTag = new();
+
+    /// <summary>Whether every pixel of <paramref name="texture"/> is opaque (a background): it is drawn without blending.</summary>
+    public static bool IsOpaque(Texture2D texture) => ReferenceEquals(texture.Tag, OpaqueTag);
+
+    // A picture that is not opaque usually says so in its first pixel; an opaque one is read through once.
+    private static unsafe bool AllOpaque(SKBitmap bitmap)
+    {
+        if (bitmap.ColorType != SKColorType.Rgba8888 || bitmap.RowBytes != bitmap.Width * 4)
+            return false;
+        var pixels = new ReadOnlySpan<uint>((void*)bitmap.GetPixels(), bitmap.Width * bitmap.Height);
+        var alpha = new System.Numerics.Vector<uint>(0xFF000000u);
+        var i = 0;
+        for (; i + System.Numerics.Vector<uint>.Count <= pixels.Length; i += System.Numerics.Vector<uint>.Count)
+        {
+            if ((new System.Numerics.Vector<uint>(pixels[i..]) & alpha) != alpha)
+                return false;
+        }
+        for (; i < pixels.Length; i++)
+        {
+            if ((pixels[i] & 0xFF000000u) != 0xFF000000u)
+                return false;
+        }
+        return true;
     }
 
     private static bool HasNearSize(Entry entry, int bucket)
@@ -453,6 +504,10 @@ internal sealed class SpriteTextures : IDisposable
         }
         var texture = new Texture2D(device, bitmap.Width, bitmap.Height, false, SurfaceFormat.Color);
         texture.SetData(bitmap.Bytes);
+        if (AllOpaque(bitmap))
+            texture.Tag = OpaqueTag;
+        RenderCounters.Uploads++;
+        RenderCounters.UploadBytes += bitmap.ByteCount;
         converted?.Dispose();
         return texture;
     }
