@@ -4,6 +4,7 @@ using SkiaSharp;
 using Starhelm.Engine.Core;
 using Svg.Skia;
 using Sprite = Starhelm.Engine.Rendering.Sprite;
+using XRectangle = Microsoft.Xna.Framework.Rectangle;
 
 namespace Starhelm.Engine.MonoGame;
 
@@ -64,6 +65,21 @@ internal sealed class SpriteTextures : IDisposable
 
     /// <summary>Rasterizations waiting for a worker or running, for the Memory benchmark's report.</summary>
     public int PendingCount => inFlight.Count;
+
+    /// <summary>Bytes of the pictures rasterized and not uploaded yet, for the memory report.</summary>
+    public long WaitingBytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var job in inFlight)
+            {
+                if (job.Done.IsSet && job.Result is { } bitmap)
+                    bytes += bitmap.ByteCount;
+            }
+            return bytes;
+        }
+    }
 
     /// <summary>Bytes of the textures held now.</summary>
     public long TextureBytes => textureBytes;
@@ -452,9 +468,30 @@ internal sealed class SpriteTextures : IDisposable
             bitmap = converted;
         }
         var texture = new Texture2D(device, bitmap.Width, bitmap.Height, false, SurfaceFormat.Color);
-        texture.SetData(bitmap.Bytes);
+        UploadInStrips(texture, bitmap);
         converted?.Dispose();
         return texture;
+    }
+
+    // Pixels go to the driver a band of rows at a time through one small buffer: a copy of the whole picture
+    // (SKBitmap.Bytes) would be a new large managed array per upload, garbage that only a full collection frees,
+    // and the managed heap grew by tens of MB between those while the pictures of the next cards came in.
+    private const int StripBytes = 256 * 1024;
+    private readonly byte[] strip = new byte[StripBytes];
+
+    private unsafe void UploadInStrips(Texture2D texture, SKBitmap bitmap)
+    {
+        var rowBytes = bitmap.Width * 4;
+        var rowsPerStrip = Math.Max(1, StripBytes / rowBytes);
+        var pixels = (byte*)bitmap.GetPixels();
+        var stride = bitmap.RowBytes;
+        for (var top = 0; top < bitmap.Height; top += rowsPerStrip)
+        {
+            var rows = Math.Min(rowsPerStrip, bitmap.Height - top);
+            for (var row = 0; row < rows; row++)
+                new ReadOnlySpan<byte>(pixels + (top + row) * (long)stride, rowBytes).CopyTo(strip.AsSpan(row * rowBytes));
+            texture.SetData(0, new XRectangle(0, top, bitmap.Width, rows), strip, 0, rows * rowBytes);
+        }
     }
 
     // Paths, fills, strokes, a gradient, a group with a transform and opacity: what our art is made of.
