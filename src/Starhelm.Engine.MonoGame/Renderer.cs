@@ -127,7 +127,7 @@ internal sealed class Renderer : IDisposable
         }
     }
 
-    /// <summary>Bytes of the pictures rasterized on the workers and waiting for their upload.</summary>
+    /// <summary>Bytes of the pictures being rasterized on the workers or waiting for their upload.</summary>
     public long PicturesWaitingBytes => textures.WaitingBytes;
 
     /// <summary>Bytes of the glyph atlases the fonts have filled so far.</summary>
