@@ -216,7 +216,7 @@ public sealed class DesktopGame : IDisposable
         {
             // The process is gone.
         }
-        return new ResidentSet(driver, files, anonymous, shared);
+        return new ResidentSet(driver, files, anonymous, shared, Status("VmRSS"));
     }
 
     // 0 anonymous, 1 the GL driver's files, 2 other files, 3 shared memory; from a mapping's header line.

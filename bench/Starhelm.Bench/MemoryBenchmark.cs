@@ -96,7 +96,7 @@ public sealed partial class MemoryBenchmark : IWindowBenchmark
             return largest;
         lastSample = game.Elapsed;
         var now = game.Resident();
-        return now.Total > largest.Set.Total ? new Sample(now, game.Lines("Memory in use").LastOrDefault()) : largest;
+        return now.Resident > largest.Set.Resident ? new Sample(now, game.Lines("Memory in use").LastOrDefault()) : largest;
     }
 
     // The anonymous remainder is what neither heap accounts for: the runtime's and the libraries' own, thread
@@ -105,7 +105,7 @@ public sealed partial class MemoryBenchmark : IWindowBenchmark
     {
         var set = sample.Set;
         var text = string.Create(CultureInfo.InvariantCulture,
-            $"the largest resident set sampled {Mb(set.Total):0.0} MB: the GL driver's code {Mb(set.GlDriver):0.0} MB, other mapped files {Mb(set.OtherFiles):0.0} MB, shared {Mb(set.Shared):0.0} MB, anonymous {Mb(set.Anonymous):0.0} MB");
+            $"the largest resident set sampled {Mb(set.Resident):0.0} MB, by kind: the GL driver's code {Mb(set.GlDriver):0.0} MB, other mapped files {Mb(set.OtherFiles):0.0} MB, shared {Mb(set.Shared):0.0} MB, anonymous {Mb(set.Anonymous):0.0} MB");
         if (sample.Report != null && MemoryLine().Match(sample.Report) is { Success: true } m)
         {
             var committed = double.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture);

@@ -521,8 +521,8 @@ internal sealed class SpriteTextures : IDisposable
     }
 
     // Pixels go to the driver a band of rows at a time through one small buffer: a copy of the whole picture
-    // (SKBitmap.Bytes) would be a new large managed array per upload, garbage that only a full collection frees,
-    // and the managed heap grew by tens of MB between those while the pictures of the next cards came in.
+    // (SKBitmap.Bytes) would be a new large managed array per upload, one to eight MB of garbage that only a full
+    // collection frees.
     private const int StripBytes = 256 * 1024;
     private readonly byte[] strip = new byte[StripBytes];
 
