@@ -181,29 +181,55 @@ public sealed class DesktopGame : IDisposable
         return 0;
     }
 
-    /// <summary>Resident bytes of the mappings whose file path contains any of <paramref name="parts"/> (from /proc/PID/smaps).</summary>
-    public long ResidentIn(params string[] parts)
+    /// <summary>
+    /// The resident set by kind of mapping (from /proc/PID/smaps), in bytes: the GL driver's code (Mesa's software
+    /// driver and its compiler), other mapped files (the runtime, assemblies, libraries), anonymous memory (heaps,
+    /// stacks, the runtime's own) and shared memory (the runtime's double-mapped code, X's shared images).
+    /// Zeros when it cannot be read.
+    /// </summary>
+    public ResidentSet Resident()
     {
-        long total = 0;
-        var counting = false;
+        long driver = 0, files = 0, anonymous = 0, shared = 0;
+        var kind = 0;
         try
         {
             foreach (var line in File.ReadLines($"/proc/{process.Id}/smaps"))
             {
                 if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
                 {
-                    counting = parts.Any(p => line.Contains(p, StringComparison.Ordinal));
+                    kind = KindOf(line);
                     continue;
                 }
-                if (counting && line.StartsWith("Rss:", StringComparison.Ordinal))
-                    total += long.Parse(line[4..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
+                if (!line.StartsWith("Rss:", StringComparison.Ordinal))
+                    continue;
+                var bytes = long.Parse(line[4..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
+                switch (kind)
+                {
+                    case 0: anonymous += bytes; break;
+                    case 1: driver += bytes; break;
+                    case 2: files += bytes; break;
+                    default: shared += bytes; break;
+                }
             }
         }
         catch (IOException)
         {
             // The process is gone.
         }
-        return total;
+        return new ResidentSet(driver, files, anonymous, shared, Status("VmRSS"));
+    }
+
+    // 0 anonymous, 1 the GL driver's files, 2 other files, 3 shared memory; from a mapping's header line.
+    private static int KindOf(string header)
+    {
+        var fields = header.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+        var path = fields.Length > 5 ? fields[5].Trim() : "";
+        if (path.Length == 0 || path.StartsWith('['))
+            return 0;
+        if (path.EndsWith("(deleted)", StringComparison.Ordinal) || path.StartsWith("/SYSV", StringComparison.Ordinal) || path.StartsWith("/memfd:", StringComparison.Ordinal))
+            return 3;
+        // Under Xvfb the GL driver is Mesa's software one, which brings a compiler of its own.
+        return path.Contains("libLLVM", StringComparison.Ordinal) || path.Contains("_dri.so", StringComparison.Ordinal) || path.Contains("libgallium", StringComparison.Ordinal) ? 1 : 2;
     }
 
     public void Dispose()

@@ -28,7 +28,7 @@ public sealed partial class MemoryBenchmark : IWindowBenchmark
 
     private static string Goal => string.Create(CultureInfo.InvariantCulture, $"peak working set at most {GoalMb:0} MB (the GL driver's share included)");
 
-    [GeneratedRegex(@"Memory in use: textures ([\d.]+) MB, glyph atlases ([\d.]+) MB, audio buffers ([\d.]+) MB, managed heap ([\d.]+) MB")]
+    [GeneratedRegex(@"Memory in use: textures ([\d.]+) MB, glyph atlases ([\d.]+) MB, audio buffers ([\d.]+) MB, managed heap ([\d.]+) MB \(committed ([\d.]+) MB\), native heap ([\d.]+) MB")]
     private static partial Regex MemoryLine();
 
     public BenchResult Run()
@@ -42,7 +42,8 @@ public sealed partial class MemoryBenchmark : IWindowBenchmark
         {
             long peak;
             long resident;
-            long glDriver = 0;
+            var largest = new Sample(default, null);
+            var lastSample = TimeSpan.Zero;
             bool menuVisited;
             List<string> reports;
             List<string> places;
@@ -53,14 +54,16 @@ public sealed partial class MemoryBenchmark : IWindowBenchmark
                 var (_, gameAt) = game.WaitFor(@"First frame of scene ""Game"" drawn", TimeSpan.FromSeconds(60));
                 var half = gameAt + play / 2;
                 while (game.Elapsed < half && !game.HasExited)
+                {
                     Thread.Sleep(250);
+                    largest = Larger(largest, game, ref lastSample);
+                }
                 menuVisited = WindowBenchmark.TripThroughTheMenu(game);
                 var until = gameAt + play;
                 while (game.Elapsed < until && !game.HasExited)
                 {
-                    Thread.Sleep(1000);
-                    // Under Xvfb the GL driver is Mesa's software one, which brings a compiler of its own.
-                    glDriver = Math.Max(glDriver, game.ResidentIn("libLLVM", "_dri.so", "libgallium"));
+                    Thread.Sleep(250);
+                    largest = Larger(largest, game, ref lastSample);
                 }
                 if (game.HasExited)
                     return new BenchResult("the game ended early", Goal, BenchOutcome.Missed, game.Tail());
@@ -72,7 +75,7 @@ public sealed partial class MemoryBenchmark : IWindowBenchmark
             var analytics = WindowBenchmark.Analytics(folder);
             var cards = WindowBenchmark.Count(analytics, "\"name\":\"cardPlayed\"");
             var figure = string.Create(CultureInfo.InvariantCulture,
-                $"peak working set {Mb(peak):0.0} MB; resident {Mb(resident):0.0} MB at the end, of which {Mb(glDriver):0.0} MB the GL driver's code; at most {Largest(reports)}; {cards} cards answered in {play.TotalMinutes:0} min, the game scene built {places.Count} times, menu {(menuVisited ? "visited" : "NOT reached")}");
+                $"peak working set {Mb(peak):0.0} MB; resident {Mb(resident):0.0} MB at the end, {Parts(largest)}; at most {Largest(reports)}; {cards} cards answered in {play.TotalMinutes:0} min, the game scene built {places.Count} times, menu {(menuVisited ? "visited" : "NOT reached")}");
             // A game that answered nothing measured nothing.
             var met = peak > 0 && cards > 0 && menuVisited && Mb(peak) <= GoalMb;
             return new BenchResult(figure, Goal, met ? BenchOutcome.Met : BenchOutcome.Missed, cards > 0 ? null : "the automatic player answered no card");
@@ -83,10 +86,40 @@ public sealed partial class MemoryBenchmark : IWindowBenchmark
         }
     }
 
+    // A resident set by kind and the game's memory report last logged before it.
+    private sealed record Sample(ResidentSet Set, string? Report);
+
+    // The resident set by kind once a second (reading smaps walks the game's page tables): the largest sampled.
+    private static Sample Larger(Sample largest, DesktopGame game, ref TimeSpan lastSample)
+    {
+        if (game.Elapsed - lastSample < TimeSpan.FromSeconds(1))
+            return largest;
+        lastSample = game.Elapsed;
+        var now = game.Resident();
+        return now.Resident > largest.Set.Resident ? new Sample(now, game.Lines("Memory in use").LastOrDefault()) : largest;
+    }
+
+    // The anonymous remainder is what neither heap accounts for: the runtime's and the libraries' own, thread
+    // stacks, the driver's compiled shaders.
+    private static string Parts(Sample sample)
+    {
+        var set = sample.Set;
+        var text = string.Create(CultureInfo.InvariantCulture,
+            $"the largest resident set sampled {Mb(set.Resident):0.0} MB, by kind: the GL driver's code {Mb(set.GlDriver):0.0} MB, other mapped files {Mb(set.OtherFiles):0.0} MB, shared {Mb(set.Shared):0.0} MB, anonymous {Mb(set.Anonymous):0.0} MB");
+        if (sample.Report != null && MemoryLine().Match(sample.Report) is { Success: true } m)
+        {
+            var committed = double.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture);
+            var native = double.Parse(m.Groups[6].Value, CultureInfo.InvariantCulture);
+            text += string.Create(CultureInfo.InvariantCulture,
+                $" (managed heap committed {committed:0.0} MB, native heap {native:0.0} MB, the rest {Mb(set.Anonymous) - committed - native:0.0} MB)");
+        }
+        return text;
+    }
+
     // The largest of each block the game reported over the play.
     private static string Largest(List<string> reports)
     {
-        var most = new double[4];
+        var most = new double[6];
         foreach (var line in reports)
         {
             var m = MemoryLine().Match(line);
@@ -96,7 +129,7 @@ public sealed partial class MemoryBenchmark : IWindowBenchmark
                 most[i] = Math.Max(most[i], double.Parse(m.Groups[i + 1].Value, CultureInfo.InvariantCulture));
         }
         return string.Create(CultureInfo.InvariantCulture,
-            $"textures {most[0]:0.0} MB, glyph atlases {most[1]:0.0} MB, audio buffers {most[2]:0.0} MB, managed heap {most[3]:0.0} MB");
+            $"textures {most[0]:0.0} MB, glyph atlases {most[1]:0.0} MB, audio buffers {most[2]:0.0} MB, managed heap {most[3]:0.0} MB (committed {most[4]:0.0} MB), native heap in use {most[5]:0.0} MB");
     }
 
     private static double Mb(long bytes) => bytes / 1048576.0;

@@ -335,8 +335,9 @@ public sealed class GameHost : Game
         lastMemoryReport = Environment.TickCount64;
         const double mb = 1048576.0;
         var gc = GC.GetGCMemoryInfo();
+        var native = NativeHeap.Usage();
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Memory in use: textures {renderer!.TextureBytes / mb:0.0} MB, glyph atlases {renderer.GlyphAtlasBytes / mb:0.0} MB, audio buffers {(audio?.BufferBytes ?? 0) / mb:0.0} MB, managed heap {gc.HeapSizeBytes / mb:0.0} MB (committed {gc.TotalCommittedBytes / mb:0.0} MB)."));
+            $"Memory in use: textures {renderer!.TextureBytes / mb:0.0} MB, glyph atlases {renderer.GlyphAtlasBytes / mb:0.0} MB, audio buffers {(audio?.BufferBytes ?? 0) / mb:0.0} MB, managed heap {gc.HeapSizeBytes / mb:0.0} MB (committed {gc.TotalCommittedBytes / mb:0.0} MB), native heap {native.InUse / mb:0.0} MB in use (large blocks {native.LargeBlocks / mb:0.0} MB, free {native.Free / mb:0.0} MB), pictures being rasterized or waiting for upload {renderer.PicturesWaitingBytes / mb:0.0} MB."));
     }
 
     private static TimeSpan SinceProcessStart()

@@ -14,6 +14,24 @@ internal sealed class NativeHeap : IThreadPoolWorkItem
 
     private delegate int MallOpt(int parameter, int value);
 
+    private delegate MallInfo2 MallInfo();
+
+    // glibc's struct mallinfo2: every field a size_t.
+    [StructLayout(LayoutKind.Sequential)]
+    private readonly struct MallInfo2
+    {
+        public readonly nuint Arena;
+        public readonly nuint OrdBlocks;
+        public readonly nuint SmallBlocks;
+        public readonly nuint MappedBlocks;
+        public readonly nuint MappedBytes;
+        public readonly nuint UsmBlocks;
+        public readonly nuint FreeSmallBytes;
+        public readonly nuint UsedBytes;
+        public readonly nuint FreeBytes;
+        public readonly nuint KeepCost;
+    }
+
     // glibc's M_ARENA_MAX and M_MMAP_THRESHOLD.
     private const int ArenaMax = -8;
     private const int MmapThreshold = -3;
@@ -22,6 +40,7 @@ internal sealed class NativeHeap : IThreadPoolWorkItem
     private const int OwnPagesFrom = 256 * 1024;
 
     private static readonly MallocTrim? Trimmer = Find();
+    private static readonly MallInfo? Info = FindInfo();
     private static readonly NativeHeap Work = new();
     private static long lastTrim = long.MinValue / 2;
     private static int running;
@@ -63,6 +82,25 @@ internal sealed class NativeHeap : IThreadPoolWorkItem
         {
             Volatile.Write(ref running, 0);
         }
+    }
+
+    /// <summary>
+    /// What the native heap holds, for the memory report: bytes in use in its arenas and in blocks with pages of
+    /// their own, and the arenas' free bytes not yet given back; zeros without glibc 2.33 or later.
+    /// </summary>
+    public static (long InUse, long LargeBlocks, long Free) Usage()
+    {
+        if (Info == null)
+            return (0, 0, 0);
+        var info = Info();
+        return ((long)(info.UsedBytes + info.MappedBytes), (long)info.MappedBytes, (long)info.FreeBytes);
+    }
+
+    private static MallInfo? FindInfo()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libc.so.6", out var libc))
+            return null;
+        return NativeLibrary.TryGetExport(libc, "mallinfo2", out var export) ? Marshal.GetDelegateForFunctionPointer<MallInfo>(export) : null;
     }
 
     private static MallocTrim? Find()

@@ -139,6 +139,9 @@ internal sealed class Renderer : IDisposable
         }
     }
 
+    /// <summary>Bytes of the pictures being rasterized on the workers or waiting for their upload.</summary>
+    public long PicturesWaitingBytes => textures.WaitingBytes;
+
     /// <summary>Bytes of the glyph atlases the fonts have filled so far.</summary>
     public long GlyphAtlasBytes => fonts.GetFont(16f)?.FontSystem.Atlases.Sum(a => a.Width * (long)a.Height * 4) ?? 0;
 

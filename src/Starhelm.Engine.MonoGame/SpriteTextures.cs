@@ -4,6 +4,7 @@ using SkiaSharp;
 using Starhelm.Engine.Core;
 using Svg.Skia;
 using Sprite = Starhelm.Engine.Rendering.Sprite;
+using XRectangle = Microsoft.Xna.Framework.Rectangle;
 
 namespace Starhelm.Engine.MonoGame;
 
@@ -31,6 +32,14 @@ internal sealed class SpriteTextures : IDisposable
     // Past this many bytes uploaded in a frame, a picture that can be drawn at another size meanwhile waits for
     // the next frame: a software GL copies every byte on the drawing thread.
     private const long UploadBytesPerFrame = 3L * 1024 * 1024;
+
+    // The workers' bitmaps (being rasterized or waiting for their upload) stay under this many bytes: when cards
+    // come faster than the uploads (a loaded machine, the automatic player), rasterized bitmaps piled up in the
+    // native heap, 20 MB at times, where a job still in the queue costs nothing. A larger picture than this
+    // goes alone.
+    private const long WorkerBitmapBytes = 4L * 1024 * 1024;
+    private long reservedBytes;
+    private readonly object room = new();
 
     // A prepared texture is kept this many frames before its first draw, whatever the budget says: the scene
     // that asked for it is still playing its way out.
@@ -69,6 +78,9 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>Rasterizations waiting for a worker or running, for the Memory benchmark's report.</summary>
     public int PendingCount => inFlight.Count;
 
+    /// <summary>Bytes of the workers' bitmaps, being rasterized or waiting for their upload, for the memory report.</summary>
+    public long WaitingBytes => Volatile.Read(ref reservedBytes);
+
     /// <summary>Bytes of the textures held now.</summary>
     public long TextureBytes => textureBytes;
 
@@ -92,6 +104,8 @@ internal sealed class SpriteTextures : IDisposable
         public readonly int Bucket = bucket;
         public readonly ManualResetEventSlim Done = new();
         public SKBitmap? Result;
+        // What a worker set aside for the bitmap before taking the job; given back when it is uploaded.
+        public long ReservedBytes;
         public long LastWanted;
 
         // 0 waiting, 1 taken by a thread.
@@ -184,7 +198,7 @@ internal sealed class SpriteTextures : IDisposable
     }
 
     // Runs the job here when no worker took it yet; otherwise waits for the worker.
-    private static void Finish(Job job)
+    private void Finish(Job job)
     {
         if (Interlocked.Exchange(ref job.Taken, 1) == 0)
             Run(job);
@@ -197,6 +211,8 @@ internal sealed class SpriteTextures : IDisposable
         entry.Jobs.Remove(job.Bucket);
         var bitmap = job.Result;
         job.Done.Dispose();
+        if (job.ReservedBytes > 0)
+            Unreserve(job.ReservedBytes);
         if (bitmap == null)
         {
             entry.Failed = true;
@@ -253,6 +269,8 @@ internal sealed class SpriteTextures : IDisposable
             return null;
         uses++;
         entry.BySize[bucket] = (cached.Texture, uses);
+        // Drawn: from now on it is kept by use like any other.
+        preparedUntil.Remove((entry, bucket));
         return cached.Texture;
     }
 
@@ -363,8 +381,15 @@ internal sealed class SpriteTextures : IDisposable
 
     private static long Bytes(Texture2D texture) => texture.Width * (long)texture.Height * 4;
 
-    private static float Scale(Sprite sprite, float pixelWidth, float pixelHeight) =>
-        MathF.Max(pixelWidth / MathF.Max(1, sprite.Width), pixelHeight / MathF.Max(1, sprite.Height));
+    // One scale for both sides, the larger; but a picture stretched along one side (the intro's light widens six
+    // times) gets no more pixels than it covers, or it was rasterized at several times the window's height, 11 MB
+    // a size, for a soft gradient.
+    private static float Scale(Sprite sprite, float pixelWidth, float pixelHeight)
+    {
+        var across = pixelWidth / MathF.Max(1, sprite.Width);
+        var down = pixelHeight / MathF.Max(1, sprite.Height);
+        return MathF.Min(MathF.Max(across, down), MathF.Sqrt(across * down));
+    }
 
     private Entry EntryOf(Sprite sprite)
     {
@@ -389,8 +414,14 @@ internal sealed class SpriteTextures : IDisposable
         {
             foreach (var job in queue.GetConsumingEnumerable())
             {
+                var bytes = Reserve(job);
                 if (Interlocked.Exchange(ref job.Taken, 1) == 0)
+                {
+                    job.ReservedBytes = bytes;
                     Run(job);
+                }
+                else
+                    Unreserve(bytes);
             }
         }
         catch (ObjectDisposedException)
@@ -399,7 +430,31 @@ internal sealed class SpriteTextures : IDisposable
         }
     }
 
-    private static void Run(Job job)
+    // Waits until the job's bitmap fits beside the workers' others. A job the drawing thread needs now does not
+    // wait for this: it runs the job itself when no worker took it.
+    private long Reserve(Job job)
+    {
+        var bytes = job.Bucket == PlainBitmap ? 0 : BitmapBytes(job.Entry.Sprite, job.Bucket / 64f);
+        lock (room)
+        {
+            // The timeout covers closing, when no upload gives room back any more.
+            while (reservedBytes > 0 && reservedBytes + bytes > WorkerBitmapBytes && !queue.IsAddingCompleted)
+                Monitor.Wait(room, 100);
+            reservedBytes += bytes;
+        }
+        return bytes;
+    }
+
+    private void Unreserve(long bytes)
+    {
+        lock (room)
+        {
+            reservedBytes -= bytes;
+            Monitor.PulseAll(room);
+        }
+    }
+
+    private void Run(Job job)
     {
         try
         {
@@ -469,8 +524,7 @@ internal sealed class SpriteTextures : IDisposable
     // Needs no graphics device, so any thread may do it.
     private static SKBitmap? RasterizeBitmap(Sprite sprite, SKPicture picture, float scale)
     {
-        var width = Math.Clamp((int)MathF.Ceiling(sprite.Width * scale), 1, MaxSide);
-        var height = Math.Clamp((int)MathF.Ceiling(sprite.Height * scale), 1, MaxSide);
+        var (width, height) = BitmapSize(sprite, scale);
         SKBitmap? bitmap = null;
         try
         {
@@ -492,6 +546,15 @@ internal sealed class SpriteTextures : IDisposable
         }
     }
 
+    private static (int Width, int Height) BitmapSize(Sprite sprite, float scale) =>
+        (Math.Clamp((int)MathF.Ceiling(sprite.Width * scale), 1, MaxSide), Math.Clamp((int)MathF.Ceiling(sprite.Height * scale), 1, MaxSide));
+
+    private static long BitmapBytes(Sprite sprite, float scale)
+    {
+        var (width, height) = BitmapSize(sprite, scale);
+        return width * (long)height * 4;
+    }
+
     private Texture2D Upload(SKBitmap source)
     {
         var bitmap = source;
@@ -503,13 +566,34 @@ internal sealed class SpriteTextures : IDisposable
             bitmap = converted;
         }
         var texture = new Texture2D(device, bitmap.Width, bitmap.Height, false, SurfaceFormat.Color);
-        texture.SetData(bitmap.Bytes);
+        UploadInStrips(texture, bitmap);
         if (AllOpaque(bitmap))
             texture.Tag = OpaqueTag;
         RenderCounters.Uploads++;
         RenderCounters.UploadBytes += bitmap.ByteCount;
         converted?.Dispose();
         return texture;
+    }
+
+    // Pixels go to the driver a band of rows at a time through one small buffer: a copy of the whole picture
+    // (SKBitmap.Bytes) would be a new large managed array per upload, one to eight MB of garbage that only a full
+    // collection frees.
+    private const int StripBytes = 256 * 1024;
+    private readonly byte[] strip = new byte[StripBytes];
+
+    private unsafe void UploadInStrips(Texture2D texture, SKBitmap bitmap)
+    {
+        var rowBytes = bitmap.Width * 4;
+        var rowsPerStrip = Math.Max(1, StripBytes / rowBytes);
+        var pixels = (byte*)bitmap.GetPixels();
+        var stride = bitmap.RowBytes;
+        for (var top = 0; top < bitmap.Height; top += rowsPerStrip)
+        {
+            var rows = Math.Min(rowsPerStrip, bitmap.Height - top);
+            for (var row = 0; row < rows; row++)
+                new ReadOnlySpan<byte>(pixels + (top + row) * (long)stride, rowBytes).CopyTo(strip.AsSpan(row * rowBytes));
+            texture.SetData(0, new XRectangle(0, top, bitmap.Width, rows), strip, 0, rows * rowBytes);
+        }
     }
 
     // Paths, fills, strokes, a gradient, a group with a transform and opacity: what our art is made of.
