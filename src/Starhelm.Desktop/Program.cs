@@ -21,6 +21,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartTrace.Mark("Main entered");
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
         {
@@ -38,6 +39,7 @@ public static class Program
             Console.WriteLine($"Starhelm {GameVersion.Current}");
             return 0;
         }
+        StartTrace.Mark("TMP parsed");
         var dataDir = DataFolder.Resolve(options.DataDir);
         var folderProblem = CreateDataFolder(dataDir);
         using var logFile = new FileLogSink(Path.Combine(dataDir, DataFolder.LogFileName));
@@ -46,6 +48,7 @@ public static class Program
         Log.Info($"Starhelm {GameVersion.Current} starting on {RuntimeInformation.OSDescription}; data folder {dataDir}.");
         if (folderProblem != null)
             Log.Error($"The data folder {dataDir} cannot be made ({folderProblem}); the game is played without saving this run.");
+        StartTrace.Mark("TMP log open");
         if (options.Seed is { } seed)
             Platform.Random = new RandomSource(seed);
         if (options.Language is { } lang)
@@ -60,27 +63,33 @@ public static class Program
         // game's own language (a Turkish system must not put a dotted capital I in English words).
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+        Platform.Assets.ReportsMissingAssets = true;
+        // Most of the texts' bytes are the cards' and the events': read while the window opens, not in the way
+        // of the start screen, which needs only the screens' own table.
+        Starhelm.Localization.Localization.BeginReadingContentTables();
 
+        StartTrace.Mark("TMP language");
         using var folderLock = DataFolderLock.TryAcquire(dataDir);
         if (folderLock == null)
         {
             StartupMessage.Show(Starhelm.Localization.Localization.Current.Get(StoreNotice.OtherInstanceKey), $"Another copy of Starhelm is playing on {dataDir}; this one closes.");
             return 3;
         }
+        StartTrace.Mark("TMP locked");
         Platform.Store = KeyValueStore.OpenFile(DataFolder.StorePath(dataDir));
+        StartTrace.Mark("store opened");
         // The language chosen in the settings, unless --lang picks one for this run only.
         if (options.Language == null && PlayerSettings.Language is { } chosen)
             Platform.DeviceLanguage = chosen;
-        Platform.Assets.ReportsMissingAssets = true;
         Platform.SavesOnQuit = () => !GameController.TurnUnsaved;
         WindowIdentity.Apply("Starhelm");
         GameHost.BeginWarmUp();
+        StartTrace.Mark("warm-up begun");
 
         using var analytics = options.NoAnalytics ? null : new JsonLinesAnalyticsService(Path.Combine(dataDir, AnalyticsFileName));
-        // Reading the save needs no window: it runs while the window opens, into a mission nothing else sees,
-        // and becomes the game's mission on this thread when the first scene is about to load.
-        var store = Platform.Store;
-        var savedGame = Task.Run(() => MissionState.LoadSaved(store));
+        // Reading the save needs no window: it runs while the window opens and the start screen plays, into a
+        // mission nothing else sees, and becomes the game's mission on this thread at its first use.
+        MissionState.BeginReading(Platform.Store);
         if (options.Autoplay)
             GameSceneBuilder.Autoplay = new AutoplaySettings(options.AutoplayCardsPerSecond, options.AutoplayBalance, options.AutoplayCareful);
 
@@ -98,6 +107,7 @@ public static class Program
         var crashed = false;
         try
         {
+            StartTrace.Mark("scenes registered");
             using var host = new GameHost(engine, new HostOptions
             {
                 WindowWidth = options.WindowWidth,
@@ -110,12 +120,16 @@ public static class Program
             });
             host.Ready += _ =>
             {
-                SystemInitialization.InitializeGame(analytics ?? (IAnalyticsService)new NullAnalyticsService(),
-                    BuildSettings.FromEnvironment(), savedGame.GetAwaiter().GetResult());
+                StartTrace.Mark("host ready");
+                SystemInitialization.InitializeServices(analytics ?? (IAnalyticsService)new NullAnalyticsService(),
+                    BuildSettings.FromEnvironment());
+                StartTrace.Mark("game initialized");
                 engine.LoadScene(scene);
+                StartTrace.Mark("first scene built");
                 if (options.CrashTest)
                     throw new InvalidOperationException("A crash asked for with --crash-test.");
             };
+            StartTrace.Mark("TMP run");
             host.Run();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -127,8 +141,9 @@ public static class Program
         }
         finally
         {
-            // A window that never opened leaves the loading running; the store is not saved under its feet.
-            ((IAsyncResult)savedGame).AsyncWaitHandle.WaitOne();
+            // A window that never opened (or a start screen closed) leaves the reading running; the store is not
+            // saved under its feet.
+            MissionState.WaitForReading();
             // After a crash the store keeps what the last whole turn saved: what is in memory may be half a turn.
             if (!crashed && Platform.SavesOnQuit())
                 Platform.Store.Save();

@@ -52,11 +52,19 @@ public sealed class GameHost : Game
         warmFonts = Task.Run(() =>
         {
             var (latin, cjk) = FontLocator.Locate(simplifiedChinese);
-            return new FontLibrary(latin, cjk, cjkNow);
+            StartTrace.Mark("fonts located");
+            var library = new FontLibrary(latin, cjk, cjkNow);
+            StartTrace.Mark("fonts read");
+            return library;
         });
         SpriteTextures.BeginWarmUp();
         // Opening the sound output (or finding there is none) takes a good part of the start; it needs no window.
-        warmAudio = Task.Run(MonoGameAudioDevice.Open);
+        warmAudio = Task.Run(() =>
+        {
+            var device = MonoGameAudioDevice.Open();
+            StartTrace.Mark("sound opened");
+            return device;
+        });
     }
 
     private static bool SimplifiedChinese => Platform.DeviceLanguage.StartsWith("Chinese", StringComparison.Ordinal);
@@ -67,7 +75,9 @@ public sealed class GameHost : Game
     {
         this.engine = engine;
         this.options = options;
+        StartTrace.Mark("TMP host ctor");
         placement = ChoosePlacement(options);
+        StartTrace.Mark("TMP placement chosen");
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = placement.Bounds.Width,
@@ -81,6 +91,7 @@ public sealed class GameHost : Game
         IsFixedTimeStep = false;
         InactiveSleepTime = TimeSpan.Zero;
         // The window's engine is the one class-level game code reaches, and quitting closes the window.
+        StartTrace.Mark("TMP graphics manager");
         var context = PlatformContext.Current;
         context.Engine = engine;
         context.QuitRequested = Exit;
@@ -108,6 +119,7 @@ public sealed class GameHost : Game
 
     protected override void Initialize()
     {
+        StartTrace.Mark("window initializing");
         Window.Title = options.Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => OnResize();
@@ -122,7 +134,9 @@ public sealed class GameHost : Game
             Platform.Store.Dispose();
         };
         WindowLimits.SetMinimum(Window.Handle, WindowPlacement.Smallest.X, WindowPlacement.Smallest.Y);
+        StartTrace.Mark("TMP base initialize");
         base.Initialize();
+        StartTrace.Mark("TMP base initialized");
         if (placement.Bounds.X != WindowPlacement.Unplaced)
             Window.Position = placement.Bounds.Location;
         fullScreen = new FullScreenSwitch(Window, graphics) { SizeApplied = UpdateScreenSize };
@@ -130,7 +144,9 @@ public sealed class GameHost : Game
 
     protected override void LoadContent()
     {
+        StartTrace.Mark("loading content");
         fonts = TakeWarmFonts();
+        StartTrace.Mark("fonts taken");
         if (fonts == null)
         {
             var (latin, cjk) = FontLocator.Locate(SimplifiedChinese);
@@ -138,9 +154,11 @@ public sealed class GameHost : Game
         }
         engine.FontMetrics = fonts;
         renderer = new Renderer(GraphicsDevice, fonts);
+        StartTrace.Mark("TMP renderer made");
         engine.PictureReady = renderer.HasTexture;
         engine.PicturePreparer = renderer.Prepare;
         var device = TakeWarmAudio() ?? MonoGameAudioDevice.Open();
+        StartTrace.Mark("sound taken");
         audio = device as MonoGameAudioDevice;
         AudioSystem.Device = device;
         Log.Info($"Sound: {device.Name}.");
@@ -224,6 +242,8 @@ public sealed class GameHost : Game
         }
         frameTimes?.BeginWork();
         var away = SdlWindow.IsAway(Window.Handle);
+        if (!loggedReady)
+            StartTrace.Mark($"TMP update begun away={away}");
         if (away != engine.WindowMinimized)
             Log.Info(away ? "Window minimised: nothing is drawn until it is back." : "Window back: drawing again.");
         engine.WindowMinimized = away;
@@ -240,6 +260,8 @@ public sealed class GameHost : Game
         // A long stall (the window dragged, a breakpoint) must not become one huge step.
         var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.1);
         engine.Step(dt);
+        if (!loggedReady)
+            StartTrace.Mark("first step run");
         base.Update(gameTime);
         if (away)
         {
@@ -284,9 +306,13 @@ public sealed class GameHost : Game
         if (renderer == null)
             return;
         frameTimes?.BeginDraw();
+        if (!loggedReady)
+            StartTrace.Mark("first draw begun");
         // A scene's first frame waits for every picture it places: it never appears without its art.
         var fit = CanvasFit.Of(engine);
         renderer.Draw(engine.DrawList, fit, fit.DrawArea(engine.TallBandsFrom), firstFrame: !ReferenceEquals(lastDrawnScene, engine.DrawnScene));
+        if (!loggedReady)
+            StartTrace.Mark("first frame drawn");
         renderer.Present();
         base.Draw(gameTime);
         if (!loggedReady)
