@@ -44,6 +44,7 @@ public sealed partial class MemoryBenchmark : IWindowBenchmark
             long resident;
             long glDriver = 0;
             bool menuVisited;
+            string? tripProblem;
             List<string> reports;
             List<string> places;
             using (var game = DesktopGame.Start(display, folder, Path.Combine(folder, "frames.txt"), "--seed", "1", "--autoplay",
@@ -54,7 +55,7 @@ public sealed partial class MemoryBenchmark : IWindowBenchmark
                 var half = gameAt + play / 2;
                 while (game.Elapsed < half && !game.HasExited)
                     Thread.Sleep(250);
-                menuVisited = WindowBenchmark.TripThroughTheMenu(game);
+                menuVisited = MenuTrip.Take(game, out tripProblem);
                 var until = gameAt + play;
                 while (game.Elapsed < until && !game.HasExited)
                 {
@@ -72,7 +73,7 @@ public sealed partial class MemoryBenchmark : IWindowBenchmark
             var analytics = WindowBenchmark.Analytics(folder);
             var cards = WindowBenchmark.Count(analytics, "\"name\":\"cardPlayed\"");
             var figure = string.Create(CultureInfo.InvariantCulture,
-                $"peak working set {Mb(peak):0.0} MB; resident {Mb(resident):0.0} MB at the end, of which {Mb(glDriver):0.0} MB the GL driver's code; at most {Largest(reports)}; {cards} cards answered in {play.TotalMinutes:0} min, the game scene built {places.Count} times, menu {(menuVisited ? "visited" : "NOT reached")}");
+                $"peak working set {Mb(peak):0.0} MB; resident {Mb(resident):0.0} MB at the end, of which {Mb(glDriver):0.0} MB the GL driver's code; at most {Largest(reports)}; {cards} cards answered in {play.TotalMinutes:0} min, the game scene built {places.Count} times, menu {(menuVisited ? "visited" : $"NOT reached: {tripProblem}")}");
             // A game that answered nothing measured nothing.
             var met = peak > 0 && cards > 0 && menuVisited && Mb(peak) <= GoalMb;
             return new BenchResult(figure, Goal, met ? BenchOutcome.Met : BenchOutcome.Missed, cards > 0 ? null : "the automatic player answered no card");

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Starhelm.App;
+using Starhelm.Audio;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.MonoGame;
 using Starhelm.Engine.Services;
@@ -39,7 +40,6 @@ public static class Program
             Console.WriteLine($"Starhelm {GameVersion.Current}");
             return 0;
         }
-        StartTrace.Mark("TMP parsed");
         var dataDir = DataFolder.Resolve(options.DataDir);
         var folderProblem = CreateDataFolder(dataDir);
         using var logFile = new FileLogSink(Path.Combine(dataDir, DataFolder.LogFileName));
@@ -48,7 +48,6 @@ public static class Program
         Log.Info($"Starhelm {GameVersion.Current} starting on {RuntimeInformation.OSDescription}; data folder {dataDir}.");
         if (folderProblem != null)
             Log.Error($"The data folder {dataDir} cannot be made ({folderProblem}); the game is played without saving this run.");
-        StartTrace.Mark("TMP log open");
         if (options.Seed is { } seed)
             Platform.Random = new RandomSource(seed);
         if (options.Language is { } lang)
@@ -67,15 +66,14 @@ public static class Program
         // Most of the texts' bytes are the cards' and the events': read while the window opens, not in the way
         // of the start screen, which needs only the screens' own table.
         Starhelm.Localization.Localization.BeginReadingContentTables();
+        SoundManagerTemplate.ReadClipsAhead();
 
-        StartTrace.Mark("TMP language");
         using var folderLock = DataFolderLock.TryAcquire(dataDir);
         if (folderLock == null)
         {
             StartupMessage.Show(Starhelm.Localization.Localization.Current.Get(StoreNotice.OtherInstanceKey), $"Another copy of Starhelm is playing on {dataDir}; this one closes.");
             return 3;
         }
-        StartTrace.Mark("TMP locked");
         Platform.Store = KeyValueStore.OpenFile(DataFolder.StorePath(dataDir));
         StartTrace.Mark("store opened");
         // The language chosen in the settings, unless --lang picks one for this run only.
@@ -129,7 +127,6 @@ public static class Program
                 if (options.CrashTest)
                     throw new InvalidOperationException("A crash asked for with --crash-test.");
             };
-            StartTrace.Mark("TMP run");
             host.Run();
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -75,9 +75,7 @@ public sealed class GameHost : Game
     {
         this.engine = engine;
         this.options = options;
-        StartTrace.Mark("TMP host ctor");
         placement = ChoosePlacement(options);
-        StartTrace.Mark("TMP placement chosen");
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = placement.Bounds.Width,
@@ -91,7 +89,6 @@ public sealed class GameHost : Game
         IsFixedTimeStep = false;
         InactiveSleepTime = TimeSpan.Zero;
         // The window's engine is the one class-level game code reaches, and quitting closes the window.
-        StartTrace.Mark("TMP graphics manager");
         var context = PlatformContext.Current;
         context.Engine = engine;
         context.QuitRequested = Exit;
@@ -134,9 +131,7 @@ public sealed class GameHost : Game
             Platform.Store.Dispose();
         };
         WindowLimits.SetMinimum(Window.Handle, WindowPlacement.Smallest.X, WindowPlacement.Smallest.Y);
-        StartTrace.Mark("TMP base initialize");
         base.Initialize();
-        StartTrace.Mark("TMP base initialized");
         if (placement.Bounds.X != WindowPlacement.Unplaced)
             Window.Position = placement.Bounds.Location;
         fullScreen = new FullScreenSwitch(Window, graphics) { SizeApplied = UpdateScreenSize };
@@ -154,7 +149,6 @@ public sealed class GameHost : Game
         }
         engine.FontMetrics = fonts;
         renderer = new Renderer(GraphicsDevice, fonts);
-        StartTrace.Mark("TMP renderer made");
         engine.PictureReady = renderer.HasTexture;
         engine.PicturePreparer = renderer.Prepare;
         var device = TakeWarmAudio() ?? MonoGameAudioDevice.Open();
@@ -242,13 +236,14 @@ public sealed class GameHost : Game
         }
         frameTimes?.BeginWork();
         var away = SdlWindow.IsAway(Window.Handle);
-        if (!loggedReady)
-            StartTrace.Mark($"TMP update begun away={away}");
         if (away != engine.WindowMinimized)
             Log.Info(away ? "Window minimised: nothing is drawn until it is back." : "Window back: drawing again.");
         engine.WindowMinimized = away;
         engine.WindowFocused = IsActive;
-        appliedFrameRate = away ? MinimizedFrameRate : Math.Clamp(engine.TargetFrameRate <= 0 ? 60 : engine.TargetFrameRate, 10, 240);
+        // A window not drawn yet is hidden only until X maps it: looked at again a frame later, not at the
+        // minimised rate, or the first frame comes a tenth of a second late.
+        var slow = away && (loggedReady || SdlWindow.IsMinimized(Window.Handle));
+        appliedFrameRate = slow ? MinimizedFrameRate : Math.Clamp(engine.TargetFrameRate <= 0 ? 60 : engine.TargetFrameRate, 10, 240);
         FollowFullScreen(away);
         var snapshot = input.Read(new Point(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight), IsActive);
         if (snapshot.KeysDown.Contains(Key.F11) || input.AltEnter)

@@ -73,9 +73,7 @@ internal sealed class Renderer : IDisposable
         canvasScale = fit.Scale;
         canvasToScreen = SMatrix.CreateTranslation(-list.CameraOffset) * fit.CanvasToScreenMatrix;
         var commands = list.Commands;
-        if (firstFrame) Starhelm.Engine.Core.StartTrace.Mark("TMP draw: target set");
         PreparePictures(commands, list.Upcoming, firstFrame);
-        if (firstFrame) Starhelm.Engine.Core.StartTrace.Mark("TMP draw: pictures ready");
         batch.Begin(width, height);
         clips.Clear();
         // The outermost clip: what a scene moves or scales past its canvas (doors sliding, stars drifting) stays off the bars.
@@ -104,7 +102,6 @@ internal sealed class Renderer : IDisposable
                     break;
             }
         }
-        if (firstFrame) Starhelm.Engine.Core.StartTrace.Mark("TMP draw: commands drawn");
         batch.Flush();
         batch.SetClip(null);
         textures.Trim();

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Starhelm.Engine.Core;
 
 namespace Starhelm.Engine.Audio;
@@ -9,6 +10,23 @@ namespace Starhelm.Engine.Audio;
 public static class AudioSystem
 {
     private static Dictionary<string, AudioClip?> Clips => PlatformContext.Current.AudioClips;
+
+    // Sound files whose header (their length above all, which takes reading to the end of an Ogg file) is
+    // being read on a worker, by file path; each is taken once.
+    private static readonly ConcurrentDictionary<string, Task<SoundFileInfo?>> headersAhead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts reading the headers of these sounds on workers, so loading them later (a sound manager made on the
+    /// way to the first frame) finds them read. Problems are reported when the clip is loaded, as without it.
+    /// </summary>
+    public static void ReadHeadersAhead(IEnumerable<string> assetPaths)
+    {
+        foreach (var assetPath in assetPaths)
+        {
+            if (Platform.Assets.FindSoundFile(assetPath) is { } file)
+                headersAhead.TryAdd(file, Task.Run(() => SoundFileInfo.Read(file)));
+        }
+    }
 
     /// <summary>The host sets the real device; silence until then (and in tests).</summary>
     public static IAudioDevice Device
@@ -37,7 +55,7 @@ public static class AudioSystem
     {
         try
         {
-            var info = SoundFileInfo.Read(file);
+            var info = headersAhead.TryRemove(file, out var ahead) ? ahead.GetAwaiter().GetResult() : SoundFileInfo.Read(file);
             if (info is not { } sound)
             {
                 Log.Warning($"The sound {file} (\"{name}\") is neither Ogg Vorbis nor WAV, or it is damaged; it stays silent.");
@@ -54,5 +72,9 @@ public static class AudioSystem
     }
 
     /// <summary>Silence and no clips (tests only).</summary>
-    internal static void ResetForTests() => Device = new SilentAudioDevice();
+    internal static void ResetForTests()
+    {
+        Device = new SilentAudioDevice();
+        headersAhead.Clear();
+    }
 }

@@ -28,11 +28,9 @@ public static class StartSceneBuilder
 
     public static void Build(Scene scene)
     {
-        Starhelm.Engine.Core.StartTrace.Mark("TMP build begun");
         SceneTemplates.RegisterAll(Platform.Assets);
-        Starhelm.Engine.Core.StartTrace.Mark("TMP templates");
         SoundManager.EnsureRunning();
-        Starhelm.Engine.Core.StartTrace.Mark("TMP sound manager");
+        StartTrace.Mark("sound manager made");
 
         var root = new SceneObject("StartScreen", scene, rectTransform: true);
         root.RectTransform().Stretch();
@@ -76,7 +74,6 @@ public static class StartSceneBuilder
         title.AddComponent<ContentGroup>(g => g.BlocksRaycasts = false);
         var titleAnimator = title.AddComponent<Animator>(a => a.Controller = TitleAnimations());
 
-        Starhelm.Engine.Core.StartTrace.Mark("TMP title");
         var intro = contents.AddStretchedChild("IntroElements");
         var introGroup = intro.AddComponent<ContentGroup>();
 
@@ -115,7 +112,6 @@ public static class StartSceneBuilder
         // Enter or Space (the pad's A) press start; Tab reaches the gear too.
         root.AddComponent<FocusScope>(scope => scope.DefaultControl = start);
 
-        Starhelm.Engine.Core.StartTrace.Mark("TMP before popups");
         PopupManager.CreateIn(scene);
     }
 

@@ -95,7 +95,6 @@ public sealed class Localization : Singleton<Localization>
         if (pending == null)
             return false;
         contentTables = null;
-        StartTrace.Mark("TMP taking tables " + Environment.StackTrace);
         Merge(pending.GetAwaiter().GetResult());
         StartTrace.Mark("content translations merged");
         return true;

@@ -76,7 +76,7 @@ public sealed class MissionState
     {
         // A read that failed fails every use, as reading in place would have: a fresh mission in its place could
         // be saved over the player's game.
-        StartTrace.Mark("TMP adopting mission " + Environment.StackTrace);
+        StartTrace.Mark("saved game taken");
         var mission = reading!.GetAwaiter().GetResult();
         reading = null;
         current = mission;
