@@ -13,19 +13,38 @@ public static class AudioSystem
 
     // Sound files whose header (their length above all, which takes reading to the end of an Ogg file) is
     // being read on a worker, by file path; each is taken once.
-    private static readonly ConcurrentDictionary<string, Task<SoundFileInfo?>> headersAhead = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, TaskCompletionSource<SoundFileInfo?>> headersAhead = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// Starts reading the headers of these sounds on workers, so loading them later (a sound manager made on the
-    /// way to the first frame) finds them read. Problems are reported when the clip is loaded, as without it.
+    /// Starts reading the headers of these sounds, one after the other on a worker, so loading them later (a sound
+    /// manager made on the way to the first frame) finds them read. Problems are reported when the clip is loaded,
+    /// as without it.
     /// </summary>
     public static void ReadHeadersAhead(IEnumerable<string> assetPaths)
     {
+        var files = new List<(string File, TaskCompletionSource<SoundFileInfo?> Header)>();
         foreach (var assetPath in assetPaths)
         {
-            if (Platform.Assets.FindSoundFile(assetPath) is { } file)
-                headersAhead.TryAdd(file, Task.Run(() => SoundFileInfo.Read(file)));
+            if (Platform.Assets.FindSoundFile(assetPath) is not { } file)
+                continue;
+            var header = new TaskCompletionSource<SoundFileInfo?>(TaskCreationOptions.RunContinuationsAsynchronously);
+            if (headersAhead.TryAdd(file, header))
+                files.Add((file, header));
         }
+        Task.Run(() =>
+        {
+            foreach (var (file, header) in files)
+            {
+                try
+                {
+                    header.SetResult(SoundFileInfo.Read(file));
+                }
+                catch (Exception e)
+                {
+                    header.SetException(e);
+                }
+            }
+        });
     }
 
     /// <summary>The host sets the real device; silence until then (and in tests).</summary>
@@ -55,7 +74,7 @@ public static class AudioSystem
     {
         try
         {
-            var info = headersAhead.TryRemove(file, out var ahead) ? ahead.GetAwaiter().GetResult() : SoundFileInfo.Read(file);
+            var info = headersAhead.TryRemove(file, out var ahead) ? ahead.Task.GetAwaiter().GetResult() : SoundFileInfo.Read(file);
             if (info is not { } sound)
             {
                 Log.Warning($"The sound {file} (\"{name}\") is neither Ogg Vorbis nor WAV, or it is damaged; it stays silent.");
