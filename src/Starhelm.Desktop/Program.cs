@@ -40,6 +40,8 @@ public static class Program
             Console.WriteLine($"Starhelm {GameVersion.Current}");
             return 0;
         }
+        // Loading SQLite overlaps opening the log and finding the language; the store itself opens after the lock.
+        SqliteStoreFile.WarmUp();
         var dataDir = DataFolder.Resolve(options.DataDir);
         var folderProblem = CreateDataFolder(dataDir);
         using var logFile = new FileLogSink(Path.Combine(dataDir, DataFolder.LogFileName));
