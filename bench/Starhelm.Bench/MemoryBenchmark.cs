@@ -45,6 +45,7 @@ public sealed partial class MemoryBenchmark : IWindowBenchmark
             var largest = new Sample(default, null);
             var lastSample = TimeSpan.Zero;
             bool menuVisited;
+            string? tripProblem;
             List<string> reports;
             List<string> places;
             using (var game = DesktopGame.Start(display, folder, Path.Combine(folder, "frames.txt"), "--seed", "1", "--autoplay",
@@ -58,7 +59,7 @@ public sealed partial class MemoryBenchmark : IWindowBenchmark
                     Thread.Sleep(250);
                     largest = Larger(largest, game, ref lastSample);
                 }
-                menuVisited = WindowBenchmark.TripThroughTheMenu(game);
+                menuVisited = MenuTrip.Take(game, out tripProblem);
                 var until = gameAt + play;
                 while (game.Elapsed < until && !game.HasExited)
                 {
@@ -75,7 +76,7 @@ public sealed partial class MemoryBenchmark : IWindowBenchmark
             var analytics = WindowBenchmark.Analytics(folder);
             var cards = WindowBenchmark.Count(analytics, "\"name\":\"cardPlayed\"");
             var figure = string.Create(CultureInfo.InvariantCulture,
-                $"peak working set {Mb(peak):0.0} MB; resident {Mb(resident):0.0} MB at the end, {Parts(largest)}; at most {Largest(reports)}; {cards} cards answered in {play.TotalMinutes:0} min, the game scene built {places.Count} times, menu {(menuVisited ? "visited" : "NOT reached")}");
+                $"peak working set {Mb(peak):0.0} MB; resident {Mb(resident):0.0} MB at the end, {Parts(largest)}; at most {Largest(reports)}; {cards} cards answered in {play.TotalMinutes:0} min, the game scene built {places.Count} times, menu {(menuVisited ? "visited" : $"NOT reached: {tripProblem}")}");
             // A game that answered nothing measured nothing.
             var met = peak > 0 && cards > 0 && menuVisited && Mb(peak) <= GoalMb;
             return new BenchResult(figure, Goal, met ? BenchOutcome.Met : BenchOutcome.Missed, cards > 0 ? null : "the automatic player answered no card");

@@ -132,27 +132,7 @@ public sealed class WindowBenchmark : IWindowBenchmark
     /// The game screen's menu control, then the planet button that goes on with the mission (540×960 window):
     /// true when the game scene was built again after the menu.
     /// </summary>
-    internal static bool TripThroughTheMenu(DesktopGame game)
-    {
-        var menus = game.Count(@"First frame of scene ""Menu"" drawn");
-        var games = game.Count(@"\[Game\] Scene built");
-        for (var attempt = 0; attempt < 8 && !game.HasExited; attempt++)
-        {
-            game.Click(492, 895);
-            // A popup or the turning card may hold the click; the next one comes a moment later.
-            if (!WaitForCount(game, @"First frame of scene ""Menu"" drawn", menus + 1, TimeSpan.FromSeconds(3)))
-                continue;
-            // The menu takes clicks once its pages have come in: each click waits for the game scene a while.
-            for (var back = 0; back < 5; back++)
-            {
-                game.Click(270, 685);
-                if (WaitForCount(game, @"\[Game\] Scene built", games + 1, TimeSpan.FromSeconds(3)))
-                    return true;
-            }
-            return false;
-        }
-        return false;
-    }
+    internal static bool TripThroughTheMenu(DesktopGame game) => MenuTrip.Take(game, out _);
 
     private static bool WaitForCount(DesktopGame game, string pattern, int count, TimeSpan timeout)
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Starhelm.App;
+using Starhelm.Audio;
 using Starhelm.Engine.Core;
 using Starhelm.Engine.MonoGame;
 using Starhelm.Engine.Services;
@@ -21,6 +22,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartTrace.Mark("Main entered");
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
         {
@@ -38,6 +40,8 @@ public static class Program
             Console.WriteLine($"Starhelm {GameVersion.Current}");
             return 0;
         }
+        // Loading SQLite overlaps opening the log and finding the language; the store itself opens after the lock.
+        SqliteStoreFile.WarmUp();
         var dataDir = DataFolder.Resolve(options.DataDir);
         var folderProblem = CreateDataFolder(dataDir);
         using var logFile = new FileLogSink(Path.Combine(dataDir, DataFolder.LogFileName));
@@ -60,6 +64,11 @@ public static class Program
         // game's own language (a Turkish system must not put a dotted capital I in English words).
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+        Platform.Assets.ReportsMissingAssets = true;
+        // Most of the texts' bytes are the cards' and the events': read while the window opens, not in the way
+        // of the start screen, which needs only the screens' own table.
+        Starhelm.Localization.Localization.BeginReadingContentTables();
+        SoundManagerTemplate.ReadClipsAhead();
 
         using var folderLock = DataFolderLock.TryAcquire(dataDir);
         if (folderLock == null)
@@ -68,19 +77,19 @@ public static class Program
             return 3;
         }
         Platform.Store = KeyValueStore.OpenFile(DataFolder.StorePath(dataDir));
+        StartTrace.Mark("store opened");
         // The language chosen in the settings, unless --lang picks one for this run only.
         if (options.Language == null && PlayerSettings.Language is { } chosen)
             Platform.DeviceLanguage = chosen;
-        Platform.Assets.ReportsMissingAssets = true;
         Platform.SavesOnQuit = () => !GameController.TurnUnsaved;
         WindowIdentity.Apply("Starhelm");
         GameHost.BeginWarmUp();
+        StartTrace.Mark("warm-up begun");
 
         using var analytics = options.NoAnalytics ? null : new JsonLinesAnalyticsService(Path.Combine(dataDir, AnalyticsFileName));
-        // Reading the save needs no window: it runs while the window opens, into a mission nothing else sees,
-        // and becomes the game's mission on this thread when the first scene is about to load.
-        var store = Platform.Store;
-        var savedGame = Task.Run(() => MissionState.LoadSaved(store));
+        // Reading the save needs no window: it runs while the window opens and the start screen plays, into a
+        // mission nothing else sees, and becomes the game's mission on this thread at its first use.
+        MissionState.BeginReading(Platform.Store);
         if (options.Autoplay)
             GameSceneBuilder.Autoplay = new AutoplaySettings(options.AutoplayCardsPerSecond, options.AutoplayBalance, options.AutoplayCareful);
 
@@ -98,6 +107,7 @@ public static class Program
         var crashed = false;
         try
         {
+            StartTrace.Mark("scenes registered");
             using var host = new GameHost(engine, new HostOptions
             {
                 WindowWidth = options.WindowWidth,
@@ -110,9 +120,12 @@ public static class Program
             });
             host.Ready += _ =>
             {
-                SystemInitialization.InitializeGame(analytics ?? (IAnalyticsService)new NullAnalyticsService(),
-                    BuildSettings.FromEnvironment(), savedGame.GetAwaiter().GetResult());
+                StartTrace.Mark("host ready");
+                SystemInitialization.InitializeServices(analytics ?? (IAnalyticsService)new NullAnalyticsService(),
+                    BuildSettings.FromEnvironment());
+                StartTrace.Mark("game initialized");
                 engine.LoadScene(scene);
+                StartTrace.Mark("first scene built");
                 if (options.CrashTest)
                     throw new InvalidOperationException("A crash asked for with --crash-test.");
             };
@@ -127,8 +140,9 @@ public static class Program
         }
         finally
         {
-            // A window that never opened leaves the loading running; the store is not saved under its feet.
-            ((IAsyncResult)savedGame).AsyncWaitHandle.WaitOne();
+            // A window that never opened (or a start screen closed) leaves the reading running; the store is not
+            // saved under its feet.
+            MissionState.WaitForReading();
             // After a crash the store keeps what the last whole turn saved: what is in memory may be half a turn.
             if (!crashed && Platform.SavesOnQuit())
                 Platform.Store.Save();

@@ -52,11 +52,19 @@ public sealed class GameHost : Game
         warmFonts = Task.Run(() =>
         {
             var (latin, cjk) = FontLocator.Locate(simplifiedChinese);
-            return new FontLibrary(latin, cjk, cjkNow);
+            StartTrace.Mark("fonts located");
+            var library = new FontLibrary(latin, cjk, cjkNow);
+            StartTrace.Mark("fonts read");
+            return library;
         });
         SpriteTextures.BeginWarmUp();
         // Opening the sound output (or finding there is none) takes a good part of the start; it needs no window.
-        warmAudio = Task.Run(MonoGameAudioDevice.Open);
+        warmAudio = Task.Run(() =>
+        {
+            var device = MonoGameAudioDevice.Open();
+            StartTrace.Mark("sound opened");
+            return device;
+        });
     }
 
     private static bool SimplifiedChinese => Platform.DeviceLanguage.StartsWith("Chinese", StringComparison.Ordinal);
@@ -108,6 +116,7 @@ public sealed class GameHost : Game
 
     protected override void Initialize()
     {
+        StartTrace.Mark("window initializing");
         Window.Title = options.Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => OnResize();
@@ -130,7 +139,9 @@ public sealed class GameHost : Game
 
     protected override void LoadContent()
     {
+        StartTrace.Mark("loading content");
         fonts = TakeWarmFonts();
+        StartTrace.Mark("fonts taken");
         if (fonts == null)
         {
             var (latin, cjk) = FontLocator.Locate(SimplifiedChinese);
@@ -141,6 +152,7 @@ public sealed class GameHost : Game
         engine.PictureReady = renderer.HasTexture;
         engine.PicturePreparer = renderer.Prepare;
         var device = TakeWarmAudio() ?? MonoGameAudioDevice.Open();
+        StartTrace.Mark("sound taken");
         audio = device as MonoGameAudioDevice;
         AudioSystem.Device = device;
         Log.Info($"Sound: {device.Name}.");
@@ -228,7 +240,10 @@ public sealed class GameHost : Game
             Log.Info(away ? "Window minimised: nothing is drawn until it is back." : "Window back: drawing again.");
         engine.WindowMinimized = away;
         engine.WindowFocused = IsActive;
-        appliedFrameRate = away ? MinimizedFrameRate : Math.Clamp(engine.TargetFrameRate <= 0 ? 60 : engine.TargetFrameRate, 10, 240);
+        // A window not drawn yet is hidden only until X maps it: looked at again a frame later, not at the
+        // minimised rate, or the first frame comes a tenth of a second late.
+        var slow = away && (loggedReady || SdlWindow.IsMinimized(Window.Handle));
+        appliedFrameRate = slow ? MinimizedFrameRate : Math.Clamp(engine.TargetFrameRate <= 0 ? 60 : engine.TargetFrameRate, 10, 240);
         FollowFullScreen(away);
         var snapshot = input.Read(new Point(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight), IsActive);
         if (snapshot.KeysDown.Contains(Key.F11) || input.AltEnter)
@@ -240,6 +255,8 @@ public sealed class GameHost : Game
         // A long stall (the window dragged, a breakpoint) must not become one huge step.
         var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.1);
         engine.Step(dt);
+        if (!loggedReady)
+            StartTrace.Mark("first step run");
         base.Update(gameTime);
         if (away)
         {
@@ -284,9 +301,13 @@ public sealed class GameHost : Game
         if (renderer == null)
             return;
         frameTimes?.BeginDraw();
+        if (!loggedReady)
+            StartTrace.Mark("first draw begun");
         // A scene's first frame waits for every picture it places: it never appears without its art.
         var fit = CanvasFit.Of(engine);
         renderer.Draw(engine.DrawList, fit, fit.DrawArea(engine.TallBandsFrom), firstFrame: !ReferenceEquals(lastDrawnScene, engine.DrawnScene));
+        if (!loggedReady)
+            StartTrace.Mark("first frame drawn");
         renderer.Present();
         RenderCounters.BlittedAt = RenderCounters.Stage();
         base.Draw(gameTime);

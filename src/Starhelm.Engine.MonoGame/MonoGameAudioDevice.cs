@@ -5,7 +5,7 @@ using Starhelm.Engine.Core;
 namespace Starhelm.Engine.MonoGame;
 
 /// <summary>
-/// Sound through MonoGame (OpenAL). Short clips are decoded once into sound effects, each sound its own instance;
+/// Sound through MonoGame (OpenAL). Short clips are decoded once, on a worker, into sound effects, each sound its own instance;
 /// a stopped voice is kept for the next sound of the same effect (the player never touches a voice after
 /// stopping it), so sounds played during a drag make no garbage. Long clips (music) stream from disk through a
 /// decoder into a dynamic sound instance, a few hundred milliseconds ahead.
@@ -57,37 +57,84 @@ internal sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         }
     }
 
+    /// <summary>
+    /// Starts decoding the clip on a worker: the sound manager, made on the way to the first frame, names every
+    /// clip of the game and the start screen plays two. A sound played before its decoding finished waits for it.
+    /// </summary>
     public bool Prepare(AudioClip clip)
     {
-        if (clip.DeviceData is SoundEffect || ReferenceEquals(clip.DeviceData, StreamedClip))
-            return true;
+        if (clip.DeviceData != null)
+            return !ReferenceEquals(clip.DeviceData, UnplayableClip);
+        var decoding = new Decoding();
+        clip.DeviceData = decoding;
+        lock (decodings)
+            decodings.Add(decoding);
+        var streamed = clip.Length > StreamLongerThan;
+        Task.Run(() =>
+        {
+            try
+            {
+                decoding.Result = Decode(clip, streamed);
+            }
+            finally
+            {
+                decoding.Done.Set();
+            }
+        });
+        return true;
+    }
+
+    // What a clip's decoding left: an effect, the mark of a streamed clip, or the mark of one that cannot play.
+    private sealed class Decoding
+    {
+        public readonly ManualResetEventSlim Done = new();
+        public object? Result;
+    }
+
+    private readonly List<Decoding> decodings = [];
+
+    // What a clip that cannot be played keeps as its device data (the reason has been logged).
+    private static readonly object UnplayableClip = new();
+
+    private object Decode(AudioClip clip, bool streamed)
+    {
         try
         {
             using var decoder = PcmDecoder.Open(clip.FilePath);
-            if (clip.Length > StreamLongerThan)
-            {
-                clip.DeviceData = StreamedClip;
-                return true;
-            }
+            if (streamed)
+                return StreamedClip;
             var samples = decoder.ReadAll();
             var bytes = new byte[samples.Length * 2];
             Buffer.BlockCopy(samples, 0, bytes, 0, bytes.Length);
             var effect = new SoundEffect(bytes, decoder.SampleRate, decoder.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
-            effects.Add(effect);
-            BufferBytes += bytes.Length;
-            clip.DeviceData = effect;
-            return true;
+            lock (decodings)
+            {
+                effects.Add(effect);
+                BufferBytes += bytes.Length;
+            }
+            return effect;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Warning($"The sound {clip.FilePath} (\"{clip.Name}\") cannot be played ({e.GetType().Name}: {e.Message}); it stays silent.");
-            return false;
+            return UnplayableClip;
         }
+    }
+
+    // The clip's decoding, waited for when it has not finished; false when it cannot be played.
+    private static bool Decoded(AudioClip clip)
+    {
+        if (clip.DeviceData is Decoding decoding)
+        {
+            decoding.Done.Wait();
+            clip.DeviceData = decoding.Result ?? UnplayableClip;
+        }
+        return !ReferenceEquals(clip.DeviceData, UnplayableClip);
     }
 
     public IAudioVoice Play(AudioClip clip, float volume, float pitch, float pan, bool loop)
     {
-        if (!Prepare(clip))
+        if (!Prepare(clip) || !Decoded(clip))
             return new SilentAudioDevice().Play(clip, volume, pitch, pan, loop);
         if (ReferenceEquals(clip.DeviceData, StreamedClip))
             return PlayStreamed(clip, volume, pitch, pan, loop);
@@ -309,6 +356,12 @@ internal sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
 
     public void Dispose()
     {
+        // A decoding still running would add its effect after they are let go.
+        Decoding[] running;
+        lock (decodings)
+            running = [.. decodings];
+        foreach (var decoding in running)
+            decoding.Done.Wait();
         foreach (var stream in streams.ToArray())
             stream.Stop();
         foreach (var spare in stoppedVoices.Values)

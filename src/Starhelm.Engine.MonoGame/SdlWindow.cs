@@ -64,6 +64,8 @@ internal static class SdlWindow
     /// <summary>Minimised, or hidden by the window manager: nothing of the window can be seen.</summary>
     public static bool IsAway(IntPtr window) => (Flags(window) & (Minimized | Hidden)) != 0;
 
+    public static bool IsMinimized(IntPtr window) => (Flags(window) & Minimized) != 0;
+
     /// <summary>Every display's whole area and its work area (without taskbars and docks), display 0 first.</summary>
     public static List<DisplayArea> Displays()
     {

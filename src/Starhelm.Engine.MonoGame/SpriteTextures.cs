@@ -648,6 +648,7 @@ internal sealed class SpriteTextures : IDisposable
             canvas.Clear(SKColors.Transparent);
             canvas.DrawPicture(picture);
             canvas.Flush();
+            StartTrace.Mark("picture library warmed up");
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Starhelm.Engine.Core;
 
 namespace Starhelm.Engine.Audio;
@@ -9,6 +10,42 @@ namespace Starhelm.Engine.Audio;
 public static class AudioSystem
 {
     private static Dictionary<string, AudioClip?> Clips => PlatformContext.Current.AudioClips;
+
+    // Sound files whose header (their length above all, which takes reading to the end of an Ogg file) is
+    // being read on a worker, by file path; each is taken once.
+    private static readonly ConcurrentDictionary<string, TaskCompletionSource<SoundFileInfo?>> headersAhead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts reading the headers of these sounds, one after the other on a worker, so loading them later (a sound
+    /// manager made on the way to the first frame) finds them read. Problems are reported when the clip is loaded,
+    /// as without it.
+    /// </summary>
+    public static void ReadHeadersAhead(IEnumerable<string> assetPaths)
+    {
+        var files = new List<(string File, TaskCompletionSource<SoundFileInfo?> Header)>();
+        foreach (var assetPath in assetPaths)
+        {
+            if (Platform.Assets.FindSoundFile(assetPath) is not { } file)
+                continue;
+            var header = new TaskCompletionSource<SoundFileInfo?>(TaskCreationOptions.RunContinuationsAsynchronously);
+            if (headersAhead.TryAdd(file, header))
+                files.Add((file, header));
+        }
+        Task.Run(() =>
+        {
+            foreach (var (file, header) in files)
+            {
+                try
+                {
+                    header.SetResult(SoundFileInfo.Read(file));
+                }
+                catch (Exception e)
+                {
+                    header.SetException(e);
+                }
+            }
+        });
+    }
 
     /// <summary>The host sets the real device; silence until then (and in tests).</summary>
     public static IAudioDevice Device
@@ -37,7 +74,7 @@ public static class AudioSystem
     {
         try
         {
-            var info = SoundFileInfo.Read(file);
+            var info = headersAhead.TryRemove(file, out var ahead) ? ahead.Task.GetAwaiter().GetResult() : SoundFileInfo.Read(file);
             if (info is not { } sound)
             {
                 Log.Warning($"The sound {file} (\"{name}\") is neither Ogg Vorbis nor WAV, or it is damaged; it stays silent.");
@@ -54,5 +91,9 @@ public static class AudioSystem
     }
 
     /// <summary>Silence and no clips (tests only).</summary>
-    internal static void ResetForTests() => Device = new SilentAudioDevice();
+    internal static void ResetForTests()
+    {
+        Device = new SilentAudioDevice();
+        headersAhead.Clear();
+    }
 }

@@ -6,7 +6,7 @@ public interface IAudioDevice
     /// <summary>A short description for the log.</summary>
     string Name { get; }
 
-    /// <summary>Decodes a clip for playing; false with a logged reason when it cannot be played.</summary>
+    /// <summary>Readies a clip for playing (a device may decode it in the background, logging there why it cannot play); false with a logged reason when it cannot be played.</summary>
     bool Prepare(AudioClip clip);
 
     /// <summary>Starts a sound. Volume 0..1, pitch as a rate (1 = as recorded, 0.5 an octave down), pan −1 left to 1 right.</summary>

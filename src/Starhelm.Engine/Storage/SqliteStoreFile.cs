@@ -107,6 +107,25 @@ public sealed class SqliteStoreFile : IStoreFile
         }
     }
 
+    /// <summary>
+    /// Loads SQLite and runs it once on a database in memory, off the main thread while the start's first steps
+    /// run: opening the player's store then pays for neither. Any trouble is the real open's to report.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(() =>
+    {
+        try
+        {
+            using var connection = new SqliteConnection("Data Source=:memory:");
+            connection.Open();
+            Execute(connection, "CREATE TABLE warm (key TEXT PRIMARY KEY, value BLOB)");
+            Scalar(connection, "SELECT count(*) FROM warm");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Debug($"The store's warm-up failed: {e.Message}");
+        }
+    });
+
     private static SqliteStoreFile OpenConnection(string path, bool readOnly)
     {
         if (readOnly)

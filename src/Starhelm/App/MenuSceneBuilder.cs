@@ -8,6 +8,7 @@ using Starhelm.Engine.Ui;
 using Starhelm.Menu;
 using Starhelm.Popups;
 using Starhelm.Rules;
+using Starhelm.Table;
 using Starhelm.Timeline;
 using Starhelm.Ui;
 using Starhelm.Util;
@@ -197,6 +198,7 @@ public static class MenuSceneBuilder
             s.animableParent = strip.RectTransform();
             s.planetTemplate = template;
             s.copyTemplate = BuildPlanetButton;
+            s.prepareGame = () => CardTablePictures.Prepare(s.Engine);
             s.leftButton = left.SceneObject;
             s.rightButton = right.SceneObject;
         });
@@ -229,6 +231,7 @@ public static class MenuSceneBuilder
         planet.buttonText = play.SceneObject.GetComponentsInChildren<Text>(includeInactive: true).First();
         planet.planetName = name;
         planet.buttonIcon = play.SceneObject.Find("Icon")?.GetComponent<Image>();
+        planet.prepareGame = () => CardTablePictures.Prepare(planet.Engine);
         return planet;
     }
 

@@ -30,6 +30,7 @@ public static class StartSceneBuilder
     {
         SceneTemplates.RegisterAll(Platform.Assets);
         SoundManager.EnsureRunning();
+        StartTrace.Mark("sound manager made");
 
         var root = new SceneObject("StartScreen", scene, rectTransform: true);
         root.RectTransform().Stretch();

@@ -15,7 +15,7 @@ namespace Starhelm.App;
 
 /// <summary>
 /// The start screen: the title over the star field with its scrolling lines and the splash sound; it signs the
-/// player in to the game services and its start control leads into the game. <see cref="InitializeGame(IAnalyticsService, BuildSettings)"/> runs
+/// player in to the game services and its start control leads into the game. <see cref="InitializeGame"/> (or <see cref="InitializeServices"/>) runs
 /// once before the first scene.
 /// </summary>
 public sealed class SystemInitialization : UIController
@@ -34,7 +34,7 @@ public sealed class SystemInitialization : UIController
 
     private bool leaving;
 
-    /// <summary>The install-attribution layer started by <see cref="InitializeGame(IAnalyticsService, BuildSettings)"/>.</summary>
+    /// <summary>The install-attribution layer started by <see cref="InitializeServices"/>.</summary>
     public static AttributionService? Attribution { get; private set; }
 
     /// <summary>
@@ -43,21 +43,15 @@ public sealed class SystemInitialization : UIController
     /// </summary>
     public static void InitializeGame(IAnalyticsService analytics, BuildSettings settings)
     {
-        StartServices(analytics, settings);
+        InitializeServices(analytics, settings);
         GameController.LoadSavedGame();
     }
 
     /// <summary>
-    /// The same, with the saved game already read into a mission of its own (<see cref="MissionState.LoadSaved"/>,
-    /// on another thread while the window opened): it becomes the mission the game plays.
+    /// The same without the saved game, which is being read on a worker (<see cref="MissionState.BeginReading"/>)
+    /// and becomes the mission at the game's first look at it.
     /// </summary>
-    public static void InitializeGame(IAnalyticsService analytics, BuildSettings settings, MissionState savedGame)
-    {
-        StartServices(analytics, settings);
-        MissionState.Publish(savedGame);
-    }
-
-    private static void StartServices(IAnalyticsService analytics, BuildSettings settings)
+    public static void InitializeServices(IAnalyticsService analytics, BuildSettings settings)
     {
         analytics.Start(Log.IsDebugBuild ? AnalyticsLogLevel.Verbose : AnalyticsLogLevel.Errors);
         Analytics.Service = analytics;

@@ -56,7 +56,8 @@ public sealed class MusicDirector : Component
         Look(scene);
         var timelineShown = inGame && timelinePopup is { IsDestroyed: false } popup && Shown(popup);
 
-        var captain = GameController.CaptainNumber;
+        // Only the game has captains dying; the start screen shows before the mission is read.
+        var captain = inGame ? GameController.CaptainNumber : -1;
         if (captainNumber >= 0 && captain > captainNumber && inGame)
         {
             sounds.PlaySting(sounds.deathSting);

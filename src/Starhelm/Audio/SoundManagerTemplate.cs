@@ -11,6 +11,9 @@ public static class SoundManagerTemplate
     public const float EffectsVolume = 0.9f;
     public const float InterfaceVolume = 0.8f;
 
+    /// <summary>Starts reading every clip's file header on workers, for the manager the start screen makes.</summary>
+    public static void ReadClipsAhead() => AudioSystem.ReadHeadersAhead(SoundManager.ClipIds.Select(SoundClipFiles.AssetPath));
+
     /// <summary>Registers the template with the asset loader.</summary>
     public static void Register(AssetLoader assets) => assets.RegisterTemplate(SoundManager.TemplatePath, Build);
 

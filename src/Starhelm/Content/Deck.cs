@@ -46,6 +46,7 @@ public abstract class Deck
         }
         typed.Configure(data, assetPath);
         typed.ReadDeckFromStore();
+        StartTrace.Mark($"deck {assetPath} read");
         return typed;
     }
 

@@ -7,10 +7,17 @@ namespace Starhelm.Localization;
 /// The translation tables: seven CSV assets merged into one key → texts map on first use, the language chosen
 /// from the device (English when the game lacks it). The language can also be changed while the game runs
 /// (<see cref="SetLanguage"/>); the localized text components listen to <see cref="OnLanguageChanged"/>.
+/// The screens' own table is small and read first; the content's tables (cards, deaths, events, ...) can be read
+/// on a worker ahead (<see cref="BeginReadingContentTables"/>) and are then merged at the first text the screens'
+/// table lacks.
 /// </summary>
 public sealed class Localization : Singleton<Localization>
 {
     private static Localization? headless;
+    private static Task<Dictionary<string, string[]>>? contentTablesAhead;
+
+    // The content's tables read ahead, not merged yet; touched only by the thread that shows texts.
+    private Task<Dictionary<string, string[]>>? contentTables;
 
     private bool localizationHasBeenSet;
     private Dictionary<string, string[]> mDictionary = new(StringComparer.Ordinal);
@@ -44,6 +51,64 @@ public sealed class Localization : Singleton<Localization>
         TranslationsFile, CardsTranslationsFile, DeathsTranslationsFile, ModificatorsTranslationsFile,
         AchievementsTranslationsFile, EventsTranslationsFile, CharactersTranslationsFile,
     ];
+
+    /// <summary>
+    /// Starts reading every table after the screens' own on a worker, for the first <see cref="Localization"/>
+    /// that reads its tables to take. Their mistakes are logged as they are read.
+    /// </summary>
+    public static void BeginReadingContentTables()
+    {
+        var assets = Platform.Assets;
+        contentTablesAhead = Task.Run(() =>
+        {
+            var tables = ReadContentTables(assets);
+            StartTrace.Mark("content translations read");
+            return tables;
+        });
+    }
+
+    private static Dictionary<string, string[]> ReadContentTables(Engine.Assets.AssetLoader assets)
+    {
+        var dictionary = new Dictionary<string, string[]>(StringComparer.Ordinal);
+        foreach (var table in TableFiles.Skip(1))
+            LoadCSV(assets.LoadText(table), dictionary, null, table);
+        return dictionary;
+    }
+
+    private void ReadTables()
+    {
+        LoadCSV(Platform.Assets.LoadText(TranslationsFile), mDictionary, null, TranslationsFile);
+        contentTables = Interlocked.Exchange(ref contentTablesAhead, null);
+        if (contentTables == null)
+            Merge(ReadContentTables(Platform.Assets));
+        StartTrace.Mark("screen translations read");
+    }
+
+    /// <summary>Whether content tables read ahead wait to be merged: no text outside the screens' table was asked for yet.</summary>
+    internal bool ContentTablesPending => contentTables != null;
+
+    // A key the screens' table lacks may be the content's: the tables read ahead are taken now, waiting for them
+    // if need be. False when there was nothing left to take.
+    private bool TakeContentTables()
+    {
+        var pending = contentTables;
+        if (pending == null)
+            return false;
+        contentTables = null;
+        Merge(pending.GetAwaiter().GetResult());
+        StartTrace.Mark("content translations merged");
+        return true;
+    }
+
+    // In load order, as if every table had been read into one map: the first occurrence wins.
+    private void Merge(Dictionary<string, string[]> later)
+    {
+        foreach (var (key, texts) in later)
+        {
+            if (!mDictionary.TryAdd(key, texts) && key != "KEY")
+                Log.Warning("Hay una clave repetida en el CSV, key: " + key);
+        }
+    }
 
     public static string TranslationsFilePath => SourcePath(TranslationsFile);
 
@@ -84,10 +149,7 @@ public sealed class Localization : Singleton<Localization>
                 return;
             var previous = localizationHasBeenSet ? mLanguage : null;
             if (mDictionary.Count == 0)
-            {
-                foreach (var table in TableFiles)
-                    LoadCSV(Platform.Assets.LoadText(table), mDictionary, null, table);
-            }
+                ReadTables();
             SelectLanguage(value);
             localizationHasBeenSet = true;
             if (previous != null && previous != mLanguage)
@@ -171,10 +233,12 @@ public sealed class Localization : Singleton<Localization>
     /// <summary>The text in one language; loads nothing and sets no language.</summary>
     public string Get(string key, SupportedLanguage specificLanguage) => Lookup(key, GetLanguageIndex(specificLanguage.ToString()));
 
-    public bool HasKey(string key) => localizationHasBeenSet && mDictionary.ContainsKey(key);
+    public bool HasKey(string key) =>
+        localizationHasBeenSet && (mDictionary.ContainsKey(key) || (TakeContentTables() && mDictionary.ContainsKey(key)));
 
     public void ResetLocalization()
     {
+        contentTables = null;
         localizationHasBeenSet = false;
         mLanguageIndex = -1;
         mLanguage = "";
@@ -182,11 +246,19 @@ public sealed class Localization : Singleton<Localization>
     }
 
     /// <summary>Every key of the loaded tables (for tools).</summary>
-    public IEnumerable<string> Keys => mDictionary.Keys;
+    public IEnumerable<string> Keys
+    {
+        get
+        {
+            TakeContentTables();
+            return mDictionary.Keys;
+        }
+    }
 
     private string Lookup(string key, int column)
     {
-        if (column != -1 && mDictionary.TryGetValue(key, out var texts) && column >= 0 && column < texts.Length)
+        if (column != -1 && (mDictionary.TryGetValue(key, out var texts) || (TakeContentTables() && mDictionary.TryGetValue(key, out texts)))
+            && column >= 0 && column < texts.Length)
             return texts[column];
         Log.Warning("Localization key not found: '" + key + "'");
         return "ERROR: " + key;
@@ -281,6 +353,7 @@ public sealed class Localization : Singleton<Localization>
     internal static new void ResetForTests()
     {
         headless = null;
+        contentTablesAhead = null;
         OnLanguageChanged = null;
         Singleton<Localization>.ResetForTests();
     }

@@ -1,4 +1,5 @@
 using Starhelm.Content;
+using Starhelm.Engine.Core;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Ui;
@@ -31,6 +32,9 @@ public sealed class PlanetButton : Component
 
     /// <summary>The play symbol on the button, greyed with it where the planet is out of reach.</summary>
     public Image? buttonIcon;
+
+    /// <summary>Asks the window for the game screen's first pictures (wired by the scene builder).</summary>
+    public Action? prepareGame;
 
     public void Configure(Location planet)
     {
@@ -91,7 +95,10 @@ public sealed class PlanetButton : Component
             GameController.Location = myLocation;
             MissionState.Current.History.Record(EventType.SPACE_TRAVEL_END, GameController.TotalTime, "", myLocation);
             GameController.SaveGame();
+            // The new place's background was not among the pictures the menu asked for.
+            prepareGame?.Invoke();
         }
+        Log.Info($"Planet button pressed; the game goes on at {GameController.Location}.");
         Engine.LoadScene(SceneNames.Game);
     }
 }

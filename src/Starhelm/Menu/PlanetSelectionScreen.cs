@@ -17,6 +17,9 @@ public partial class PlanetSelectionScreen : MenuAnimableScreen
     /// <summary>Makes a copy of the template under a parent (the scene's own builder of the template).</summary>
     public Func<SceneObject, PlanetButton>? copyTemplate;
 
+    /// <summary>Asks the window for the game screen's first pictures (wired by the scene builder).</summary>
+    public Action? prepareGame;
+
     public PlanetSelectionScreen()
     {
         elementsNumber = 3;
@@ -48,6 +51,9 @@ public partial class PlanetSelectionScreen : MenuAnimableScreen
         planetTemplate?.SceneObject.SetActive(false);
         elementsNumber = Buttons.Count;
         base.Start();
+        // A planet's button loads the table at once, with no way out to play first: its pictures are
+        // rasterized while the player looks at the menu.
+        prepareGame?.Invoke();
     }
 
     public override bool MoveWithin(MoveDirection direction)

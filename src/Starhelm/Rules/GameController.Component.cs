@@ -151,7 +151,12 @@ public partial class GameController
             gauge.SetResourceAmount(50, animate: false, isGoldenMod: false);
     }
 
-    public void GoToMenuButtonClicked() => Engine.LoadScene(MenuSceneName);
+    public void GoToMenuButtonClicked()
+    {
+        // The benchmarks' trips through the menu wait for this line.
+        Log.Info("Menu control pressed; the menu loads.");
+        Engine.LoadScene(MenuSceneName);
+    }
 
     private IResourceGauge? Gauge(ResourceType resource) => resourcesHoldersDict.GetValueOrDefault(resource);
 

@@ -140,7 +140,8 @@ public partial class GameController : SceneSingleton<GameController>
         internal set => Mission.LastDeath = value;
     }
 
-    public static bool MustShowIntroAnimation => TotalTime == StartingYear && !Platform.Store.HasKey(IntroTutorialKey);
+    // The store first: a player who has seen the intro gets the answer without the mission being read.
+    public static bool MustShowIntroAnimation => !Platform.Store.HasKey(IntroTutorialKey) && TotalTime == StartingYear;
 
     public static bool MustShowFirstDeathTutorial => !Platform.Store.HasKey(FirstDeathTutorialKey);
 

@@ -26,11 +26,70 @@ public sealed class MissionState
     /// <summary>2: the history is one stored row per entry.</summary>
     public const int SaveFormatVersion = 2;
 
-    /// <summary>The mission the game plays. Only the main thread swaps it.</summary>
-    public static MissionState Current { get; private set; } = new();
+    private static MissionState current = new();
+    private static volatile Task<MissionState>? reading;
+    private static int readingThread;
+
+    /// <summary>
+    /// The mission the game plays. Only the main thread swaps it. A saved game still being read
+    /// (<see cref="BeginReading"/>) becomes current here, at its first use on the thread that began it; that
+    /// first use waits for the read when it has not finished.
+    /// </summary>
+    public static MissionState Current
+    {
+        get
+        {
+            if (reading != null && Environment.CurrentManagedThreadId == readingThread)
+                AdoptRead();
+            return current;
+        }
+        private set => current = value;
+    }
+
+    /// <summary>
+    /// Starts reading the saved game on a worker: the start screen does not need the decks, so it shows while
+    /// they are read, and the game's first look at its mission takes the result.
+    /// </summary>
+    public static void BeginReading(KeyValueStore store)
+    {
+        WaitForReading();
+        readingThread = Environment.CurrentManagedThreadId;
+        reading = Task.Run(() =>
+        {
+            var mission = LoadSaved(store);
+            StartTrace.Mark("saved game read");
+            return mission;
+        });
+    }
+
+    /// <summary>Whether a saved game begun by <see cref="BeginReading"/> is still waiting for its first use.</summary>
+    public static bool ReadPending => reading != null;
+
+    /// <summary>Waits until no worker reads the store for a mission (the read stays pending); never throws.</summary>
+    public static void WaitForReading()
+    {
+        if (reading is { } task)
+            ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+    }
+
+    private static void AdoptRead()
+    {
+        // A read that failed fails every use, as reading in place would have: a fresh mission in its place could
+        // be saved over the player's game.
+        StartTrace.Mark("saved game taken");
+        var mission = reading!.GetAwaiter().GetResult();
+        reading = null;
+        current = mission;
+    }
 
     /// <summary>Forgets the whole mission: the next read of anything starts again from the store.</summary>
-    public static void Reset() => Current = new MissionState();
+    public static void Reset()
+    {
+        // What a worker is still reading comes from the store as it was; it must not become the mission later.
+        WaitForReading();
+        reading = null;
+        Current = new MissionState();
+    }
 
     /// <summary>
     /// Reads a saved game into a mission of its own, touching nothing of the current one, so it can run on
@@ -44,7 +103,12 @@ public sealed class MissionState
     }
 
     /// <summary>Makes a mission read by <see cref="LoadSaved"/> the one the game plays.</summary>
-    public static void Publish(MissionState mission) => Current = mission;
+    public static void Publish(MissionState mission)
+    {
+        WaitForReading();
+        reading = null;
+        Current = mission;
+    }
 
     private CardsDeck? cardsDeck;
     private DeathsDeck? deathsDeck;

@@ -75,4 +75,42 @@ public sealed class StartScreenTests
         Assert.Equal("Ilse Varga", GameController.CaptainName);
         Assert.NotNull(Starhelm.Content.CollectibleElement.SocialAchievementReporter);
     }
+
+    [Fact]
+    public void The_start_screen_shows_without_the_cards_and_their_texts_and_the_way_into_the_game_takes_them()
+    {
+        var store = Starhelm.Engine.Storage.KeyValueStore.InMemory();
+        string savedCard;
+        using (var first = new SceneWorld(store: store))
+        {
+            Platform.Store.SetInt(GameController.IntroTutorialKey, 1);
+            first.Engine.LoadScene(GameSceneBuilder.Name);
+            first.StepUntil(() => GameController.CurrentCard != null, "a card on the table");
+            savedCard = GameController.CurrentCard!.id;
+            GameController.SaveGame();
+        }
+
+        using var world = new SceneWorld(store: store);
+        // As the desktop starts: the save and the content's texts are read on workers, nothing of them taken yet.
+        MissionState.Reset();
+        Starhelm.Localization.Localization.Current.ResetLocalization();
+        Starhelm.Localization.Localization.BeginReadingContentTables();
+        MissionState.BeginReading(store);
+        world.Engine.LoadScene(StartSceneBuilder.Name);
+        world.StepSeconds(1f);
+        var startWord = world.Find("StartButton").GetComponentsInChildren<Text>(includeInactive: true).First().Value;
+        Assert.Equal("START", startWord);
+        Assert.DoesNotContain("ERROR", startWord, StringComparison.Ordinal);
+        Assert.True(world.Find("SettingsButton").ActiveSelf);
+        Assert.True(MissionState.ReadPending);
+        Assert.True(Starhelm.Localization.Localization.Current.ContentTablesPending);
+
+        world.Click(world.Find("StartButton"));
+        world.StepUntil(() => world.Engine.DrawnScene.Name == GameSceneBuilder.Name, "the game scene drawn");
+        Assert.False(MissionState.ReadPending);
+        Assert.Equal(savedCard, GameController.CurrentCard?.id);
+        world.StepSeconds(2f);
+        Assert.False(Starhelm.Localization.Localization.Current.ContentTablesPending);
+        Assert.DoesNotContain(world.LogLines.Lines, l => l.Message.StartsWith("Localization key not found", StringComparison.Ordinal));
+    }
 }

@@ -70,4 +70,26 @@ public sealed class SoundFileTests : IDisposable
         using var decoder = PcmDecoder.Open(path);
         Assert.True(decoder.ReadAll().Length <= SoundFileInfo.Read(Shipped)!.Value.Frames);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Headers_read_ahead_load_the_same_clips_and_name_the_same_problems(bool ahead)
+    {
+        var audio = Directory.CreateDirectory(Path.Combine(folder, "Audio")).FullName;
+        File.Copy(Shipped, Path.Combine(audio, "turn.ogg"));
+        File.Copy(ShippedMusic, Path.Combine(audio, "menu.ogg"));
+        File.WriteAllBytes(Path.Combine(audio, "broken.ogg"), [.. "OggS"u8, 0, 2, 9, 9, 9, 9]);
+        using var scope = PlatformContext.Replace(PlatformContext.Current.Copy());
+        Platform.Assets = new Starhelm.Engine.Assets.AssetLoader(folder);
+        if (ahead)
+            AudioSystem.ReadHeadersAhead(["Audio/turn", "Audio/menu", "Audio/broken", "Audio/missing"]);
+
+        Assert.Equal(SoundFileInfo.Read(Shipped)!.Value.Length, AudioSystem.LoadClip("Audio/turn")!.Length);
+        Assert.Equal(SoundFileInfo.Read(ShippedMusic)!.Value.Length, AudioSystem.LoadClip("Audio/menu")!.Length);
+        Assert.Null(AudioSystem.LoadClip("Audio/broken"));
+        Assert.Null(AudioSystem.LoadClip("Audio/missing"));
+        var warning = Assert.Single(log.At(LogLevel.Warning), line => line.Contains("broken.ogg", StringComparison.Ordinal));
+        Assert.Contains("neither Ogg Vorbis nor WAV, or it is damaged", warning, StringComparison.Ordinal);
+    }
 }

@@ -89,6 +89,33 @@ public class LocalizationTests
         Assert.Single(world.LogLines.At(LogLevel.Warning), "Hay una clave repetida en el CSV, key: shared");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Content_tables_read_ahead_give_the_texts_and_messages_of_tables_read_in_place(bool ahead)
+    {
+        using var world = World(Header + "\nhi,hello\nshared,first\n", Header + "\nshared,second\ncard_only,a card\ncard_only,again\n");
+        world.Write("GameEventsTranslations.csv", "KEY,English,Spanish\nevent_only,an event,un evento\nbroken,\"never closed\n");
+        if (ahead)
+            L10n.BeginReadingContentTables();
+        Platform.DeviceLanguage = "Spanish";
+
+        // The screens' texts never wait for the content's tables.
+        Assert.Equal("hello", L10n.Current.Get("hi"));
+        Assert.Equal("first", L10n.Current.Get("shared"));
+        Assert.Equal(ahead, L10n.Current.ContentTablesPending);
+        Assert.True(L10n.Current.HasKey("card_only"));
+        Assert.False(L10n.Current.ContentTablesPending);
+        Assert.Equal("a card", L10n.Current.Get("card_only"));
+        Assert.Equal("un evento", L10n.Current.Get("event_only"));
+        Assert.Equal("ERROR: broken", L10n.Current.Get("broken"));
+        Assert.Equal(
+            ["Hay una clave repetida en el CSV, key: card_only", "Hay una clave repetida en el CSV, key: shared", "Localization key not found: 'broken'"],
+            world.LogLines.At(LogLevel.Warning).Order(StringComparer.Ordinal));
+        Assert.Contains(world.LogLines.At(LogLevel.Error), line => line.Contains("\"GameEventsTranslations\" has a quote left open", StringComparison.Ordinal));
+        Assert.Contains(world.LogLines.At(LogLevel.Error), line => line.Contains("\"GameEventsTranslations\" has no column for French", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void HasKey_is_false_until_the_first_lookup_yet_a_first_answer_still_gets_its_own_text()
     {
