@@ -15,9 +15,12 @@ public sealed class StartBenchmark : IWindowBenchmark
     private const int Runs = 7;
     private const double FirstFrameGoalMs = 500;
 
-    // The start screen's exit (SystemInitialization.effectOutDelay) and what the game scene may add to it.
+    // The start screen's exit (SystemInitialization.effectOutDelay), the game screen's fade-in that the first card
+    // waits for before it flips (the HUD's animationTime), and what building the scene may add to them.
     private const double ExitAnimationMs = 2000;
-    private const double CardGoalMs = ExitAnimationMs + 300;
+    private const double HudFadeInMs = 350;
+    private const double SceneFramesMs = 100;
+    private const double CardGoalMs = ExitAnimationMs + HudFadeInMs + SceneFramesMs;
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
@@ -26,7 +29,7 @@ public sealed class StartBenchmark : IWindowBenchmark
     public string Description => "process start to the start screen's first frame (fresh save); start control to the first frame showing the first card with its pictures";
 
     private static string Goal => string.Create(CultureInfo.InvariantCulture,
-        $"first frame median at most {FirstFrameGoalMs:0} ms; start control to the first card median at most {CardGoalMs:0} ms (the {ExitAnimationMs / 1000:0} s exit plus 0.3 s)");
+        $"first frame median at most {FirstFrameGoalMs:0} ms; start control to the first card median at most {CardGoalMs:0} ms (the {ExitAnimationMs / 1000:0} s exit, the {HudFadeInMs / 1000:0.00} s fade-in and {SceneFramesMs / 1000:0.0} s for the scene's first frames)");
 
     public BenchResult Run()
     {
