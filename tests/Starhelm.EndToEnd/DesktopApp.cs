@@ -230,13 +230,13 @@ public sealed partial class DesktopApp : IDisposable
     public void WaitUntil(Func<bool> condition, string what, int seconds = 30)
     {
         var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds >= seconds || process.HasExited)
-                throw new TimeoutException($"{what} (waited {clock.Elapsed.TotalSeconds:0.0} s; app {Status()}). Log:\n{Log()}");
-            Thread.Sleep(PollInterval);
-        }
+        if (!Poll.Until(condition, TimeSpan.FromSeconds(seconds), PollInterval, () => process.HasExited))
+            throw new TimeoutException($"{what} (waited {clock.Elapsed.TotalSeconds:0.0} s; app {Status()}). Log:\n{Log()}");
     }
+
+    /// <summary>Whether <paramref name="condition"/> comes to hold within <paramref name="seconds"/> (no failure when not).</summary>
+    public bool Within(Func<bool> condition, double seconds) =>
+        Poll.Until(condition, TimeSpan.FromSeconds(seconds), PollInterval, () => process.HasExited);
 
     private string Status() => process.HasExited ? "exited " + process.ExitCode : "running";
 
@@ -334,15 +334,9 @@ public sealed partial class DesktopApp : IDisposable
         var mark = File.Exists(LogPath) ? new FileInfo(LogPath).Length : 0;
         input();
         var line = "Input seen: " + seen;
-        var clock = Stopwatch.StartNew();
-        while (!ReadShared(LogPath, mark).Contains(line, StringComparison.Ordinal))
-        {
-            if (process.HasExited)
-                return;
-            if (clock.Elapsed >= InputWait)
-                throw new TimeoutException($"The game never saw \"{seen}\" (waited {clock.Elapsed.TotalSeconds:0.0} s). Log:\n{Log()}");
-            Thread.Sleep(InputPollInterval);
-        }
+        if (!Poll.Until(() => ReadShared(LogPath, mark).Contains(line, StringComparison.Ordinal), InputWait, InputPollInterval,
+                () => process.HasExited) && !process.HasExited)
+            throw new TimeoutException($"The game never saw \"{seen}\" (waited {InputWait.TotalSeconds:0} s). Log:\n{Log()}");
     }
 
     /// <summary>Where the window is on the screen and how large, as the X server has it.</summary>

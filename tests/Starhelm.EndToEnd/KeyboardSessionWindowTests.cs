@@ -36,22 +36,11 @@ public sealed partial class KeyboardSessionWindowTests(XServer x)
         {
             var before = FocusLine().Matches(app.Log()).Count;
             app.Key(key);
-            var moved = WaitBriefly(() => FocusLine().Matches(app.Log()).Count > before);
+            var moved = app.Within(() => FocusLine().Matches(app.Log()).Count > before, 2);
             if (moved && Focus(app) is { } focus && focus.Path.Contains("/" + name, StringComparison.Ordinal))
                 return focus.Rect;
         }
         throw new Xunit.Sdk.XunitException($"{key} never brought the focus to {name}; last: {Focus(app)?.Path ?? "none"}");
-    }
-
-    private static bool WaitBriefly(Func<bool> condition)
-    {
-        for (var i = 0; i < 20; i++)
-        {
-            if (condition())
-                return true;
-            Thread.Sleep(100);
-        }
-        return condition();
     }
 
     // The ring's warm light (255, 217, 107), blended a little at the window's scale.

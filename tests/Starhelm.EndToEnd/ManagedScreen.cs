@@ -28,13 +28,9 @@ public sealed class ManagedScreen : IDisposable
         openbox.ErrorDataReceived += (_, e) => { if (e.Data != null) said.Enqueue(e.Data); };
         openbox.BeginOutputReadLine();
         openbox.BeginErrorReadLine();
-        var clock = Stopwatch.StartNew();
-        while (!WindowProperties.WindowManagerRuns(Server.Display))
-        {
-            if (openbox.HasExited || clock.Elapsed > TimeSpan.FromSeconds(20))
-                throw new InvalidOperationException($"openbox did not start on {Server.Display} ({(openbox.HasExited ? "exited " + openbox.ExitCode : "still starting")}): {string.Join(" | ", said)}");
-            Thread.Sleep(50);
-        }
+        if (!Poll.Until(() => WindowProperties.WindowManagerRuns(Server.Display), TimeSpan.FromSeconds(20), TimeSpan.FromMilliseconds(50),
+                () => openbox.HasExited))
+            throw new InvalidOperationException($"openbox did not start on {Server.Display} ({(openbox.HasExited ? "exited " + openbox.ExitCode : "still starting")}): {string.Join(" | ", said)}");
     }
 
     /// <summary>Why these tests cannot run here, or null.</summary>

@@ -20,23 +20,25 @@ public static class GameWindow
     public static string Find(XDisplay display, Process process, TimeSpan timeout)
     {
         var pid = process.Id.ToString(CultureInfo.InvariantCulture);
-        var clock = Stopwatch.StartNew();
         string? candidate = null;
+        string? stable = null;
         var previousGeometry = "";
-        while (clock.Elapsed < timeout && !process.HasExited)
+        // The window is taken once it is seen twice in a row at the same geometry (it settled after mapping).
+        bool Settled()
         {
             var found = display.Run("xdotool", "search", "--onlyvisible", "--pid", pid);
-            if (found.Succeeded && found.Output.Length > 0)
-            {
-                var id = found.Output.Split('\n')[^1].Trim();
-                var geometry = display.Run("xdotool", "getwindowgeometry", id).Output;
-                if (id == candidate && geometry.Length > 0 && geometry == previousGeometry)
-                    return id;
-                candidate = id;
-                previousGeometry = geometry;
-            }
-            Thread.Sleep(PollInterval);
+            if (!found.Succeeded || found.Output.Length == 0)
+                return false;
+            var id = found.Output.Split('\n')[^1].Trim();
+            var geometry = display.Run("xdotool", "getwindowgeometry", id).Output;
+            if (id == candidate && geometry.Length > 0 && geometry == previousGeometry)
+                stable = id;
+            candidate = id;
+            previousGeometry = geometry;
+            return stable != null;
         }
+        if (Poll.Until(Settled, timeout, PollInterval, () => process.HasExited))
+            return stable!;
         var why = process.HasExited ? $"the process exited with {process.ExitCode}" : $"none within {timeout.TotalSeconds:0} s";
         throw new TimeoutException($"No window of process {pid} appeared on {display.Name} ({why}).");
     }
