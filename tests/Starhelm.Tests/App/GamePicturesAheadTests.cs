@@ -1,6 +1,5 @@
 using System.Numerics;
 using Starhelm.App;
-using Starhelm.Engine.Core;
 using Starhelm.Engine.Rendering;
 using Starhelm.Engine.Storage;
 using Starhelm.Rules;
@@ -20,15 +19,7 @@ public sealed class GamePicturesAheadTests
     public void Start_prepares_every_picture_the_table_shows_in_its_first_seconds_at_its_size(int width, int height)
     {
         var store = KeyValueStore.InMemory();
-        string savedCard;
-        using (var first = new SceneWorld(store: store))
-        {
-            Platform.Store.SetInt(GameController.IntroTutorialKey, 1);
-            first.Engine.LoadScene(GameSceneBuilder.Name);
-            first.StepUntil(() => GameController.CurrentCard != null, "a card on the table");
-            savedCard = GameController.CurrentCard!.id;
-            GameController.SaveGame();
-        }
+        var savedCard = SceneWorld.SaveWithCardOnTable(store);
 
         using var world = new SceneWorld(store: store);
         world.Engine.ScreenSize = new Vector2(width, height);
@@ -65,13 +56,7 @@ public sealed class GamePicturesAheadTests
     public void The_first_card_is_logged_when_a_presented_frame_shows_it_not_when_the_hidden_table_sets_it()
     {
         var store = KeyValueStore.InMemory();
-        using (var first = new SceneWorld(store: store))
-        {
-            Platform.Store.SetInt(GameController.IntroTutorialKey, 1);
-            first.Engine.LoadScene(GameSceneBuilder.Name);
-            first.StepUntil(() => GameController.CurrentCard != null, "a card on the table");
-            GameController.SaveGame();
-        }
+        SceneWorld.SaveWithCardOnTable(store);
 
         using var world = new SceneWorld(store: store);
         // Every picture is ready at once, as prepared ones are: only the card's own showing may hold the line back.

@@ -8,6 +8,7 @@ using Starhelm.Engine.Scenes;
 using Starhelm.Engine.Services;
 using Starhelm.Engine.Storage;
 using Starhelm.Engine.Ui;
+using Starhelm.Rules;
 using EngineCore = Starhelm.Engine.Engine;
 
 namespace Starhelm.Tests.App;
@@ -22,6 +23,18 @@ public sealed class SceneWorld : IDisposable
     public const float Frame = 1f / 60f;
 
     private readonly PlatformSnapshot saved = PlatformSnapshot.Take();
+
+    /// <summary>Saves into <paramref name="store"/> a game past the ship intro with a card on the table; that card's id.</summary>
+    public static string SaveWithCardOnTable(KeyValueStore store)
+    {
+        using var first = new SceneWorld(store: store);
+        Platform.Store.SetInt(GameController.IntroTutorialKey, 1);
+        first.Engine.LoadScene(GameSceneBuilder.Name);
+        first.StepUntil(() => GameController.CurrentCard != null, "a card on the table");
+        var card = GameController.CurrentCard!.id;
+        GameController.SaveGame();
+        return card;
+    }
 
     public SceneWorld(int seed = 11, KeyValueStore? store = null)
     {

@@ -80,15 +80,7 @@ public sealed class StartScreenTests
     public void The_start_screen_shows_without_the_cards_and_their_texts_and_the_way_into_the_game_takes_them()
     {
         var store = Starhelm.Engine.Storage.KeyValueStore.InMemory();
-        string savedCard;
-        using (var first = new SceneWorld(store: store))
-        {
-            Platform.Store.SetInt(GameController.IntroTutorialKey, 1);
-            first.Engine.LoadScene(GameSceneBuilder.Name);
-            first.StepUntil(() => GameController.CurrentCard != null, "a card on the table");
-            savedCard = GameController.CurrentCard!.id;
-            GameController.SaveGame();
-        }
+        var savedCard = SceneWorld.SaveWithCardOnTable(store);
 
         using var world = new SceneWorld(store: store);
         // As the desktop starts: the save and the content's texts are read on workers, nothing of them taken yet.
