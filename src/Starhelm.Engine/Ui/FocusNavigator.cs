@@ -78,7 +78,6 @@ public sealed class FocusNavigator
         if (control == null)
             return;
         control.IsFocused = true;
-        LogFocus(control);
         // A control scrolled out of its list comes into view.
         for (var o = control.SceneObject.Parent; o != null; o = o.Parent)
         {
@@ -88,6 +87,8 @@ public sealed class FocusNavigator
                 break;
             }
         }
+        // Where it is shown, once scrolled there: a cell far down a list was logged where it lay before.
+        LogFocus(control);
     }
 
     public void ClearFocus() => SetFocus(null);
